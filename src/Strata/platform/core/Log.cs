@@ -1,0 +1,67 @@
+namespace Strata.Platform;
+
+/// <summary>
+/// The game's diagnostic log: lines go to stderr and, once a data folder is known, to
+/// "strata.log" in it. Thread-safe.
+/// </summary>
+public static class Log
+{
+    static readonly object gate = new();
+    static StreamWriter? file;
+
+    /// <summary>Lines written since start, newest last (bounded); tests read it.</summary>
+    static readonly Queue<string> recent = new();
+    const int RecentLimit = 500;
+
+    public static bool EchoToStderr { get; set; } = true;
+
+    /// <summary>Starts writing to a log file as well; an unusable file only loses the file copy.</summary>
+    public static void OpenFile(string path)
+    {
+        lock (gate)
+        {
+            try
+            {
+                file?.Dispose();
+                file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                file = null;
+                Write("warn", $"log file {path} unavailable: {e.Message}");
+            }
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (gate) { file?.Dispose(); file = null; }
+    }
+
+    public static void Info(string message) => Write("info", message);
+    public static void Warn(string message) => Write("warn", message);
+    public static void Error(string message) => Write("error", message);
+
+    static void Write(string level, string message)
+    {
+        string line = $"{DateTime.Now:HH:mm:ss.fff} [{level}] {message}";
+        lock (gate)
+        {
+            recent.Enqueue(line);
+            while (recent.Count > RecentLimit) recent.Dequeue();
+            if (EchoToStderr) Console.Error.WriteLine(line);
+            try { file?.WriteLine(line); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>A copy of the most recent lines.</summary>
+    public static string[] Recent()
+    {
+        lock (gate) return recent.ToArray();
+    }
+
+    public static void ClearRecent()
+    {
+        lock (gate) recent.Clear();
+    }
+}

@@ -1,0 +1,56 @@
+namespace Strata.Platform;
+
+/// <summary>
+/// Vertex lists and per-sub-mesh triangle index lists. Set data from the main thread; the
+/// backend uploads it again whenever <see cref="Version"/> changes.
+/// </summary>
+public sealed class Mesh
+{
+    public string Name { get; set; } = "";
+    public Vec3[] Vertices { get; private set; } = [];
+    public Vec2[] Uv { get; private set; } = [];
+    public Rgba[] Colors { get; private set; } = [];
+    public Vec3[] Normals { get; private set; } = [];
+    int[][] subMeshes = [[]];
+    public int Version { get; private set; }
+
+    public int SubMeshCount
+    {
+        get => subMeshes.Length;
+        set
+        {
+            if (value < 1) throw new ArgumentOutOfRangeException(nameof(value));
+            Array.Resize(ref subMeshes, value);
+            for (int i = 0; i < value; i++) subMeshes[i] ??= [];
+        }
+    }
+
+    public int VertexCount => Vertices.Length;
+
+    /// <summary>Replaces all data at once; colour and normal lists may be empty, otherwise one per vertex.</summary>
+    public void SetData(Vec3[] vertices, Vec2[] uv, Rgba[] colors, Vec3[] normals, params int[][] triangles)
+    {
+        if (uv.Length != vertices.Length) throw new ArgumentException("one texture coordinate per vertex is required", nameof(uv));
+        if (colors.Length != 0 && colors.Length != vertices.Length) throw new ArgumentException("one colour per vertex is required", nameof(colors));
+        if (normals.Length != 0 && normals.Length != vertices.Length) throw new ArgumentException("one normal per vertex is required", nameof(normals));
+        foreach (var tris in triangles)
+        {
+            if (tris.Length % 3 != 0) throw new ArgumentException("triangle lists hold whole triangles", nameof(triangles));
+            foreach (int i in tris)
+                if ((uint)i >= (uint)vertices.Length) throw new ArgumentException($"triangle index {i} is outside the {vertices.Length} vertices", nameof(triangles));
+        }
+        Vertices = vertices; Uv = uv; Colors = colors; Normals = normals;
+        subMeshes = triangles.Length == 0 ? [[]] : triangles;
+        Version++;
+    }
+
+    public int[] GetTriangles(int subMesh) => subMeshes[subMesh];
+
+    public void Clear()
+    {
+        Vertices = []; Uv = []; Colors = []; Normals = [];
+        subMeshes = new int[subMeshes.Length][];
+        for (int i = 0; i < subMeshes.Length; i++) subMeshes[i] = [];
+        Version++;
+    }
+}

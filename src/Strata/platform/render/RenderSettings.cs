@@ -1,0 +1,45 @@
+namespace Strata.Platform;
+
+/// <summary>Scene-wide look: fog, sun, ambient light and post-processing.</summary>
+public sealed class RenderSettings
+{
+    public bool Fog { get; set; } = true;
+    public Rgba FogColor { get; set; } = new(0.72f, 0.83f, 0.93f);
+    /// <summary>Exponential-squared fog density per world unit.</summary>
+    public float FogDensity { get; set; } = 0.03f;
+    /// <summary>Direction the sunlight travels (normalised by the backend).</summary>
+    public Vec3 SunDirection { get; set; } = new(-0.4f, -1f, -0.3f);
+    public Rgba AmbientColor { get; set; } = new(0.4f, 0.4f, 0.45f);
+    public bool PostProcessing { get; set; } = true;
+    public PostProcessProfile Profile { get; set; } = new();
+}
+
+/// <summary>Shadows and frame pacing.</summary>
+public sealed class QualitySettings
+{
+    public bool Shadows { get; set; } = true;
+    /// <summary>0: no vertical sync; n: wait for n vertical blanks per frame.</summary>
+    public int VSyncCount { get; set; } = 1;
+}
+
+/// <summary>The display and the render target the game asks for.</summary>
+public sealed class ScreenSettings
+{
+    /// <summary>Size of the window or display in pixels, reported by the backend.</summary>
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    /// <summary>Size of the display the game first ran on, reported by the backend.</summary>
+    public int DisplayWidth { get; set; } = 1920;
+    public int DisplayHeight { get; set; } = 1080;
+    /// <summary>Render target size requested by the game; 0 means the window size.</summary>
+    public int RenderWidth { get; set; }
+    public int RenderHeight { get; set; }
+    public bool FullScreen { get; set; } = true;
+
+    public void SetResolution(int width, int height, bool fullScreen)
+    {
+        RenderWidth = Math.Max(1, width);
+        RenderHeight = Math.Max(1, height);
+        FullScreen = fullScreen;
+    }
+}

@@ -1,0 +1,372 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Strata.Platform;
+
+/// <summary>A per-frame hook for engine services (the UI event system) that run around the updates.</summary>
+public interface IFrameSystem
+{
+    /// <summary>After fixed steps, before component updates.</summary>
+    void BeforeUpdate();
+    /// <summary>After late updates, before end-of-frame destruction and scene loads.</summary>
+    void AfterLateUpdate();
+}
+
+/// <summary>
+/// The small engine the game runs in: owns the scene objects, the component lifecycle, the
+/// frame loop with its fixed-step accumulator, delayed calls and scene loading. One engine
+/// runs at a time and is reached through <see cref="Current"/>; everything here belongs to the
+/// main thread.
+/// </summary>
+public sealed class Engine
+{
+    static Engine? current;
+
+    readonly List<SceneObject> objects = new();
+    readonly List<Component> components = new();
+    readonly List<Component> pendingStart = new();
+    readonly List<SceneObject> destroyObjects = new();
+    readonly List<Component> destroyComponents = new();
+    readonly List<IFrameSystem> systems = new();
+    long nextOrder;
+    string? pendingScene;
+
+    public static Engine Current => current ?? throw new InvalidOperationException("no engine is running");
+    public static bool IsRunning => current != null;
+
+    public SceneRegistry Scenes { get; } = new();
+    public InputState Input { get; } = new();
+    public RenderSettings Render { get; } = new();
+    public QualitySettings Quality { get; } = new();
+    public ScreenSettings Screen { get; } = new();
+    public AudioListenerState Audio { get; } = new();
+    internal InvokeScheduler Invokes { get; } = new();
+
+    /// <summary>The name of the scene last loaded.</summary>
+    public string ActiveScene { get; private set; } = "";
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>True in tests: an exception in a component stops the frame instead of being logged.</summary>
+    public bool RethrowComponentErrors { get; set; }
+
+    public Engine()
+    {
+        current = this;
+        Time.Reset();
+    }
+
+    /// <summary>Makes this the running engine again (tests that keep two).</summary>
+    public void MakeCurrent() => current = this;
+
+    /// <summary>Ends this engine: destroys every object and stops being current.</summary>
+    public void Shutdown()
+    {
+        foreach (var o in objects.Where(o => o.Transform.Parent == null && !o.IsDestroyed).ToList()) DestroyNow(o);
+        PruneDestroyed();
+        Invokes.Clear();
+        if (current == this) current = null;
+    }
+
+    public void AddSystem(IFrameSystem system) => systems.Add(system);
+    public T? GetSystem<T>() where T : class, IFrameSystem => systems.OfType<T>().FirstOrDefault();
+
+    public void Quit() => QuitRequested = true;
+
+    // ---- scenes
+
+    /// <summary>Replaces the current scene with the named one at the end of this frame.</summary>
+    public void LoadScene(string name)
+    {
+        if (!Scenes.Contains(name)) throw new ArgumentException($"unknown scene '{name}'", nameof(name));
+        pendingScene = name;
+    }
+
+    /// <summary>Loads a scene at once; for start-up, outside the frame loop.</summary>
+    public void LoadSceneNow(string name)
+    {
+        var build = Scenes.Get(name);
+        foreach (var o in objects.Where(o => o.Transform.Parent == null && !o.IsDestroyed && !o.SurvivesSceneLoad).ToList())
+            DestroyNow(o);
+        PruneDestroyed();
+        ActiveScene = name;
+        Log.Info($"scene '{name}' loading");
+        build();
+    }
+
+    // ---- frame loop
+
+    /// <summary>Runs one frame of the given length in seconds.</summary>
+    public void Frame(float deltaSeconds)
+    {
+        Time.UnclampedDeltaTime = deltaSeconds;
+        float dt = Math.Clamp(deltaSeconds, 0f, Time.MaximumDeltaTime);
+        Time.FrameCount++;
+        Time.TimeSinceStart += dt;
+
+        RunStarts();
+        RunFixedSteps(dt);
+        Time.DeltaTime = dt;
+        foreach (var s in systems) s.BeforeUpdate();
+        RunPass(c => c.Update());
+        Invokes.RunDue(Guard);
+        RunPass(c => c.LateUpdate());
+        foreach (var s in systems) s.AfterLateUpdate();
+        EndOfFrame();
+    }
+
+    void RunStarts()
+    {
+        // Components enabled by another's Start start in the same pass.
+        for (int i = 0; i < pendingStart.Count; i++)
+        {
+            var c = pendingStart[i];
+            if (c.started || !c.IsActiveAndEnabled) continue;
+            c.started = true;
+            Guard(c, c.Start);
+        }
+        pendingStart.RemoveAll(c => c.started || c.destroyed);
+    }
+
+    void RunFixedSteps(float dt)
+    {
+        float step = Time.FixedDeltaTime;
+        Time.FixedAccumulator += dt;
+        int steps = 0;
+        while (Time.FixedAccumulator >= step - 1e-6f)
+        {
+            if (steps == Time.MaxFixedStepsPerFrame) { Time.FixedAccumulator = 0; break; }
+            Time.FixedAccumulator -= step;
+            Time.DeltaTime = step;
+            RunPass(c => c.FixedUpdate());
+            steps++;
+        }
+        if (Time.FixedAccumulator < 0) Time.FixedAccumulator = 0;
+    }
+
+    void RunPass(Action<Component> call)
+    {
+        int count = components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = components[i];
+            if (c.started && c.IsActiveAndEnabled) Guard(c, () => call(c));
+        }
+    }
+
+    void EndOfFrame()
+    {
+        if (destroyComponents.Count > 0)
+        {
+            foreach (var c in destroyComponents.ToList()) DestroyComponentNow(c);
+            destroyComponents.Clear();
+        }
+        if (destroyObjects.Count > 0)
+        {
+            foreach (var o in destroyObjects.ToList()) if (!o.IsDestroyed) DestroyNow(o);
+            destroyObjects.Clear();
+        }
+        if (pendingScene != null)
+        {
+            string name = pendingScene;
+            pendingScene = null;
+            LoadSceneNow(name);
+        }
+        PruneDestroyed();
+    }
+
+    void Guard(Component c, Action call)
+    {
+        try { call(); }
+        catch (Exception e) when (!RethrowComponentErrors)
+        {
+            var inner = e is TargetInvocationException { InnerException: { } ie } ? ie : e;
+            Log.Error($"{c.GetType().Name} on '{c.SceneObject.Name}': {inner}");
+        }
+    }
+
+    // ---- registration and activation
+
+    internal long Register(SceneObject o)
+    {
+        objects.Add(o);
+        return nextOrder++;
+    }
+
+    internal void RegisterComponent(Component c)
+    {
+        components.Add(c);
+        RefreshActivation(c);
+    }
+
+    internal void RefreshActivationTree(SceneObject o)
+    {
+        foreach (var c in o.Components.ToList()) RefreshActivation(c);
+        foreach (var child in o.Transform.Children.ToList()) RefreshActivationTree(child.SceneObject);
+    }
+
+    internal void RefreshActivation(Component c)
+    {
+        if (c.destroyed) return;
+        bool objectActive = c.SceneObject.ActiveInHierarchy;
+        if (objectActive && !c.awoken)
+        {
+            c.awoken = true;
+            Guard(c, c.Awake);
+        }
+        bool effective = c.IsActiveAndEnabled;
+        if (effective && !c.enabledCalled)
+        {
+            c.enabledCalled = true;
+            Guard(c, c.OnEnable);
+            if (!c.started && !pendingStart.Contains(c)) pendingStart.Add(c);
+        }
+        else if (!effective && c.enabledCalled)
+        {
+            c.enabledCalled = false;
+            Guard(c, c.OnDisable);
+        }
+    }
+
+    // ---- lookup
+
+    internal SceneObject? Find(string name, bool includeInactive)
+    {
+        foreach (var o in objects)
+            if (!o.IsDestroyed && o.Name == name && (includeInactive || o.ActiveInHierarchy)) return o;
+        return null;
+    }
+
+    internal List<SceneObject> FindWithTag(string tag) =>
+        objects.Where(o => !o.IsDestroyed && o.Tag == tag && o.ActiveInHierarchy).ToList();
+
+    /// <summary>The first live component of a type, active objects first.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.destroyed && (includeInactive || c.IsActiveAndEnabled)) return t;
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class =>
+        components.Where(c => !c.destroyed && (includeInactive || c.IsActiveAndEnabled)).OfType<T>().ToList();
+
+    /// <summary>Root objects in creation order.</summary>
+    public IEnumerable<SceneObject> Roots => objects.Where(o => !o.IsDestroyed && o.Transform.Parent == null);
+
+    /// <summary>Every live object in creation order.</summary>
+    public IReadOnlyList<SceneObject> AllObjects => objects;
+
+    internal int RootIndexOf(SceneObject o)
+    {
+        int i = 0;
+        foreach (var r in Roots) { if (r == o) return i; i++; }
+        return -1;
+    }
+
+    // ---- destruction
+
+    internal void QueueDestroy(SceneObject o)
+    {
+        if (!o.IsDestroyed && !destroyObjects.Contains(o)) destroyObjects.Add(o);
+    }
+
+    internal void QueueDestroy(Component c)
+    {
+        if (!c.destroyed && !destroyComponents.Contains(c)) destroyComponents.Add(c);
+    }
+
+    void DestroyNow(SceneObject o)
+    {
+        foreach (var child in o.Transform.Children.ToList()) DestroyNow(child.SceneObject);
+        foreach (var c in o.Components.ToList()) DestroyComponentNow(c);
+        o.IsDestroyed = true;
+        o.Transform.DetachForDestroy();
+    }
+
+    void DestroyComponentNow(Component c)
+    {
+        if (c.destroyed) return;
+        if (c.enabledCalled) { c.enabledCalled = false; Guard(c, c.OnDisable); }
+        if (c.awoken) Guard(c, c.OnDestroy);
+        c.destroyed = true;
+        c.SceneObject.RemoveComponent(c);
+    }
+
+    void PruneDestroyed()
+    {
+        components.RemoveAll(c => c.destroyed);
+        objects.RemoveAll(o => o.IsDestroyed);
+        pendingStart.RemoveAll(c => c.destroyed);
+    }
+
+    // ---- instantiation
+
+    internal SceneObject Instantiate(SceneObject template, Transform? parent, bool worldPositionStays)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var clone = CloneTree(template, null, map);
+        if (parent != null)
+        {
+            var pose = (template.Transform.Position, template.Transform.Rotation);
+            clone.Transform.SetParent(parent, false);
+            if (worldPositionStays) { clone.Transform.Position = pose.Position; clone.Transform.Rotation = pose.Rotation; }
+        }
+        var clones = map.Values.OfType<Component>().ToList();
+        foreach (var c in clones) RemapReferences(c, map);
+        foreach (var c in clones) components.Add(c);
+        RefreshActivationTree(clone);
+        return clone;
+    }
+
+    SceneObject CloneTree(SceneObject src, Transform? parent, Dictionary<object, object> map)
+    {
+        var dst = new SceneObject(parent == null ? src.Name + "(Clone)" : src.Name, parent) { Tag = src.Tag };
+        if (!src.ActiveSelf) dst.SetActive(false);
+        dst.Transform.LocalPosition = src.Transform.LocalPosition;
+        dst.Transform.LocalRotation = src.Transform.LocalRotation;
+        dst.Transform.LocalScale = src.Transform.LocalScale;
+        map[src] = dst;
+        map[src.Transform] = dst.Transform;
+        foreach (var c in src.Components)
+        {
+            if (c.destroyed) continue;
+            var copy = c.CloneShallow();
+            copy.SceneObject = dst;
+            dst.AttachUnregistered(copy);
+            map[c] = copy;
+        }
+        foreach (var child in src.Transform.Children) CloneTree(child.SceneObject, dst.Transform, map);
+        return dst;
+    }
+
+    static void RemapReferences(Component c, Dictionary<object, object> map)
+    {
+        for (var t = c.GetType(); t != null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly && f.FieldType.IsValueType) continue;
+                var value = f.GetValue(c);
+                if (value == null) continue;
+                if (map.TryGetValue(value, out var mapped)) { f.SetValue(c, mapped); continue; }
+                if (value is Array arr && IsReferenceElement(arr.GetType().GetElementType()))
+                {
+                    var copy = (Array)arr.Clone();
+                    for (int i = 0; i < copy.Length; i++)
+                        if (copy.GetValue(i) is { } e && map.TryGetValue(e, out var m)) copy.SetValue(m, i);
+                    f.SetValue(c, copy);
+                }
+                else if (value is IList list && value.GetType().IsGenericType &&
+                         IsReferenceElement(value.GetType().GetGenericArguments()[0]))
+                {
+                    var copy = (IList)Activator.CreateInstance(value.GetType())!;
+                    foreach (var e in list) copy.Add(e != null && map.TryGetValue(e, out var m) ? m : e);
+                    f.SetValue(c, copy);
+                }
+            }
+        }
+    }
+
+    static bool IsReferenceElement(Type? t) =>
+        t != null && (typeof(Component).IsAssignableFrom(t) || t == typeof(SceneObject) || t == typeof(Transform));
+}
