@@ -1,0 +1,79 @@
+using Strata.Platform;
+using Strata.WorldModel;
+
+namespace Strata.Chunks;
+
+/// <summary>
+/// The world controller of the game scene: owns the block table, the biome list, the world data
+/// store and the queue of pending structure writes, and answers the world's shared queries.
+/// Split over several files by concern (terrain here and in World.Terrain.cs).
+/// </summary>
+public sealed partial class World : Component
+{
+    static World? _instance;
+
+    /// <summary>The running world controller.</summary>
+    public static World? Instance => _instance;
+
+    /// <summary>The ice tree's leaf ids, filled at each game-scene start.</summary>
+    public static byte[] iceLeaves = new byte[21];
+
+    /// <summary>Biome table for the terrain generator; the index is the biome index.</summary>
+    public BiomeAttributes[] biomes = [];
+
+    /// <summary>The block table, indexed by voxel id.</summary>
+    public BlockType[] blocktypes = [];
+
+    /// <summary>Pending structures, one inner queue per structure, applied in order. Guarded by <see cref="modificationsLock"/>.</summary>
+    public readonly Queue<Queue<VoxelMod>> modifications = new();
+
+    /// <summary>Guards <see cref="modifications"/> between the generator's appends and the drain.</summary>
+    public readonly object modificationsLock = new();
+
+    /// <summary>Guards the rebuild list and every rebuild. Taken before <see cref="ChunkListThreadLock"/>.</summary>
+    public readonly object ChunkUpdateThreadLock = new();
+
+    /// <summary>Guards the chunk-data dictionary through loading and generation.</summary>
+    public readonly object ChunkListThreadLock = new();
+
+    /// <summary>The world record and chunk data store.</summary>
+    public WorldData worldData = null!;
+
+    /// <summary>The persistent data folder; save paths are built on it.</summary>
+    public string appPath = "";
+
+    protected internal override void Awake()
+    {
+        // A controller left over from an earlier scene run is gone once destroyed; only a live one wins.
+        if (_instance != null && _instance != this && !_instance.IsDestroyed)
+            SceneObject.Destroy(SceneObject);
+        else
+            _instance = this;
+        appPath = Application.PersistentDataPath;
+    }
+
+    /// <summary>Makes this controller the running one without a scene (tools and tests).</summary>
+    internal void MakeCurrent() => _instance = this;
+
+    /// <summary>Fills the ice-tree leaf table with 18 or 19 per entry from the game's random generator.</summary>
+    public static void FillIceLeaves()
+    {
+        for (int i = 0; i < iceLeaves.Length; i++)
+            iceLeaves[i] = (byte)GameRandom.Shared.Range(18, 20);
+    }
+
+    /// <summary>Appends one structure's writes to <see cref="modifications"/>.</summary>
+    public void EnqueueModification(Queue<VoxelMod> structure)
+    {
+        lock (modificationsLock) modifications.Enqueue(structure);
+    }
+
+    /// <summary>Takes the next pending structure, if any.</summary>
+    public bool TryDequeueModification(out Queue<VoxelMod> structure)
+    {
+        lock (modificationsLock) return modifications.TryDequeue(out structure!);
+    }
+
+    /// <summary>The stored voxel at a world position (generating its chunk when needed); null outside the world.</summary>
+    public VoxelState? GetVoxelState(Vec3 pos) => worldData.GetVoxel(pos);
+}

@@ -1,0 +1,143 @@
+using Strata.Chunks;
+using Strata.Platform;
+
+namespace Strata.WorldModel;
+
+/// <summary>
+/// The world record and the store of every chunk present in this run, with the list of chunks
+/// changed since the last save.
+/// </summary>
+[Serializable]
+public sealed class WorldData
+{
+    public string worldName;
+    /// <summary>The seed given when the record was made; generation reads <see cref="VoxelData.seed"/>.</summary>
+    public int seed;
+
+    [NonSerialized] public Dictionary<Vec2i, ChunkData> chunks = new();
+    [NonSerialized] public List<ChunkData> modifiedChunks = new();
+
+    /// <summary>Guards <see cref="modifiedChunks"/> against the save's take-and-clear.</summary>
+    [NonSerialized] public readonly object modifiedChunksLock = new();
+
+    /// <summary>Where chunks saved by earlier runs are read; no stored chunks until the save system sets one.</summary>
+    public static IChunkStore DefaultChunkStore { get; set; } = NoStoredChunks.Instance;
+
+    [NonSerialized] IChunkStore? chunkStore;
+    [NonSerialized] World? world;
+
+    public WorldData(string worldName, int seed)
+    {
+        this.worldName = worldName;
+        this.seed = seed;
+    }
+
+    /// <summary>Takes the name and seed of a record read from a file; the chunks and list start empty.</summary>
+    public WorldData(WorldData other)
+    {
+        worldName = other.worldName;
+        seed = other.seed;
+    }
+
+    /// <summary>The chunk store this record reads from (the default store unless one is set).</summary>
+    public IChunkStore ChunkStore
+    {
+        get => chunkStore ?? DefaultChunkStore;
+        set => chunkStore = value;
+    }
+
+    /// <summary>The world controller whose generator and chunk-list lock this store uses (the running one unless set).</summary>
+    public World World
+    {
+        get => world ?? World.Instance ?? throw new InvalidOperationException("no world controller is running");
+        set => world = value;
+    }
+
+    /// <summary>
+    /// The chunk at this origin; when absent and create is true it is loaded or generated on the
+    /// spot. The whole step holds the chunk-list lock, so a chunk is never generated twice.
+    /// </summary>
+    public ChunkData? RequestChunk(Vec2i coord, bool create)
+    {
+        lock (World.ChunkListThreadLock)
+        {
+            if (chunks.TryGetValue(coord, out var chunk)) return chunk;
+            if (!create) return null;
+            LoadChunk(coord);
+            return chunks[coord];
+        }
+    }
+
+    /// <summary>Inserts the stored chunk at this origin, or a new generated one. Requires the chunk-list lock held.</summary>
+    public void LoadChunk(Vec2i coord)
+    {
+        if (chunks.ContainsKey(coord)) return;
+
+        var stored = ChunkStore.LoadChunk(worldName, coord);
+        if (stored != null)
+        {
+            chunks.Add(coord, stored);
+            return;
+        }
+
+        var fresh = new ChunkData(coord);
+        chunks.Add(coord, fresh);
+        fresh.Populate(World);
+    }
+
+    /// <summary>Same bounds as the generator: 0 ≤ x, z &lt; 2400 and 0 ≤ y &lt; 70.</summary>
+    public bool IsVoxelInWorld(Vec3 pos) => World.IsVoxelInWorld(pos);
+
+    /// <summary>Writes an id into the voxel at a world position (outside the world: nothing) and marks its chunk modified.</summary>
+    public void SetVoxel(Vec3 pos, byte value)
+    {
+        if (!IsVoxelInWorld(pos)) return;
+        var chunk = ChunkAt(pos);
+        CellOf(chunk, pos).id = value;
+        AddToModifiedChunkList(chunk);
+    }
+
+    /// <summary>The stored voxel at a world position, loading or generating its chunk; null outside the world.</summary>
+    public VoxelState? GetVoxel(Vec3 pos)
+    {
+        if (!IsVoxelInWorld(pos)) return null;
+        return CellOf(ChunkAt(pos), pos);
+    }
+
+    /// <summary>Appends the chunk unless the list already holds that same object.</summary>
+    public void AddToModifiedChunkList(ChunkData chunk)
+    {
+        lock (modifiedChunksLock)
+        {
+            // Newest entries first: a chunk being edited is usually the one added last.
+            for (int i = modifiedChunks.Count - 1; i >= 0; i--)
+                if (ReferenceEquals(modifiedChunks[i], chunk)) return;
+            modifiedChunks.Add(chunk);
+        }
+    }
+
+    /// <summary>Takes the modified chunks and clears the list in one step against additions.</summary>
+    public List<ChunkData> TakeModifiedChunks()
+    {
+        lock (modifiedChunksLock)
+        {
+            var taken = new List<ChunkData>(modifiedChunks);
+            modifiedChunks.Clear();
+            return taken;
+        }
+    }
+
+    ChunkData ChunkAt(Vec3 pos)
+    {
+        int cx = (int)MathF.Floor(pos.x / VoxelData.ChunkWidth);
+        int cz = (int)MathF.Floor(pos.z / VoxelData.ChunkWidth);
+        var origin = new Vec2i(cx * VoxelData.ChunkWidth, cz * VoxelData.ChunkWidth);
+        return RequestChunk(origin, true)!;
+    }
+
+    static VoxelState CellOf(ChunkData chunk, Vec3 pos)
+    {
+        var origin = chunk.position;
+        return chunk.map[(int)pos.x - origin.x, (int)pos.y, (int)pos.z - origin.y];
+    }
+}
