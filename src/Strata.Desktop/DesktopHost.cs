@@ -1,0 +1,163 @@
+using System.Numerics;
+using Raylib_cs;
+using Strata.Platform;
+
+namespace Strata.Desktop;
+
+/// <summary>
+/// The windowed host: opens the raylib window, then each frame captures input, runs the
+/// engine's frame, plays audio and draws the render passes into the render target, which is
+/// shown scaled to the window.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    public const string WindowTitle = "Strata";
+    const int WindowedWidth = 1280, WindowedHeight = 720;
+
+    readonly Engine engine;
+    readonly GameOptions options;
+    readonly DesktopInput input = new();
+    readonly TargetView view = new();
+    readonly MeshCache meshes = new();
+    readonly TextureCache textures = new();
+    readonly AudioBackend audio;
+    RenderTexture2D target;
+    bool hasTarget;
+    int vsyncApplied = -1;
+
+    /// <summary>Passes drawn into the render target in order; the first is the 3D scene.</summary>
+    public List<IRenderPass> TargetPasses { get; } = new();
+    /// <summary>Passes drawn over the scaled target, in window pixels.</summary>
+    public List<IRenderPass> WindowPasses { get; } = new();
+    public MeshCache Meshes => meshes;
+    public TextureCache Textures => textures;
+
+    DesktopHost(Engine engine, GameOptions options)
+    {
+        this.engine = engine;
+        this.options = options;
+        audio = new AudioBackend(engine.Audio);
+        TargetPasses.Add(new SceneRenderer(meshes, textures));
+    }
+
+    /// <summary>Opens the window and runs the game in it; returns the process exit code.</summary>
+    public static int Run(Engine engine, string scene, GameOptions options)
+    {
+        if (!OpenWindow(options, engine.Screen)) return Program.ExitFailure;
+        using var host = new DesktopHost(engine, options);
+        engine.LoadSceneNow(scene);
+        return host.Loop();
+    }
+
+    /// <summary>Checks for a display first, so a machine without one gets one clear line instead of a library failure.</summary>
+    static bool OpenWindow(GameOptions options, ScreenSettings screen)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("Strata: no display found (is DISPLAY set?); use --headless to run without a window");
+            return false;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (!options.Windowed) flags |= ConfigFlags.FullscreenMode;
+        Raylib.SetConfigFlags(flags);
+        try
+        {
+            // Size 0 × 0 asks for the monitor's size, which full screen wants.
+            if (options.Windowed) Raylib.InitWindow(WindowedWidth, WindowedHeight, WindowTitle);
+            else Raylib.InitWindow(0, 0, WindowTitle);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            Console.Error.WriteLine($"Strata: cannot load the graphics library ({e.Message})");
+            return false;
+        }
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Strata: cannot open a window on the display (is an OpenGL 3.3 driver installed?)");
+            return false;
+        }
+        // Esc belongs to the game (pause menu); the window closes from its close button.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        int monitor = Raylib.GetCurrentMonitor();
+        screen.DisplayWidth = Raylib.GetMonitorWidth(monitor);
+        screen.DisplayHeight = Raylib.GetMonitorHeight(monitor);
+        screen.FullScreen = !options.Windowed;
+        return true;
+    }
+
+    int Loop()
+    {
+        int? frames = options.EffectiveFrames;
+        int frame = 0;
+        int exitCode = 0;
+        while (!engine.QuitRequested && !Raylib.WindowShouldClose())
+        {
+            ApplyVSync();
+            UpdateView();
+            input.Capture(engine.Input, view);
+            engine.Frame(Raylib.GetFrameTime());
+            input.ApplyCursorLock(engine.Input);
+            audio.Update(engine);
+            DrawFrame();
+            frame++;
+            if (frames != null && frame >= frames) break;
+        }
+        if (options.ScreenshotPath != null && !Screenshot.Write(target, options.ScreenshotPath)) exitCode = Program.ExitFailure;
+        Log.Info($"window closed after {frame} frames");
+        engine.Shutdown();
+        return exitCode;
+    }
+
+    void ApplyVSync()
+    {
+        int count = Math.Max(0, engine.Quality.VSyncCount);
+        if (count == vsyncApplied) return;
+        vsyncApplied = count;
+        // raylib can only switch the swap interval on or off; counts above one pace as one.
+        if (count > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    void UpdateView()
+    {
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        engine.Screen.Width = width;
+        engine.Screen.Height = height;
+        view.Update(width, height, engine.Screen.RenderWidth, engine.Screen.RenderHeight);
+        if (hasTarget && target.Texture.Width == view.TargetWidth && target.Texture.Height == view.TargetHeight) return;
+        if (hasTarget) Raylib.UnloadRenderTexture(target);
+        target = Raylib.LoadRenderTexture(view.TargetWidth, view.TargetHeight);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        hasTarget = true;
+    }
+
+    void DrawFrame()
+    {
+        var frame = new RenderFrame { Engine = engine, Target = target, View = view, Camera = Camera.Main };
+        Raylib.BeginTextureMode(target);
+        foreach (var pass in TargetPasses) pass.Draw(frame);
+        Raylib.EndTextureMode();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+        var dest = new Rectangle(view.OffsetX, view.OffsetY, view.TargetWidth * view.Scale, view.TargetHeight * view.Scale);
+        Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
+        foreach (var pass in WindowPasses) pass.Draw(frame);
+        Raylib.EndDrawing();
+        meshes.EndFrame();
+        textures.EndFrame();
+    }
+
+    public void Dispose()
+    {
+        foreach (var pass in TargetPasses.Concat(WindowPasses)) (pass as IDisposable)?.Dispose();
+        meshes.Dispose();
+        textures.Dispose();
+        audio.Dispose();
+        if (hasTarget) Raylib.UnloadRenderTexture(target);
+        Raylib.CloseWindow();
+    }
+}

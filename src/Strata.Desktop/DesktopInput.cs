@@ -1,0 +1,109 @@
+using System.Numerics;
+using Raylib_cs;
+using Strata.Platform;
+using Touch = Strata.Platform.Touch;
+using TouchPhase = Strata.Platform.TouchPhase;
+
+namespace Strata.Desktop;
+
+/// <summary>
+/// Copies raylib's keyboard, mouse and touch state into the engine's input state once per
+/// frame, and applies the cursor lock the game asks for.
+/// </summary>
+public sealed class DesktopInput
+{
+    static readonly (Key key, KeyboardKey raylib)[] keyMap = BuildKeyMap();
+    readonly Dictionary<int, Vector2> lastTouches = new();
+    bool cursorLocked;
+
+    static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var map = new List<(Key, KeyboardKey)>();
+        for (int i = 0; i < 26; i++) map.Add((Key.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) map.Add((Key.Alpha0 + i, KeyboardKey.Zero + i));
+        for (int i = 0; i < 12; i++) map.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        map.AddRange([
+            (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
+            (Key.Backspace, KeyboardKey.Backspace), (Key.Delete, KeyboardKey.Delete), (Key.Tab, KeyboardKey.Tab),
+            (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+            (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+        ]);
+        return map.ToArray();
+    }
+
+    /// <summary>Reads this frame's input into <paramref name="state"/>; raylib has polled events at the end of the last frame.</summary>
+    public void Capture(InputState state, TargetView view)
+    {
+        state.BeginFrame();
+        ReadKeys(state);
+        ReadMouse(state, view);
+        ReadTouches(state, view);
+    }
+
+    static void ReadKeys(InputState state)
+    {
+        foreach (var (key, raylib) in keyMap) state.SetKey(key, Raylib.IsKeyDown(raylib));
+        // The keypad Enter is the same Return key to the game.
+        if (Raylib.IsKeyDown(KeyboardKey.KpEnter)) state.SetKey(Key.Enter, true);
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c <= 0xFFFF) state.AddTypedCharacter((char)c);
+            else foreach (char unit in char.ConvertFromUtf32(c)) state.AddTypedCharacter(unit);
+        }
+    }
+
+    static void ReadMouse(InputState state, TargetView view)
+    {
+        state.MousePosition = ToVec2(view.WindowToTarget(Raylib.GetMousePosition()));
+        state.MouseDelta = ToVec2(view.WindowDeltaToTarget(Raylib.GetMouseDelta()));
+        state.MouseWheel = Raylib.GetMouseWheelMove();
+        state.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        state.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        state.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+    }
+
+    void ReadTouches(InputState state, TargetView view)
+    {
+        state.Touches.Clear();
+        int count = Raylib.GetTouchPointCount();
+        var seen = new HashSet<int>();
+        for (int i = 0; i < count; i++)
+        {
+            int id = Raylib.GetTouchPointId(i);
+            // GLFW reports a held mouse button as the lone touch point 0; the mouse is read as the mouse.
+            if (count == 1 && id == 0) continue;
+            Vector2 position = view.WindowToTarget(Raylib.GetTouchPosition(i));
+            bool known = lastTouches.TryGetValue(id, out var last);
+            var delta = known ? position - last : Vector2.Zero;
+            state.Touches.Add(new Touch
+            {
+                fingerId = id,
+                phase = !known ? TouchPhase.Began : delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved,
+                position = ToVec2(position),
+                deltaPosition = ToVec2(delta),
+                deltaTime = Raylib.GetFrameTime(),
+            });
+            lastTouches[id] = position;
+            seen.Add(id);
+        }
+        foreach (var (id, last) in lastTouches.Where(t => !seen.Contains(t.Key)).ToList())
+        {
+            state.Touches.Add(new Touch { fingerId = id, phase = TouchPhase.Ended, position = ToVec2(last), deltaTime = Raylib.GetFrameTime() });
+            lastTouches.Remove(id);
+        }
+    }
+
+    /// <summary>Hides and holds the cursor while the game asks for it; called after the frame's updates.</summary>
+    public void ApplyCursorLock(InputState state)
+    {
+        if (state.CursorLocked == cursorLocked) return;
+        cursorLocked = state.CursorLocked;
+        if (cursorLocked) Raylib.DisableCursor();
+        else Raylib.EnableCursor();
+    }
+
+    static Vec2 ToVec2(Vector2 v) => new(v.X, v.Y);
+}

@@ -1,0 +1,161 @@
+using Raylib_cs;
+using GameMesh = Strata.Platform.Mesh;
+using GpuMesh = Raylib_cs.Mesh;
+
+namespace Strata.Desktop;
+
+/// <summary>
+/// GPU copies of the game's meshes, uploaded on first use and again when their version changes.
+/// Each sub-mesh becomes one or more raylib meshes holding only the vertices it uses, split so
+/// that none exceeds raylib's 16-bit index range. Texture coordinates are flipped to raylib's
+/// top-left origin on the way. Meshes not drawn for a while are released.
+/// </summary>
+public sealed class MeshCache : IDisposable
+{
+    /// <summary>One uploaded piece of a sub-mesh.</summary>
+    public readonly record struct Part(int SubMesh, GpuMesh Mesh);
+
+    sealed class Entry
+    {
+        public List<Part> Parts = new();
+        public int Version = -1;
+        public long LastUsedFrame;
+    }
+
+    /// <summary>Most vertices one raylib mesh can index.</summary>
+    public const int MaxVerticesPerPart = ushort.MaxValue;
+    const int ReleaseAfterFrames = 120;
+
+    readonly Dictionary<GameMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    readonly PartBuilder builder = new();
+    long frame;
+
+    /// <summary>The uploaded parts of a mesh, current with its data.</summary>
+    public IReadOnlyList<Part> Get(GameMesh mesh)
+    {
+        if (!entries.TryGetValue(mesh, out var e))
+        {
+            e = new Entry();
+            entries[mesh] = e;
+        }
+        if (e.Version != mesh.Version)
+        {
+            Unload(e);
+            for (int s = 0; s < mesh.SubMeshCount; s++) builder.Build(mesh, s, e.Parts);
+            e.Version = mesh.Version;
+        }
+        e.LastUsedFrame = frame;
+        return e.Parts;
+    }
+
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % 30 != 0) return;
+        foreach (var (mesh, e) in entries.Where(p => frame - p.Value.LastUsedFrame > ReleaseAfterFrames).ToList())
+        {
+            Unload(e);
+            entries.Remove(mesh);
+        }
+    }
+
+    static void Unload(Entry e)
+    {
+        foreach (var p in e.Parts) Raylib.UnloadMesh(p.Mesh);
+        e.Parts.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in entries.Values) Unload(e);
+        entries.Clear();
+    }
+
+    /// <summary>Gathers one sub-mesh's triangles into parts of at most <see cref="MaxVerticesPerPart"/> vertices.</summary>
+    sealed class PartBuilder
+    {
+        int[] localIndex = [];
+        int[] stamp = [];
+        int currentStamp;
+        readonly List<int> used = new();
+        readonly List<ushort> indices = new();
+
+        public void Build(GameMesh mesh, int subMesh, List<Part> into)
+        {
+            int[] triangles = mesh.GetTriangles(subMesh);
+            if (triangles.Length == 0) return;
+            if (stamp.Length < mesh.VertexCount)
+            {
+                stamp = new int[mesh.VertexCount];
+                localIndex = new int[mesh.VertexCount];
+                currentStamp = 0;
+            }
+            StartPart();
+            for (int t = 0; t < triangles.Length; t += 3)
+            {
+                if (used.Count + 3 > MaxVerticesPerPart)
+                {
+                    into.Add(Upload(mesh, subMesh));
+                    StartPart();
+                }
+                for (int k = 0; k < 3; k++) indices.Add(Local(triangles[t + k]));
+            }
+            into.Add(Upload(mesh, subMesh));
+        }
+
+        void StartPart()
+        {
+            currentStamp++;
+            used.Clear();
+            indices.Clear();
+        }
+
+        ushort Local(int vertex)
+        {
+            if (stamp[vertex] != currentStamp)
+            {
+                stamp[vertex] = currentStamp;
+                localIndex[vertex] = used.Count;
+                used.Add(vertex);
+            }
+            return (ushort)localIndex[vertex];
+        }
+
+        unsafe Part Upload(GameMesh mesh, int subMesh)
+        {
+            var gpu = new GpuMesh(used.Count, indices.Count / 3);
+            gpu.AllocVertices();
+            gpu.AllocTexCoords();
+            gpu.AllocColors();
+            gpu.AllocIndices();
+            bool hasNormals = mesh.Normals.Length == mesh.VertexCount;
+            bool hasColors = mesh.Colors.Length == mesh.VertexCount;
+            if (hasNormals) gpu.AllocNormals();
+            var positions = gpu.VerticesAs<float>();
+            var uv = gpu.TexCoordsAs<float>();
+            var colors = gpu.ColorsAs<byte>();
+            var normals = hasNormals ? gpu.NormalsAs<float>() : default;
+            for (int i = 0; i < used.Count; i++)
+            {
+                int v = used[i];
+                var p = mesh.Vertices[v];
+                positions[i * 3] = p.x; positions[i * 3 + 1] = p.y; positions[i * 3 + 2] = p.z;
+                var t = mesh.Uv[v];
+                uv[i * 2] = t.x; uv[i * 2 + 1] = 1f - t.y;
+                var c = hasColors ? mesh.Colors[v] : Strata.Platform.Rgba.white;
+                colors[i * 4] = ToByte(c.r); colors[i * 4 + 1] = ToByte(c.g); colors[i * 4 + 2] = ToByte(c.b); colors[i * 4 + 3] = ToByte(c.a);
+                if (hasNormals)
+                {
+                    var n = mesh.Normals[v];
+                    normals[i * 3] = n.x; normals[i * 3 + 1] = n.y; normals[i * 3 + 2] = n.z;
+                }
+            }
+            var idx = gpu.IndicesAs<ushort>();
+            for (int i = 0; i < indices.Count; i++) idx[i] = indices[i];
+            Raylib.UploadMesh(ref gpu, false);
+            return new Part(subMesh, gpu);
+        }
+
+        static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    }
+}

@@ -1,0 +1,36 @@
+namespace Strata.Platform;
+
+/// <summary>
+/// Runs the engine's frame loop without a window: no drawing, no sound, and a fixed frame
+/// length so that runs repeat exactly. Tests, benchmarks and --headless use it.
+/// </summary>
+public sealed class HeadlessHost
+{
+    /// <summary>The simulated length of every frame in seconds.</summary>
+    public const float FrameDelta = 1f / 60f;
+
+    public Engine Engine { get; }
+    /// <summary>Frames run by this host so far.</summary>
+    public int FramesRun { get; private set; }
+
+    public HeadlessHost(Engine engine)
+    {
+        Engine = engine;
+        engine.Audio.DeviceAvailable = false;
+    }
+
+    /// <summary>Runs one frame; input set on <see cref="Engine.Input"/> before the call is seen by it.</summary>
+    public void Step()
+    {
+        Engine.MakeCurrent();
+        Engine.Frame(FrameDelta);
+        Engine.Input.BeginFrame();
+        FramesRun++;
+    }
+
+    /// <summary>Runs frames until <paramref name="frames"/> have run (null: no limit) or the game quits.</summary>
+    public void Run(int? frames)
+    {
+        while ((frames == null || FramesRun < frames) && !Engine.QuitRequested) Step();
+    }
+}

@@ -1,0 +1,16 @@
+using Strata.Platform;
+
+namespace Strata.Scenes;
+
+/// <summary>Registers every scene the game can load, by name.</summary>
+public static class GameScenes
+{
+    /// <summary>The scene the program starts in without --scene.</summary>
+    public const string StartScene = "MainMenu";
+
+    public static void RegisterAll(SceneRegistry scenes)
+    {
+        scenes.Register("MainMenu", MainMenuScene.Build);
+        scenes.Register("Test", TestScene.Build);
+    }
+}

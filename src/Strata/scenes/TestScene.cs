@@ -1,0 +1,17 @@
+using Strata.Platform;
+
+namespace Strata.Scenes;
+
+/// <summary>
+/// "Test": a spinning textured cube in front of the camera with a name banner above it. It
+/// proves the path from scene data to pixels and is what the smoke test photographs.
+/// </summary>
+public static class TestScene
+{
+    public static void Build()
+    {
+        ShowcaseCube.CreateCamera(new Rgba(0.18f, 0.22f, 0.32f));
+        ShowcaseCube.Create();
+        TitleBanner.Create("TEST SCENE", new Vec3(0, 1.3f, 0), 0.06f);
+    }
+}
