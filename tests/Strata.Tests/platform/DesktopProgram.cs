@@ -1,0 +1,53 @@
+using System.Diagnostics;
+
+namespace Strata.Tests.Platform;
+
+/// <summary>Runs the built Strata.Desktop executable of the same configuration as the tests.</summary>
+public static class DesktopProgram
+{
+    public sealed record Result(int ExitCode, string Stdout, string Stderr);
+
+    /// <summary>The Strata.Desktop assembly next to the test build (…/src/Strata.Desktop/bin/CONFIG/TFM/).</summary>
+    public static string AssemblyPath
+    {
+        get
+        {
+            var testBin = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+            string tfm = testBin.Name, config = testBin.Parent!.Name;
+            var root = testBin;
+            while (root != null && !File.Exists(Path.Combine(root.FullName, "Strata.slnx"))) root = root.Parent;
+            if (root == null) throw new InvalidOperationException("cannot find the repository root above " + testBin.FullName);
+            return Path.Combine(root.FullName, "src", "Strata.Desktop", "bin", config, tfm, "Strata.Desktop.dll");
+        }
+    }
+
+    /// <param name="environment">Variables to set; a null value removes the variable.</param>
+    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
+    {
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var start = new ProcessStartInfo(dotnet)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(AssemblyPath);
+        foreach (string a in args) start.ArgumentList.Add(a);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
+        using var process = Process.Start(start)!;
+        process.StandardInput.Close();
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeoutSeconds * 1000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"Strata.Desktop {string.Join(' ', args)} did not finish in {timeoutSeconds} s");
+        }
+        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+    }
+}

@@ -1,0 +1,94 @@
+using Strata.Platform;
+
+namespace Strata.Tests.Platform;
+
+/// <summary>Runs the real executable: its command line, its failures and a real window.</summary>
+public class DesktopSmokeTests
+{
+    [DisplayFact]
+    public void Window_run_writes_a_screenshot_of_the_test_scene()
+    {
+        using var temp = new TempFolder();
+        string shot = temp.File("shot.png");
+        var run = DesktopProgram.Run(["--windowed", "--scene", "Test", "--frames", "60", "--screenshot", shot, "--data-dir", temp.File("data")]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+        Assert.True(File.Exists(shot), "no screenshot was written");
+        var png = PngImage.Load(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        // The corner shows the test scene's background; the middle shows the cube, in several colours.
+        var corner = png[2, 2];
+        Assert.Equal((46, 56, 82), ((int)corner.r, (int)corner.g, (int)corner.b));
+        var centre = new HashSet<(byte, byte, byte)>();
+        int cubePixels = 0;
+        for (int y = png.Height / 3; y < png.Height * 2 / 3; y++)
+            for (int x = png.Width / 3; x < png.Width * 2 / 3; x++)
+            {
+                var p = png[x, y];
+                centre.Add((p.r, p.g, p.b));
+                if ((p.r, p.g, p.b) != (corner.r, corner.g, corner.b)) cubePixels++;
+            }
+        Assert.True(centre.Count > 20, $"the middle holds only {centre.Count} colours");
+        Assert.True(cubePixels > png.Width * png.Height / 50, $"only {cubePixels} pixels differ from the background");
+        Assert.Contains(File.ReadAllLines(Path.Combine(temp.File("data"), "strata.log")), l => l.Contains("scene 'Test' loading"));
+    }
+
+    [Fact]
+    public void Headless_run_loads_the_scene_and_writes_the_log_in_the_data_folder()
+    {
+        using var temp = new TempFolder();
+        var run = DesktopProgram.Run(["--headless", "--frames", "30", "--data-dir", temp.Path], new Dictionary<string, string?> { ["DISPLAY"] = null });
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+        string log = File.ReadAllText(temp.File("strata.log"));
+        Assert.Contains("scene 'MainMenu' loading", log);
+        Assert.Contains("after 30 frames", log);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, 2, "unknown option '--bogus'")]
+    [InlineData(new[] { "--frames", "0" }, 2, "--frames needs a positive whole number")]
+    [InlineData(new[] { "--scene" }, 2, "--scene needs a value")]
+    [InlineData(new[] { "--headless", "--scene", "Nowhere" }, 2, "unknown scene 'Nowhere'")]
+    public void Bad_command_lines_exit_2_with_the_reason_and_the_usage(string[] args, int exitCode, string reason)
+    {
+        using var temp = new TempFolder();
+        var run = DesktopProgram.Run([.. args, "--data-dir", temp.Path]);
+        Assert.Equal(exitCode, run.ExitCode);
+        Assert.Contains(reason, run.Stderr);
+        Assert.DoesNotContain("   at ", run.Stderr);
+        if (!reason.StartsWith("unknown scene", StringComparison.Ordinal)) Assert.Contains("usage: Strata.Desktop", run.Stderr);
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_exits_0()
+    {
+        var run = DesktopProgram.Run(["--help"]);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains(GameOptions.Usage, run.Stdout.ReplaceLineEndings("\n"));
+    }
+
+    [Fact]
+    public void Unusable_data_folder_gives_one_line_and_a_failure_exit()
+    {
+        using var temp = new TempFolder();
+        string blocker = temp.File("a-file");
+        File.WriteAllText(blocker, "not a folder");
+        var run = DesktopProgram.Run(["--headless", "--frames", "1", "--data-dir", Path.Combine(blocker, "data")]);
+        Assert.Equal(1, run.ExitCode);
+        string[] lines = run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.StartsWith("Strata: cannot use data folder", lines[0]);
+    }
+
+    [Fact]
+    public void Missing_display_gives_one_clear_line_and_a_failure_exit()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var temp = new TempFolder();
+        var run = DesktopProgram.Run(["--windowed", "--frames", "1", "--data-dir", temp.Path],
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("Strata: no display found (is DISPLAY set?)", run.Stderr);
+        Assert.DoesNotContain("   at ", run.Stderr);
+    }
+}
