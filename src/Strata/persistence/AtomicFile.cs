@@ -1,0 +1,63 @@
+using System.Collections.Concurrent;
+using System.Text;
+
+namespace Strata.Persistence;
+
+/// <summary>
+/// Whole-file writes that never leave a torn file: the bytes go to "&lt;path&gt;.tmp" in the same
+/// folder, which is then renamed over the old file. A crash mid-write leaves the old file whole.
+/// </summary>
+public static class AtomicFile
+{
+    // Writers of one path take turns, since they share its temporary file.
+    static readonly ConcurrentDictionary<string, object> pathLocks = new(StringComparer.Ordinal);
+
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        string temp = path + ".tmp";
+        lock (pathLocks.GetOrAdd(path, _ => new object()))
+        {
+            try
+            {
+                using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
+                    stream.Write(bytes);
+                File.Move(temp, path, overwrite: true);
+            }
+            catch
+            {
+                TryDelete(temp);
+                throw;
+            }
+        }
+    }
+
+    /// <summary>Writes text as UTF-8 without a byte-order mark (plain ASCII for our files).</summary>
+    public static void WriteAllText(string path, string text) => WriteAllBytes(path, Encoding.UTF8.GetBytes(text));
+
+    static void TryDelete(string path)
+    {
+        try { File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>
+    /// Moves a file that cannot be read out of the way as "&lt;path&gt;.bad" (or ".bad.1", ".bad.2" … when
+    /// that name is taken), so the player's data is kept. Returns the new path, or null when even
+    /// that failed.
+    /// </summary>
+    public static string? MoveAside(string path)
+    {
+        for (int n = 0; n < 1000; n++)
+        {
+            string target = n == 0 ? path + ".bad" : path + ".bad." + n;
+            if (File.Exists(target)) continue;
+            try
+            {
+                File.Move(path, target);
+                return target;
+            }
+            catch (IOException) when (File.Exists(target)) { }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,145 @@
+using System.Buffers.Binary;
+using System.Formats.Nrbf;
+using Strata.Platform;
+using Strata.WorldModel;
+
+namespace Strata.Persistence;
+
+/// <summary>
+/// The chunk file: one MS-NRBF "ChunkData" object with x and y (Int32) and map, a reference to a
+/// rank-3 rectangular array [12, 70, 12] of "VoxelState" references in row-major order (last index
+/// fastest). Each cell is one VoxelState record, id (Byte) then globalLightPercent (Single); the
+/// first carries the member names and types and the rest share them.
+/// </summary>
+internal static class ChunkFileFormat
+{
+    const int Width = VoxelData.ChunkWidth;
+    const int Height = VoxelData.ChunkHeight;
+    const int CellCount = Width * Height * Width;
+
+    const int RootId = 1;
+    const int LibraryId = 2;
+    const int MapId = 3;
+    const int FirstCellId = 4;
+
+    const int ReferenceSize = 5;      // record type + id
+    const int SharedCellSize = 14;    // record type + id + metadata id + byte + float
+
+    static readonly NrbfMember[] chunkMembers =
+    [
+        NrbfMember.OfPrimitive("x", NrbfWriter.PrimitiveInt32),
+        NrbfMember.OfPrimitive("y", NrbfWriter.PrimitiveInt32),
+        NrbfMember.OfClass("map", "VoxelState[,,]", LibraryId),
+    ];
+
+    static readonly NrbfMember[] cellMembers =
+    [
+        NrbfMember.OfPrimitive("id", NrbfWriter.PrimitiveByte),
+        NrbfMember.OfPrimitive("globalLightPercent", NrbfWriter.PrimitiveSingle),
+    ];
+
+    static readonly int[] lengths = [Width, Height, Width];
+
+    public static void Write(NrbfWriter w, ChunkData chunk)
+    {
+        Vec2i origin = chunk.position;
+        VoxelState[,,] map = chunk.map;
+        if (map.GetLength(0) != Width || map.GetLength(1) != Height || map.GetLength(2) != Width)
+            throw new ArgumentException($"chunk {origin} has a map of the wrong size");
+
+        w.Reserve(512 + CellCount * (ReferenceSize + SharedCellSize));
+        w.WriteHeader(RootId, -1);
+        w.WriteLibrary(LibraryId, GameLibrary.DisplayName);
+        w.WriteClassWithMembersAndTypes(RootId, "ChunkData", chunkMembers, LibraryId);
+        w.WriteInt32(origin.x);
+        w.WriteInt32(origin.y);
+        w.WriteMemberReference(MapId);
+        w.WriteRectangularClassArray(MapId, lengths, "VoxelState", LibraryId);
+
+        // Element i refers to object FirstCellId + i; a null cell (never in a saved chunk) is a null record.
+        Span<byte> refs = w.Take(CellCount * ReferenceSize);
+        int i = 0, at = 0;
+        for (int x = 0; x < Width; x++)
+            for (int y = 0; y < Height; y++)
+                for (int z = 0; z < Width; z++, i++)
+                {
+                    if (map[x, y, z] is null)
+                    {
+                        refs[at++] = NrbfWriter.ObjectNull;
+                        continue;
+                    }
+                    refs[at] = NrbfWriter.MemberReference;
+                    BinaryPrimitives.WriteInt32LittleEndian(refs[(at + 1)..], FirstCellId + i);
+                    at += ReferenceSize;
+                }
+        w.Unwrite(refs.Length - at);
+
+        // The referenced cells, in the same order.
+        i = 0;
+        int metadataId = 0;
+        for (int x = 0; x < Width; x++)
+            for (int y = 0; y < Height; y++)
+                for (int z = 0; z < Width; z++, i++)
+                {
+                    VoxelState? cell = map[x, y, z];
+                    if (cell is null) continue;
+                    int id = FirstCellId + i;
+                    if (metadataId == 0)
+                    {
+                        metadataId = id;
+                        w.WriteClassWithMembersAndTypes(id, "VoxelState", cellMembers, LibraryId);
+                        w.WriteByte(cell.id);
+                        w.WriteSingle(cell.globalLightPercent);
+                        continue;
+                    }
+                    Span<byte> s = w.Take(SharedCellSize);
+                    s[0] = NrbfWriter.ClassWithId;
+                    BinaryPrimitives.WriteInt32LittleEndian(s[1..], id);
+                    BinaryPrimitives.WriteInt32LittleEndian(s[5..], metadataId);
+                    s[9] = cell.id;
+                    BinaryPrimitives.WriteSingleLittleEndian(s[10..], cell.globalLightPercent);
+                }
+        w.WriteMessageEnd();
+    }
+
+    /// <summary>
+    /// Reads a chunk stored for <paramref name="origin"/>. Throws <see cref="SaveFileException"/> when
+    /// the file is not such a chunk: another root class, another origin, a map of other lengths, an
+    /// empty cell, or a cell id not below <paramref name="blockCount"/>.
+    /// </summary>
+    public static ChunkData Read(Stream stream, Vec2i origin, int blockCount)
+    {
+        SerializationRecord root = SaveFileReading.Decode(stream);
+        if (root is not ClassRecord record || !GameLibrary.IsClass(record, "ChunkData"))
+            throw new SaveFileException($"the root object is a {root.TypeName.AssemblyQualifiedName}, not a ChunkData");
+
+        (int x, int y, ArrayRecord? mapRecord) = SaveFileReading.Members(() =>
+            (record.GetInt32("x"), record.GetInt32("y"), record.GetArrayRecord("map")));
+        if (x != origin.x || y != origin.y)
+            throw new SaveFileException($"the file holds chunk ({x}, {y}), not {origin}");
+        if (mapRecord is null)
+            throw new SaveFileException("the map is null");
+        if (mapRecord.Rank != 3 || !mapRecord.Lengths.SequenceEqual(lengths))
+            throw new SaveFileException($"the map has lengths [{string.Join(", ", mapRecord.Lengths.ToArray())}], not [{Width}, {Height}, {Width}]");
+
+        Array cells = SaveFileReading.Members(() => mapRecord.GetArray(typeof(SerializationRecord[,,]), allowNulls: false));
+        var chunk = new ChunkData(origin);
+        VoxelState[,,] map = chunk.map;
+        var elements = (SerializationRecord[,,])cells;
+        for (int lx = 0; lx < Width; lx++)
+            for (int ly = 0; ly < Height; ly++)
+                for (int lz = 0; lz < Width; lz++)
+                    map[lx, ly, lz] = ReadCell(elements[lx, ly, lz], blockCount);
+        return chunk;
+    }
+
+    static VoxelState ReadCell(SerializationRecord element, int blockCount)
+    {
+        if (element is not ClassRecord cell || !GameLibrary.IsClass(cell, "VoxelState"))
+            throw new SaveFileException($"a cell is a {element.TypeName.AssemblyQualifiedName}, not a VoxelState");
+        (byte id, float light) = SaveFileReading.Members(() => (cell.GetByte("id"), cell.GetSingle("globalLightPercent")));
+        if (id >= blockCount)
+            throw new SaveFileException($"a cell holds block id {id}, outside the block table of {blockCount}");
+        return new VoxelState(id) { globalLightPercent = light };
+    }
+}

@@ -1,0 +1,140 @@
+using System.Globalization;
+using System.Text;
+using Strata.Platform;
+
+namespace Strata.Persistence;
+
+/// <summary>
+/// The inventory file "/saves/Prototype/inventory.txt": one "index id amount" line per filled slot,
+/// each ended by LF. Later lines for the same index win when loading.
+/// </summary>
+public static class InventoryFile
+{
+    /// <summary>Slots 0 … 44 are the hot-bar and inventory, the only ones the file holds.</summary>
+    public const int SlotCount = 45;
+
+    /// <summary>At most this many groups are looked at for used indices when a reward is appended.</summary>
+    const int RewardGroupLimit = 100;
+
+    public static string Path => SavePaths.InventoryFile;
+
+    public static bool Exists() => File.Exists(Path);
+
+    /// <summary>Appends one line "index id amount\n" to <paramref name="text"/>.</summary>
+    public static void AppendLine(StringBuilder text, int index, int id, int amount) =>
+        text.Append(index.ToString(CultureInfo.InvariantCulture)).Append(' ')
+            .Append(id.ToString(CultureInfo.InvariantCulture)).Append(' ')
+            .Append(amount.ToString(CultureInfo.InvariantCulture)).Append('\n');
+
+    /// <summary>The file text for the given lines, in the order given.</summary>
+    public static string Format(IEnumerable<InventoryLine> lines)
+    {
+        var text = new StringBuilder();
+        foreach (InventoryLine line in lines) AppendLine(text, line.index, line.id, line.amount);
+        return text.ToString();
+    }
+
+    /// <summary>Replaces the whole file with <paramref name="text"/>.</summary>
+    public static void Write(string text) => AtomicFile.WriteAllText(Path, text);
+
+    /// <summary>
+    /// Writes <paramref name="text"/> when the file is missing. Returns false when it could not be
+    /// written (the world folder does not exist yet on a first run); that is not an error.
+    /// </summary>
+    public static bool CreateIfMissing(string text)
+    {
+        if (Exists()) return true;
+        try
+        {
+            Write(text);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>Reads the file's lines; a missing or unreadable file gives none.</summary>
+    public static List<InventoryLine> Read()
+    {
+        string? text = ReadText(out _);
+        return text == null ? [] : Parse(text);
+    }
+
+    /// <summary>
+    /// Parses the text split at every space and LF into groups of three numbers. The first group
+    /// that is short, not numeric, or names a slot outside 0 … 44 ends the reading; the groups
+    /// before it are kept.
+    /// </summary>
+    public static List<InventoryLine> Parse(string text)
+    {
+        string[] pieces = Split(text);
+        var lines = new List<InventoryLine>();
+        for (int k = 0; k < pieces.Length - 1; k += 3)
+        {
+            if (k + 2 >= pieces.Length) break;
+            if (!TryParseInt(pieces[k], out int index) || !TryParseInt(pieces[k + 1], out int id) ||
+                !TryParseInt(pieces[k + 2], out int amount))
+                break;
+            // A slot outside the hot-bar and inventory would land in the converter, the chest or
+            // past the slot array; such a line was not written by the game.
+            if (index < 0 || index >= SlotCount) break;
+            lines.Add(new InventoryLine(index, id, amount));
+        }
+        return lines;
+    }
+
+    /// <summary>
+    /// Appends a reward stack to the saved inventory in the first slot index (0 … 44) no line uses,
+    /// or slot 0 when all are used, and returns that index. A missing file is created; a file that
+    /// exists but cannot be read is left alone and −1 is returned.
+    /// </summary>
+    public static int AppendReward(int id, int amount)
+    {
+        string text = ReadText(out bool failed) ?? "";
+        if (failed) return -1;
+        int slot = FirstUnusedIndex(text);
+        var sb = new StringBuilder(text);
+        // A hand-edited file may lack its final LF; the new line must not run into the last one.
+        if (sb.Length > 0 && sb[^1] != '\n') sb.Append('\n');
+        AppendLine(sb, slot, id, amount);
+        try
+        {
+            Write(sb.ToString());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"could not add the reward to {Path}: {e.Message}");
+            return -1;
+        }
+        return slot;
+    }
+
+    /// <summary>The smallest index 0 … 44 that no group's first piece names; 0 when all 45 are used.</summary>
+    public static int FirstUnusedIndex(string text)
+    {
+        string[] pieces = Split(text);
+        Span<bool> used = stackalloc bool[SlotCount];
+        int groups = 0;
+        for (int k = 0; k < pieces.Length - 1 && groups < RewardGroupLimit; k += 3, groups++)
+            if (TryParseInt(pieces[k], out int index) && index >= 0 && index < SlotCount) used[index] = true;
+        int free = used.IndexOf(false);
+        return free < 0 ? 0 : free;
+    }
+
+    static string[] Split(string text) => text.Split([' ', '\n']);
+
+    static bool TryParseInt(string piece, out int value) =>
+        int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+
+    /// <summary>The file's text, or null when it is missing (<paramref name="failed"/> false) or unreadable (true).</summary>
+    static string? ReadText(out bool failed)
+    {
+        failed = false;
+        try { return File.Exists(Path) ? File.ReadAllText(Path) : null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"could not read {Path}: {e.Message}");
+            failed = true;
+            return null;
+        }
+    }
+}

@@ -1,0 +1,69 @@
+using System.Text.Json;
+using Strata.Platform;
+
+namespace Strata.Persistence;
+
+/// <summary>
+/// Reads and writes <see cref="Settings"/> as compact JSON in "/settings.json" under the data
+/// folder. Keys missing from the file keep their defaults; unknown keys are ignored.
+/// </summary>
+public static class SettingsFile
+{
+    static readonly JsonSerializerOptions options = new()
+    {
+        IncludeFields = true,
+        WriteIndented = false,
+    };
+
+    public static string Path => SavePaths.SettingsFile;
+
+    public static bool Exists() => File.Exists(Path);
+
+    public static string ToJson(Settings settings) => JsonSerializer.Serialize(settings, options);
+
+    /// <summary>Parses settings JSON; throws <see cref="JsonException"/> when it is not a settings object.</summary>
+    public static Settings FromJson(string json) =>
+        JsonSerializer.Deserialize<Settings>(json, options) ?? throw new JsonException("settings are null");
+
+    /// <summary>Replaces the file with the whole record.</summary>
+    public static void Write(Settings settings) => AtomicFile.WriteAllText(Path, ToJson(settings));
+
+    /// <summary>
+    /// The stored settings as they are. A missing file, or one that cannot be read or parsed, gives
+    /// the defaults and a log line; an unreadable file is left as it is.
+    /// </summary>
+    public static Settings Read()
+    {
+        string path = Path;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                Log.Info($"no settings file at {path}; using the defaults");
+                return new Settings();
+            }
+            return FromJson(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
+        {
+            Log.Warn($"settings file {path} could not be read ({e.Message}); using the defaults and leaving the file as it is");
+            return new Settings();
+        }
+    }
+
+    /// <summary>
+    /// The settings as the game scene applies them: <see cref="Read"/>, with a view distance
+    /// outside 1 … 100 clamped (and logged). The file keeps the value it holds.
+    /// </summary>
+    public static Settings ReadForGame()
+    {
+        Settings settings = Read();
+        int clamped = Math.Clamp(settings.viewDistance, Settings.MinViewDistance, Settings.MaxViewDistance);
+        if (clamped != settings.viewDistance)
+        {
+            Log.Warn($"view distance {settings.viewDistance} in the settings is outside {Settings.MinViewDistance} … {Settings.MaxViewDistance}; using {clamped}");
+            settings.viewDistance = clamped;
+        }
+        return settings;
+    }
+}
