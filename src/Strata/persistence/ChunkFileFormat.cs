@@ -122,7 +122,7 @@ internal static class ChunkFileFormat
         if (mapRecord.Rank != 3 || !mapRecord.Lengths.SequenceEqual(lengths))
             throw new SaveFileException($"the map has lengths [{string.Join(", ", mapRecord.Lengths.ToArray())}], not [{Width}, {Height}, {Width}]");
 
-        Array cells = SaveFileReading.Members(() => mapRecord.GetArray(typeof(SerializationRecord[,,]), allowNulls: false));
+        Array cells = SaveFileReading.Members(() => mapRecord.GetArray(GameLibrary.VoxelStateMapName, allowNulls: false));
         var chunk = new ChunkData(origin);
         VoxelState[,,] map = chunk.map;
         var elements = (SerializationRecord[,,])cells;

@@ -1,4 +1,6 @@
 using System.Formats.Nrbf;
+using System.Reflection;
+using System.Reflection.Emit;
 using System.Reflection.Metadata;
 
 namespace Strata.Persistence;
@@ -17,6 +19,22 @@ internal static class GameLibrary
         TypeName type = record.TypeName;
         return type.FullName == className && type.AssemblyName?.Name == Name;
     }
+
+    /// <summary>
+    /// A type that only carries the name "VoxelState[,,]" of the game library, which the decoder
+    /// asks for when it hands out the map's element records. The files name classes without our
+    /// namespaces, so this name-only stand-in is made at run time; nothing ever creates one.
+    /// </summary>
+    public static Type VoxelStateMapName => voxelStateMapName.Value;
+
+    static readonly Lazy<Type> voxelStateMapName = new(() =>
+    {
+        AssemblyBuilder library = AssemblyBuilder.DefineDynamicAssembly(new AssemblyName(DisplayName), AssemblyBuilderAccess.Run);
+        Type cell = library.DefineDynamicModule(Name)
+            .DefineType("VoxelState", TypeAttributes.Public | TypeAttributes.Abstract | TypeAttributes.Sealed)
+            .CreateType();
+        return cell.MakeArrayType(3);
+    });
 
     /// <summary>Options for reading our files: nothing here names a type to instantiate.</summary>
     public static readonly PayloadOptions ReadOptions = new();

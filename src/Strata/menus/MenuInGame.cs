@@ -1,0 +1,10 @@
+using Strata.Platform;
+
+namespace Strata.Menus;
+
+/// <summary>The in-game menu. Its save flag is read by the save system from other threads.</summary>
+public partial class MenuInGame : Component
+{
+    /// <summary>Set while the player's confirmed save is under way; a chunk-saving run that ends with it set raises <c>SaveSystem.saveChunks</c>.</summary>
+    public static volatile bool menuYesPressed;
+}

@@ -1,0 +1,258 @@
+using Strata.Chunks;
+using Strata.Menus;
+using Strata.Platform;
+using Strata.WorldModel;
+
+namespace Strata.Persistence;
+
+/// <summary>
+/// Keeps the world between runs: the world file "/saves/&lt;name&gt;/world.world" and one chunk file
+/// "/saves/&lt;name&gt;/chunks/&lt;x&gt;-&lt;z&gt;.txt" per saved chunk, both MS-NRBF. Files are replaced
+/// whole and never left torn; a file that cannot be read is moved aside as "&lt;name&gt;.bad" and the
+/// game goes on as if it were missing.
+/// </summary>
+/// <remarks>
+/// Lock order: the world controller's ChunkUpdateThreadLock (held by the chunk update step's
+/// caller), then <see cref="saveRunLock"/>, then the store's modified-list lock. Loading a chunk
+/// runs under the store's ChunkListThreadLock and takes none of these.
+/// </remarks>
+public static class SaveSystem
+{
+    /// <summary>Raised at the end of a chunk-saving run that finds the in-game menu's save flag set.</summary>
+    public static volatile bool saveChunks;
+    /// <summary>Raised when the 60th chunk file since the counter's last reset has been read.</summary>
+    public static volatile bool loadChunks;
+    /// <summary>Chunk files read; incremented only under the store's chunk-list lock.</summary>
+    public static volatile int countLoadedChunks;
+    /// <summary>Raised whenever a chunk file is found.</summary>
+    public static volatile bool exist;
+
+    /// <summary>Chunk files read before <see cref="loadChunks"/> is raised.</summary>
+    public const int LoadedChunksForSignal = 60;
+
+    /// <summary>Whole chunk-saving runs exclude each other, so chunk files have one writer at a time.</summary>
+    static readonly object saveRunLock = new();
+
+    // One buffer for every chunk file, reused under its own lock (SaveChunk may be called alone).
+    static readonly NrbfWriter chunkWriter = new(200 * 1024);
+
+    static readonly List<Thread> saveThreads = new();
+
+    // Set while saving fails, so a full disk logs once rather than after every chunk update.
+    static bool savingFails;
+
+    /// <summary>Writes the world file, then saves the modified chunks on a thread of its own.</summary>
+    public static void SaveWorld(WorldData world)
+    {
+        try
+        {
+            WriteWorldFile(world);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"could not write the world file {SavePaths.WorldFile(world.worldName)}: {e.Message}");
+        }
+        // Not a background thread: quitting waits for the chunks to be written.
+        var thread = new Thread(() => SaveChunksLogged(world)) { Name = "World save", IsBackground = false };
+        lock (saveThreads)
+        {
+            saveThreads.RemoveAll(t => !t.IsAlive);
+            saveThreads.Add(thread);
+            thread.Start();
+        }
+    }
+
+    /// <summary>Waits until every chunk-saving thread started by <see cref="SaveWorld"/> has ended.</summary>
+    public static void WaitForSaveThreads()
+    {
+        Thread[] running;
+        lock (saveThreads) running = saveThreads.ToArray();
+        foreach (Thread t in running) t.Join();
+    }
+
+    /// <summary>Saves every chunk in the modified list, which it takes and clears in one step.</summary>
+    public static void SaveChunks(WorldData world)
+    {
+        lock (saveRunLock)
+        {
+            List<ChunkData> chunks = world.TakeModifiedChunks();
+            int failed = 0;
+            string? firstError = null;
+            foreach (ChunkData chunk in chunks)
+            {
+                try
+                {
+                    SaveChunk(chunk, world.worldName);
+                }
+                catch (Exception e)
+                {
+                    // Kept for the next save: nothing the player built is dropped.
+                    failed++;
+                    firstError ??= $"{SavePaths.ChunkFileName(chunk.position)}: {e.Message}";
+                    world.AddToModifiedChunkList(chunk);
+                }
+            }
+            ReportSaveOutcome(failed, firstError);
+            if (MenuInGame.menuYesPressed) saveChunks = true;
+        }
+    }
+
+    /// <summary>Writes one chunk's file "&lt;x&gt;-&lt;z&gt;.txt", replacing its whole content.</summary>
+    public static void SaveChunk(ChunkData chunk, string worldName)
+    {
+        string folder = SavePaths.ChunkFolder(worldName);
+        Directory.CreateDirectory(folder);
+        string path = folder + SavePaths.ChunkFileName(chunk.position);
+        lock (chunkWriter)
+        {
+            chunkWriter.Reset();
+            ChunkFileFormat.Write(chunkWriter, chunk);
+            AtomicFile.WriteAllBytes(path, chunkWriter.Written);
+        }
+    }
+
+    /// <summary>
+    /// The world record stored under this name, or a new one with the given seed (saved at once)
+    /// when there is none or it cannot be read. Its chunks load from the chunk files.
+    /// </summary>
+    public static WorldData LoadWorld(string worldName, int seed)
+    {
+        string path = SavePaths.WorldFile(worldName);
+        WorldData world;
+        if (!File.Exists(path))
+        {
+            world = new WorldData(worldName, seed);
+            SaveWorld(world);
+        }
+        else if (TryReadWorldFile(path, out string storedName, out int storedSeed))
+        {
+            if (storedName != worldName)
+                Log.Warn($"world file {path} names the world \"{storedName}\"; keeping the folder's name \"{worldName}\"");
+            world = new WorldData(new WorldData(worldName, storedSeed));
+        }
+        else
+        {
+            world = new WorldData(worldName, seed);
+            // Only replace the file once the unreadable one is safely aside.
+            if (File.Exists(path)) Log.Warn($"world file {path} is kept as it is and a new record is used for this run");
+            else SaveWorld(world);
+        }
+        world.ChunkStore = SavedChunkStore.Instance;
+        return world;
+    }
+
+    /// <summary>
+    /// The chunk stored for this origin, or null when there is no file. A file that is not such a
+    /// chunk (truncated, not MS-NRBF, another class, other lengths, a cell id outside the block
+    /// table) is logged, moved aside as "&lt;name&gt;.bad" and also gives null, so the store generates
+    /// the chunk. Runs under the store's chunk-list lock.
+    /// </summary>
+    public static ChunkData? LoadChunk(string worldName, Vec2i origin)
+    {
+        string path = SavePaths.ChunkFile(worldName, origin);
+        if (!File.Exists(path)) return null;
+        exist = true;
+
+        ChunkData? chunk = null;
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 64 * 1024);
+            chunk = ChunkFileFormat.Read(stream, origin, BlockCount());
+        }
+        catch (Exception e) when (e is SaveFileException or IOException or UnauthorizedAccessException)
+        {
+            SetAside(path, "chunk file", e.Message, "the chunk is generated anew");
+        }
+
+        // Every file found counts, readable or not, so the loading display always ends.
+        int count = ++countLoadedChunks;
+        if (count == LoadedChunksForSignal) loadChunks = true;
+        return chunk;
+    }
+
+    /// <summary>
+    /// The reset of the saved world: if its folder exists, the inventory file is emptied and the
+    /// folder is deleted with everything in it. Returns false (logged) when deletion failed.
+    /// </summary>
+    public static bool ResetWorld(string worldName = SavePaths.DefaultWorldName)
+    {
+        string folder = SavePaths.WorldFolder(worldName);
+        lock (saveRunLock)
+        {
+            if (!Directory.Exists(folder)) return true;
+            try
+            {
+                if (worldName == SavePaths.DefaultWorldName) InventoryFile.Write("");
+                Directory.Delete(folder, recursive: true);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"could not delete the saved world {folder}: {e.Message}");
+                return false;
+            }
+        }
+    }
+
+    static void WriteWorldFile(WorldData world)
+    {
+        Directory.CreateDirectory(SavePaths.WorldFolder(world.worldName));
+        var writer = new NrbfWriter(256);
+        WorldFileFormat.Write(writer, world);
+        AtomicFile.WriteAllBytes(SavePaths.WorldFile(world.worldName), writer.Written);
+    }
+
+    static bool TryReadWorldFile(string path, out string worldName, out int seed)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            (worldName, seed) = WorldFileFormat.Read(stream);
+            return true;
+        }
+        catch (Exception e) when (e is SaveFileException or IOException or UnauthorizedAccessException)
+        {
+            SetAside(path, "world file", e.Message, "a new world record with the same name is made");
+            worldName = "";
+            seed = 0;
+            return false;
+        }
+    }
+
+    /// <summary>Logs an unreadable file once and moves it aside so the player's data is kept.</summary>
+    static void SetAside(string path, string what, string reason, string consequence)
+    {
+        string? kept = AtomicFile.MoveAside(path);
+        Log.Warn(kept != null
+            ? $"{what} {path} cannot be read ({reason}); kept as {kept}; {consequence}"
+            : $"{what} {path} cannot be read ({reason}) and could not be moved aside; {consequence}");
+    }
+
+    /// <summary>Cell ids must index the running block table; without one any byte is accepted.</summary>
+    static int BlockCount()
+    {
+        int n = World.Instance?.blocktypes.Length ?? 0;
+        return n > 0 ? n : 256;
+    }
+
+    static void SaveChunksLogged(WorldData world)
+    {
+        try
+        {
+            SaveChunks(world);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"saving the world's chunks failed: {e}");
+        }
+    }
+
+    static void ReportSaveOutcome(int failed, string? firstError)
+    {
+        if (failed > 0 && !savingFails)
+            Log.Error($"could not save {failed} chunk file(s), kept for the next save; first: {firstError}");
+        else if (failed == 0 && savingFails)
+            Log.Info("saving chunk files works again");
+        savingFails = failed > 0;
+    }
+}

@@ -1,0 +1,12 @@
+using Strata.Platform;
+using Strata.WorldModel;
+
+namespace Strata.Persistence;
+
+/// <summary>The store's source of chunks saved by earlier runs: the chunk files.</summary>
+public sealed class SavedChunkStore : IChunkStore
+{
+    public static readonly SavedChunkStore Instance = new();
+
+    public ChunkData? LoadChunk(string worldName, Vec2i origin) => SaveSystem.LoadChunk(worldName, origin);
+}
