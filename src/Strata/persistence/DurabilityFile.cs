@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Strata.Platform;
+using Strata.WorldModel;
 
 namespace Strata.Persistence;
 
@@ -103,20 +104,19 @@ public static class DurabilityFile
         return true;
     }
 
-    /// <summary>
-    /// Reads "(x, y, z)": enclosing parentheses are dropped when both are present, the rest is
-    /// split at commas and the first three parts are the coordinates.
-    /// </summary>
-    public static bool TryParsePosition(string s, out Vec3 position)
+    /// <summary>Reads "(x, y, z)" as the structures' position parser does.</summary>
+    static bool TryParsePosition(string s, out Vec3 position)
     {
-        position = default;
-        if (s.Length >= 2 && s[0] == '(' && s[^1] == ')') s = s[1..^1];
-        string[] parts = s.Split(',');
-        if (parts.Length < 3 || !TryParseFloat(parts[0], out float x) || !TryParseFloat(parts[1], out float y) ||
-            !TryParseFloat(parts[2], out float z))
+        try
+        {
+            position = Structure.StringToVector3(s);
+            return true;
+        }
+        catch (FormatException)
+        {
+            position = default;
             return false;
-        position = new Vec3(x, y, z);
-        return true;
+        }
     }
 
     static bool TryParseInt(string s, out int value) =>
