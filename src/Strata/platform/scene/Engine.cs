@@ -304,12 +304,13 @@ public sealed class Engine
     internal SceneObject Instantiate(SceneObject template, Transform? parent, bool worldPositionStays)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var clone = CloneTree(template, null, map);
-        if (parent != null)
+        // The copy is placed under its parent before it has components, and its references are
+        // remapped before any of them wakes, so Awake already sees the copy's own objects.
+        var clone = CloneTree(template, parent, map, root: true);
+        if (parent != null && worldPositionStays)
         {
-            var pose = (template.Transform.Position, template.Transform.Rotation);
-            clone.Transform.SetParent(parent, false);
-            if (worldPositionStays) { clone.Transform.Position = pose.Position; clone.Transform.Rotation = pose.Rotation; }
+            clone.Transform.Position = template.Transform.Position;
+            clone.Transform.Rotation = template.Transform.Rotation;
         }
         var clones = map.Values.OfType<Component>().ToList();
         foreach (var c in clones) RemapReferences(c, map);
@@ -318,9 +319,9 @@ public sealed class Engine
         return clone;
     }
 
-    SceneObject CloneTree(SceneObject src, Transform? parent, Dictionary<object, object> map)
+    SceneObject CloneTree(SceneObject src, Transform? parent, Dictionary<object, object> map, bool root)
     {
-        var dst = new SceneObject(parent == null ? src.Name + "(Clone)" : src.Name, parent) { Tag = src.Tag };
+        var dst = new SceneObject(root ? src.Name + "(Clone)" : src.Name, parent) { Tag = src.Tag };
         if (!src.ActiveSelf) dst.SetActive(false);
         dst.Transform.LocalPosition = src.Transform.LocalPosition;
         dst.Transform.LocalRotation = src.Transform.LocalRotation;
@@ -335,31 +336,36 @@ public sealed class Engine
             dst.AttachUnregistered(copy);
             map[c] = copy;
         }
-        foreach (var child in src.Transform.Children) CloneTree(child.SceneObject, dst.Transform, map);
+        foreach (var child in src.Transform.Children) CloneTree(child.SceneObject, dst.Transform, map, root: false);
         return dst;
     }
 
+    /// <summary>
+    /// Points a copied component's references into the copy, and gives it its own arrays and
+    /// lists so that changing the copy's never changes the template's.
+    /// </summary>
     static void RemapReferences(Component c, Dictionary<object, object> map)
     {
         for (var t = c.GetType(); t != null && t != typeof(Component); t = t.BaseType)
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (f.IsInitOnly && f.FieldType.IsValueType) continue;
+                if (f.FieldType.IsValueType) continue;
                 var value = f.GetValue(c);
                 if (value == null) continue;
                 if (map.TryGetValue(value, out var mapped)) { f.SetValue(c, mapped); continue; }
-                if (value is Array arr && IsReferenceElement(arr.GetType().GetElementType()))
+                if (value is Array arr)
                 {
                     var copy = (Array)arr.Clone();
-                    for (int i = 0; i < copy.Length; i++)
-                        if (copy.GetValue(i) is { } e && map.TryGetValue(e, out var m)) copy.SetValue(m, i);
+                    if (IsReferenceElement(arr.GetType().GetElementType()))
+                        for (int i = 0; i < copy.Length; i++)
+                            if (copy.GetValue(i) is { } e && map.TryGetValue(e, out var m)) copy.SetValue(m, i);
                     f.SetValue(c, copy);
                 }
-                else if (value is IList list && value.GetType().IsGenericType &&
-                         IsReferenceElement(value.GetType().GetGenericArguments()[0]))
+                else if (value is IList list && value.GetType() is { IsGenericType: true } listType &&
+                         listType.GetGenericTypeDefinition() == typeof(List<>))
                 {
-                    var copy = (IList)Activator.CreateInstance(value.GetType())!;
+                    var copy = (IList)Activator.CreateInstance(listType, list.Count)!;
                     foreach (var e in list) copy.Add(e != null && map.TryGetValue(e, out var m) ? m : e);
                     f.SetValue(c, copy);
                 }
