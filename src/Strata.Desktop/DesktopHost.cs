@@ -49,13 +49,12 @@ public sealed class DesktopHost : IDisposable
         return host.Loop();
     }
 
-    /// <summary>Checks for a display first, so a machine without one gets one clear line instead of a library failure.</summary>
+    /// <summary>Checks for a display first, so a machine without one gets one clear line instead of a crash.</summary>
     static bool OpenWindow(GameOptions options, ScreenSettings screen)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (DisplayProbe.Problem() is { } problem)
         {
-            Console.Error.WriteLine("Strata: no display found (is DISPLAY set?); use --headless to run without a window");
+            Console.Error.WriteLine($"Strata: {problem}");
             return false;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

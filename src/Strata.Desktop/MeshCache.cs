@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Strata.Platform;
 using GameMesh = Strata.Platform.Mesh;
 using GpuMesh = Raylib_cs.Mesh;
 
@@ -27,7 +28,8 @@ public sealed class MeshCache : IDisposable
     const int ReleaseAfterFrames = 120;
 
     readonly Dictionary<GameMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
-    readonly PartBuilder builder = new();
+    readonly MeshPartitioner partitioner = new();
+    readonly List<MeshPart> split = new();
     long frame;
 
     /// <summary>The uploaded parts of a mesh, current with its data.</summary>
@@ -41,7 +43,9 @@ public sealed class MeshCache : IDisposable
         if (e.Version != mesh.Version)
         {
             Unload(e);
-            for (int s = 0; s < mesh.SubMeshCount; s++) builder.Build(mesh, s, e.Parts);
+            split.Clear();
+            for (int s = 0; s < mesh.SubMeshCount; s++) partitioner.Split(mesh, s, MaxVerticesPerPart, split);
+            foreach (var part in split) e.Parts.Add(new Part(part.SubMesh, Upload(mesh, part)));
             e.Version = mesh.Version;
         }
         e.LastUsedFrame = frame;
@@ -71,91 +75,42 @@ public sealed class MeshCache : IDisposable
         entries.Clear();
     }
 
-    /// <summary>Gathers one sub-mesh's triangles into parts of at most <see cref="MaxVerticesPerPart"/> vertices.</summary>
-    sealed class PartBuilder
+    /// <summary>Uploads one part's vertices and triangles as a raylib mesh.</summary>
+    static unsafe GpuMesh Upload(GameMesh mesh, MeshPart part)
     {
-        int[] localIndex = [];
-        int[] stamp = [];
-        int currentStamp;
-        readonly List<int> used = new();
-        readonly List<ushort> indices = new();
-
-        public void Build(GameMesh mesh, int subMesh, List<Part> into)
+        int[] source = part.SourceVertices;
+        var gpu = new GpuMesh(source.Length, part.LocalIndices.Length / 3);
+        gpu.AllocVertices();
+        gpu.AllocTexCoords();
+        gpu.AllocColors();
+        gpu.AllocIndices();
+        bool hasNormals = mesh.Normals.Length == mesh.VertexCount;
+        bool hasColors = mesh.Colors.Length == mesh.VertexCount;
+        if (hasNormals) gpu.AllocNormals();
+        var positions = gpu.VerticesAs<float>();
+        var uv = gpu.TexCoordsAs<float>();
+        var colors = gpu.ColorsAs<byte>();
+        var normals = hasNormals ? gpu.NormalsAs<float>() : default;
+        for (int i = 0; i < source.Length; i++)
         {
-            int[] triangles = mesh.GetTriangles(subMesh);
-            if (triangles.Length == 0) return;
-            if (stamp.Length < mesh.VertexCount)
+            int v = source[i];
+            var p = mesh.Vertices[v];
+            positions[i * 3] = p.x; positions[i * 3 + 1] = p.y; positions[i * 3 + 2] = p.z;
+            var t = mesh.Uv[v];
+            uv[i * 2] = t.x; uv[i * 2 + 1] = 1f - t.y;
+            var c = hasColors ? mesh.Colors[v] : Rgba.white;
+            colors[i * 4] = ToByte(c.r); colors[i * 4 + 1] = ToByte(c.g); colors[i * 4 + 2] = ToByte(c.b); colors[i * 4 + 3] = ToByte(c.a);
+            if (hasNormals)
             {
-                stamp = new int[mesh.VertexCount];
-                localIndex = new int[mesh.VertexCount];
-                currentStamp = 0;
+                var n = mesh.Normals[v];
+                normals[i * 3] = n.x; normals[i * 3 + 1] = n.y; normals[i * 3 + 2] = n.z;
             }
-            StartPart();
-            for (int t = 0; t < triangles.Length; t += 3)
-            {
-                if (used.Count + 3 > MaxVerticesPerPart)
-                {
-                    into.Add(Upload(mesh, subMesh));
-                    StartPart();
-                }
-                for (int k = 0; k < 3; k++) indices.Add(Local(triangles[t + k]));
-            }
-            into.Add(Upload(mesh, subMesh));
         }
-
-        void StartPart()
-        {
-            currentStamp++;
-            used.Clear();
-            indices.Clear();
-        }
-
-        ushort Local(int vertex)
-        {
-            if (stamp[vertex] != currentStamp)
-            {
-                stamp[vertex] = currentStamp;
-                localIndex[vertex] = used.Count;
-                used.Add(vertex);
-            }
-            return (ushort)localIndex[vertex];
-        }
-
-        unsafe Part Upload(GameMesh mesh, int subMesh)
-        {
-            var gpu = new GpuMesh(used.Count, indices.Count / 3);
-            gpu.AllocVertices();
-            gpu.AllocTexCoords();
-            gpu.AllocColors();
-            gpu.AllocIndices();
-            bool hasNormals = mesh.Normals.Length == mesh.VertexCount;
-            bool hasColors = mesh.Colors.Length == mesh.VertexCount;
-            if (hasNormals) gpu.AllocNormals();
-            var positions = gpu.VerticesAs<float>();
-            var uv = gpu.TexCoordsAs<float>();
-            var colors = gpu.ColorsAs<byte>();
-            var normals = hasNormals ? gpu.NormalsAs<float>() : default;
-            for (int i = 0; i < used.Count; i++)
-            {
-                int v = used[i];
-                var p = mesh.Vertices[v];
-                positions[i * 3] = p.x; positions[i * 3 + 1] = p.y; positions[i * 3 + 2] = p.z;
-                var t = mesh.Uv[v];
-                uv[i * 2] = t.x; uv[i * 2 + 1] = 1f - t.y;
-                var c = hasColors ? mesh.Colors[v] : Strata.Platform.Rgba.white;
-                colors[i * 4] = ToByte(c.r); colors[i * 4 + 1] = ToByte(c.g); colors[i * 4 + 2] = ToByte(c.b); colors[i * 4 + 3] = ToByte(c.a);
-                if (hasNormals)
-                {
-                    var n = mesh.Normals[v];
-                    normals[i * 3] = n.x; normals[i * 3 + 1] = n.y; normals[i * 3 + 2] = n.z;
-                }
-            }
-            var idx = gpu.IndicesAs<ushort>();
-            for (int i = 0; i < indices.Count; i++) idx[i] = indices[i];
-            Raylib.UploadMesh(ref gpu, false);
-            return new Part(subMesh, gpu);
-        }
-
-        static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+        var idx = gpu.IndicesAs<ushort>();
+        for (int i = 0; i < part.LocalIndices.Length; i++) idx[i] = (ushort)part.LocalIndices[i];
+        Raylib.UploadMesh(ref gpu, false);
+        return gpu;
     }
+
+    static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }

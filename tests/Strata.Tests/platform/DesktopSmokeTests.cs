@@ -80,15 +80,17 @@ public class DesktopSmokeTests
         Assert.StartsWith("Strata: cannot use data folder", lines[0]);
     }
 
-    [Fact]
-    public void Missing_display_gives_one_clear_line_and_a_failure_exit()
+    [Theory]
+    [InlineData(null, "Strata: no display found (is DISPLAY set?)")]
+    [InlineData(":987", "Strata: cannot open display :987")]
+    public void Missing_or_unreachable_display_gives_one_clear_line_and_a_failure_exit(string? display, string message)
     {
         if (!OperatingSystem.IsLinux()) return;
         using var temp = new TempFolder();
         var run = DesktopProgram.Run(["--windowed", "--frames", "1", "--data-dir", temp.Path],
-            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
         Assert.Equal(1, run.ExitCode);
-        Assert.Contains("Strata: no display found (is DISPLAY set?)", run.Stderr);
+        Assert.Contains(message, run.Stderr);
         Assert.DoesNotContain("   at ", run.Stderr);
     }
 }
