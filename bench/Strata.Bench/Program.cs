@@ -1,1 +1,20 @@
-Console.WriteLine("no benchmarks yet");
+using Strata.Bench;
+
+// Runs the benchmarks named on the command line, or all of them:
+//   dotnet run -c Release --project bench/Strata.Bench -- save
+var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
+{
+    ["save"] = SaveLoadBenchmark.Run,
+};
+
+string[] names = args.Length > 0 ? args : [.. benchmarks.Keys];
+foreach (string name in names)
+{
+    if (!benchmarks.TryGetValue(name, out Action? run))
+    {
+        Console.Error.WriteLine($"unknown benchmark \"{name}\"; known: {string.Join(", ", benchmarks.Keys)}");
+        return 2;
+    }
+    run();
+}
+return 0;

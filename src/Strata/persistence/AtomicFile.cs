@@ -12,7 +12,12 @@ public static class AtomicFile
     // Writers of one path take turns, since they share its temporary file.
     static readonly ConcurrentDictionary<string, object> pathLocks = new(StringComparer.Ordinal);
 
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    /// <summary>
+    /// Replaces the file with <paramref name="bytes"/>. With <paramref name="flushToDisk"/> the bytes
+    /// reach the disk before the rename (about a millisecond; used for the small files a player
+    /// saves on purpose, not for the stream of chunk files).
+    /// </summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool flushToDisk = false)
     {
         string temp = path + ".tmp";
         lock (pathLocks.GetOrAdd(path, _ => new object()))
@@ -20,7 +25,10 @@ public static class AtomicFile
             try
             {
                 using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
+                {
                     stream.Write(bytes);
+                    if (flushToDisk) stream.Flush(flushToDisk: true);
+                }
                 File.Move(temp, path, overwrite: true);
             }
             catch
@@ -32,7 +40,7 @@ public static class AtomicFile
     }
 
     /// <summary>Writes text as UTF-8 without a byte-order mark (plain ASCII for our files).</summary>
-    public static void WriteAllText(string path, string text) => WriteAllBytes(path, Encoding.UTF8.GetBytes(text));
+    public static void WriteAllText(string path, string text) => WriteAllBytes(path, Encoding.UTF8.GetBytes(text), flushToDisk: true);
 
     static void TryDelete(string path)
     {

@@ -48,13 +48,7 @@ internal static class ChunkFileFormat
             throw new ArgumentException($"chunk {origin} has a map of the wrong size");
 
         w.Reserve(512 + CellCount * (ReferenceSize + SharedCellSize));
-        w.WriteHeader(RootId, -1);
-        w.WriteLibrary(LibraryId, GameLibrary.DisplayName);
-        w.WriteClassWithMembersAndTypes(RootId, "ChunkData", chunkMembers, LibraryId);
-        w.WriteInt32(origin.x);
-        w.WriteInt32(origin.y);
-        w.WriteMemberReference(MapId);
-        w.WriteRectangularClassArray(MapId, lengths, "VoxelState", LibraryId);
+        WritePrefix(w, origin);
 
         // Element i refers to object FirstCellId + i; a null cell (never in a saved chunk) is a null record.
         Span<byte> refs = w.Take(CellCount * ReferenceSize);
@@ -87,7 +81,7 @@ internal static class ChunkFileFormat
                     if (metadataId == 0)
                     {
                         metadataId = id;
-                        w.WriteClassWithMembersAndTypes(id, "VoxelState", cellMembers, LibraryId);
+                        WriteCellMetadata(w, id);
                         w.WriteByte(cell.id);
                         w.WriteSingle(cell.globalLightPercent);
                         continue;
@@ -102,12 +96,101 @@ internal static class ChunkFileFormat
         w.WriteMessageEnd();
     }
 
+    /// <summary>Everything before the map's elements: header, library, the chunk record and the array record.</summary>
+    static void WritePrefix(NrbfWriter w, Vec2i origin)
+    {
+        w.WriteHeader(RootId, -1);
+        w.WriteLibrary(LibraryId, GameLibrary.DisplayName);
+        w.WriteClassWithMembersAndTypes(RootId, "ChunkData", chunkMembers, LibraryId);
+        w.WriteInt32(origin.x);
+        w.WriteInt32(origin.y);
+        w.WriteMemberReference(MapId);
+        w.WriteRectangularClassArray(MapId, lengths, "VoxelState", LibraryId);
+    }
+
+    static void WriteCellMetadata(NrbfWriter w, int objectId) =>
+        w.WriteClassWithMembersAndTypes(objectId, "VoxelState", cellMembers, LibraryId);
+
     /// <summary>
-    /// Reads a chunk stored for <paramref name="origin"/>. Throws <see cref="SaveFileException"/> when
+    /// Reads a chunk stored for <paramref name="origin"/> from the file's bytes. Files in exactly
+    /// the layout this game writes are read directly; any other payload goes through the
+    /// standard MS-NRBF decoder. Throws <see cref="SaveFileException"/> as <see cref="ReadWithDecoder"/>.
+    /// </summary>
+    public static ChunkData Read(byte[] file, int length, Vec2i origin, int blockCount) =>
+        TryReadOwnLayout(file.AsSpan(0, length), origin, blockCount) ??
+        ReadWithDecoder(new MemoryStream(file, 0, length, writable: false), origin, blockCount);
+
+    // The layout's fixed parts, built once; the prefix differs per origin only in x and y.
+    static readonly byte[] cellMetadata = Bytes(w => WriteCellMetadata(w, FirstCellId));
+    static readonly int prefixLength = Bytes(w => WritePrefix(w, default)).Length;
+
+    static byte[] Bytes(Action<NrbfWriter> write)
+    {
+        var w = new NrbfWriter(256);
+        write(w);
+        return w.Written.ToArray();
+    }
+
+    /// <summary>
+    /// The chunk when <paramref name="file"/> is byte for byte the layout <see cref="Write"/> makes
+    /// (same records, ids, names and order, every cell present and inside the block table);
+    /// otherwise null. This only recognises our own files quickly; it judges nothing else.
+    /// </summary>
+    internal static ChunkData? TryReadOwnLayout(ReadOnlySpan<byte> file, Vec2i origin, int blockCount)
+    {
+        int cells = prefixLength + CellCount * ReferenceSize;
+        int expectedLength = cells + cellMetadata.Length + 5 + (CellCount - 1) * SharedCellSize + 1;
+        if (file.Length != expectedLength) return null;
+
+        Span<byte> prefix = stackalloc byte[prefixLength];
+        WritePrefixInto(prefix, origin);
+        if (!file[..prefixLength].SequenceEqual(prefix)) return null;
+
+        for (int i = 0, at = prefixLength; i < CellCount; i++, at += ReferenceSize)
+            if (file[at] != NrbfWriter.MemberReference || BinaryPrimitives.ReadInt32LittleEndian(file[(at + 1)..]) != FirstCellId + i)
+                return null;
+        if (!file.Slice(cells, cellMetadata.Length).SequenceEqual(cellMetadata)) return null;
+        if (file[^1] != NrbfWriter.MessageEnd) return null;
+
+        var chunk = new ChunkData(origin);
+        VoxelState[,,] map = chunk.map;
+        int n = 0, valueAt = cells + cellMetadata.Length;
+        for (int x = 0; x < Width; x++)
+            for (int y = 0; y < Height; y++)
+                for (int z = 0; z < Width; z++, n++)
+                {
+                    if (n > 0)
+                    {
+                        ReadOnlySpan<byte> head = file.Slice(valueAt, 9);
+                        if (head[0] != NrbfWriter.ClassWithId || BinaryPrimitives.ReadInt32LittleEndian(head[1..]) != FirstCellId + n ||
+                            BinaryPrimitives.ReadInt32LittleEndian(head[5..]) != FirstCellId)
+                            return null;
+                        valueAt += 9;
+                    }
+                    byte id = file[valueAt];
+                    if (id >= blockCount) return null;
+                    map[x, y, z] = new VoxelState(id) { globalLightPercent = BinaryPrimitives.ReadSingleLittleEndian(file[(valueAt + 1)..]) };
+                    valueAt += 5;
+                }
+        return chunk;
+    }
+
+    [ThreadStatic] static NrbfWriter? prefixWriter;
+
+    static void WritePrefixInto(Span<byte> destination, Vec2i origin)
+    {
+        NrbfWriter w = prefixWriter ??= new NrbfWriter(256);
+        w.Reset();
+        WritePrefix(w, origin);
+        w.Written.CopyTo(destination);
+    }
+
+    /// <summary>
+    /// Reads a chunk stored for <paramref name="origin"/> with the standard decoder. Throws <see cref="SaveFileException"/> when
     /// the file is not such a chunk: another root class, another origin, a map of other lengths, an
     /// empty cell, or a cell id not below <paramref name="blockCount"/>.
     /// </summary>
-    public static ChunkData Read(Stream stream, Vec2i origin, int blockCount)
+    internal static ChunkData ReadWithDecoder(Stream stream, Vec2i origin, int blockCount)
     {
         SerializationRecord root = SaveFileReading.Decode(stream);
         if (root is not ClassRecord record || !GameLibrary.IsClass(record, "ChunkData"))

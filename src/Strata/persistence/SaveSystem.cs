@@ -1,3 +1,4 @@
+using System.Buffers;
 using Strata.Chunks;
 using Strata.Menus;
 using Strata.Platform;
@@ -26,6 +27,9 @@ public static class SaveSystem
     public static volatile int countLoadedChunks;
     /// <summary>Raised whenever a chunk file is found.</summary>
     public static volatile bool exist;
+
+    /// <summary>A chunk file is about 190 KB; anything far larger is not one and is not read into memory.</summary>
+    const long MaxChunkFileBytes = 4 * 1024 * 1024;
 
     /// <summary>Chunk files read before <see cref="loadChunks"/> is raised.</summary>
     public const int LoadedChunksForSignal = 60;
@@ -154,14 +158,23 @@ public static class SaveSystem
         exist = true;
 
         ChunkData? chunk = null;
+        byte[]? file = null;
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 64 * 1024);
-            chunk = ChunkFileFormat.Read(stream, origin, BlockCount());
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            long size = stream.Length;
+            if (size > MaxChunkFileBytes) throw new SaveFileException($"{size} bytes is far more than a chunk");
+            file = ArrayPool<byte>.Shared.Rent((int)size);
+            stream.ReadExactly(file, 0, (int)size);
+            chunk = ChunkFileFormat.Read(file, (int)size, origin, BlockCount());
         }
         catch (Exception e) when (e is SaveFileException or IOException or UnauthorizedAccessException)
         {
             SetAside(path, "chunk file", e.Message, "the chunk is generated anew");
+        }
+        finally
+        {
+            if (file != null) ArrayPool<byte>.Shared.Return(file);
         }
 
         // Every file found counts, readable or not, so the loading display always ends.
@@ -199,7 +212,7 @@ public static class SaveSystem
         Directory.CreateDirectory(SavePaths.WorldFolder(world.worldName));
         var writer = new NrbfWriter(256);
         WorldFileFormat.Write(writer, world);
-        AtomicFile.WriteAllBytes(SavePaths.WorldFile(world.worldName), writer.Written);
+        AtomicFile.WriteAllBytes(SavePaths.WorldFile(world.worldName), writer.Written, flushToDisk: true);
     }
 
     static bool TryReadWorldFile(string path, out string worldName, out int seed)

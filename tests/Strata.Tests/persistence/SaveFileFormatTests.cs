@@ -151,12 +151,18 @@ public class SaveFileFormatTests
                 }
     }
 
-    [Fact]
-    public void Chunk_round_trip_through_the_game_reader_gives_new_cells_with_the_same_values()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Chunk_round_trip_through_either_game_reader_gives_new_cells_with_the_same_values(bool ownLayout)
     {
         ChunkData chunk = PatternChunk(new Vec2i(36, 48));
-        ChunkData read = ChunkFileFormat.Read(new MemoryStream(WriteChunk(chunk)), new Vec2i(36, 48), 44);
+        byte[] file = WriteChunk(chunk);
+        ChunkData? read = ownLayout
+            ? ChunkFileFormat.TryReadOwnLayout(file, new Vec2i(36, 48), 44)
+            : ChunkFileFormat.ReadWithDecoder(new MemoryStream(file), new Vec2i(36, 48), 44);
 
+        Assert.NotNull(read);
         Assert.Equal(chunk.position, read.position);
         var seen = new HashSet<VoxelState>(ReferenceEqualityComparer.Instance);
         for (int x = 0; x < 12; x++)
@@ -186,7 +192,67 @@ public class SaveFileFormatTests
     public void Damaged_chunk_payloads_are_rejected_with_a_save_file_error(string kind)
     {
         byte[] bytes = DamagedChunk(kind);
-        Assert.Throws<SaveFileException>(() => ChunkFileFormat.Read(new MemoryStream(bytes), new Vec2i(0, 0), 10));
+        Assert.Null(ChunkFileFormat.TryReadOwnLayout(bytes, new Vec2i(0, 0), 10));
+        Assert.Throws<SaveFileException>(() => ChunkFileFormat.Read(bytes, bytes.Length, new Vec2i(0, 0), 10));
+    }
+
+    [Fact]
+    public void The_own_layout_reader_takes_a_good_file_and_leaves_any_changed_byte_of_its_records_to_the_decoder()
+    {
+        byte[] good = DamagedChunk("none");
+        Assert.NotNull(ChunkFileFormat.TryReadOwnLayout(good, new Vec2i(0, 0), 10));
+        int cells = good.Length - 1 - 10079 * 14 - 5 - 10080 * 5;
+        // A byte of the header, of an element reference, of a shared-metadata record's ids, and the end.
+        foreach (int at in new[] { 3, cells + 5 * 777 + 2, good.Length - 14 + 3, good.Length - 14 + 6, good.Length - 1 })
+        {
+            byte[] changed = (byte[])good.Clone();
+            changed[at] ^= 0x40;
+            Assert.Null(ChunkFileFormat.TryReadOwnLayout(changed, new Vec2i(0, 0), 10));
+        }
+    }
+
+    [Fact]
+    public void Both_readers_agree_on_a_file_written_by_the_standard_layout_of_references()
+    {
+        byte[] good = DamagedChunk("none");
+        ChunkData fast = ChunkFileFormat.TryReadOwnLayout(good, new Vec2i(0, 0), 10)!;
+        ChunkData slow = ChunkFileFormat.ReadWithDecoder(new MemoryStream(good), new Vec2i(0, 0), 10);
+        for (int x = 0; x < 12; x++)
+            for (int y = 0; y < 70; y++)
+                for (int z = 0; z < 12; z++)
+                    Assert.Equal((fast.map[x, y, z].id, fast.map[x, y, z].globalLightPercent), (slow.map[x, y, z].id, slow.map[x, y, z].globalLightPercent));
+    }
+
+    [Fact]
+    public void A_chunk_laid_out_another_valid_way_is_read_by_the_standard_decoder()
+    {
+        // Cells written in place inside the array instead of by reference: valid MS-NRBF, not our layout.
+        var w = new NrbfWriter();
+        w.WriteHeader(1, -1);
+        w.WriteLibrary(2, Library);
+        w.WriteClassWithMembersAndTypes(1, "ChunkData",
+            [NrbfMember.OfPrimitive("x", NrbfWriter.PrimitiveInt32), NrbfMember.OfPrimitive("y", NrbfWriter.PrimitiveInt32),
+             NrbfMember.OfClass("map", "VoxelState[,,]", 2)], 2);
+        w.WriteInt32(12);
+        w.WriteInt32(24);
+        w.WriteMemberReference(3);
+        w.WriteRectangularClassArray(3, [12, 70, 12], "VoxelState", 2);
+        for (int i = 0; i < 10080; i++)
+        {
+            if (i == 0)
+                w.WriteClassWithMembersAndTypes(4, "VoxelState",
+                    [NrbfMember.OfPrimitive("id", NrbfWriter.PrimitiveByte), NrbfMember.OfPrimitive("globalLightPercent", NrbfWriter.PrimitiveSingle)], 2);
+            else
+                w.WriteClassWithId(4 + i, 4);
+            w.WriteByte((byte)(i % 7));
+            w.WriteSingle(i / 10080f);
+        }
+        w.WriteMessageEnd();
+        byte[] file = w.Written.ToArray();
+
+        ChunkData read = ChunkFileFormat.Read(file, file.Length, new Vec2i(12, 24), 44);
+        Assert.Equal(13 % 7, read.map[0, 1, 1].id);     // element 13
+        Assert.Equal(13 / 10080f, read.map[0, 1, 1].globalLightPercent);
     }
 
     /// <summary>A chunk file at origin (0, 0) spoiled in the named way (the block table has 10 entries).</summary>
@@ -200,6 +266,7 @@ public class SaveFileFormatTests
         byte[] file = WriteChunk(good);
         switch (kind)
         {
+            case "none": return file;
             case "truncated": return file[..(file.Length / 2)];
             case "empty": return [];
             case "text": return "0 5 45\n"u8.ToArray();
@@ -267,7 +334,7 @@ public class SaveFileFormatTests
     {
         byte[] file = WriteChunk(PatternChunk(new Vec2i(0, 0)));
         byte[] other = ReplaceLibrary(file, "Other, Version=0.0.0.0, Culture=neutral, PublicKeyToken=null");
-        Assert.Throws<SaveFileException>(() => ChunkFileFormat.Read(new MemoryStream(other), new Vec2i(0, 0), 44));
+        Assert.Throws<SaveFileException>(() => ChunkFileFormat.Read(other, other.Length, new Vec2i(0, 0), 44));
     }
 
     static byte[] ReplaceLibrary(byte[] file, string library)

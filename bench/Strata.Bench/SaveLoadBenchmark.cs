@@ -1,0 +1,75 @@
+using Strata.Persistence;
+using Strata.Platform;
+using Strata.WorldModel;
+
+namespace Strata.Bench;
+
+/// <summary>
+/// Saving and loading the 36 chunks of the start square (view distance 3 around chunk (100, 100))
+/// through the save system on one thread, into a temporary data folder.
+/// </summary>
+internal static class SaveLoadBenchmark
+{
+    const int Runs = 30;
+
+    public static void Run()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "strata-bench-save-" + Guid.NewGuid().ToString("N"));
+        DataFolder.Use(root);
+        Log.EchoToStderr = false;
+        try
+        {
+            ChunkData[] chunks = StartSquare();
+            var world = new WorldData("Prototype", 0);
+
+            double[] save = Measure.Milliseconds(() => SaveSystem.SaveChunks(world), Runs,
+                before: () => { foreach (ChunkData c in chunks) world.AddToModifiedChunkList(c); });
+            double[] load = Measure.Milliseconds(() =>
+            {
+                foreach (ChunkData c in chunks)
+                    if (SaveSystem.LoadChunk("Prototype", c.position) == null) throw new InvalidOperationException("chunk did not load");
+            }, Runs);
+
+            // For comparison: the same files through the standard MS-NRBF decoder alone.
+            double[] decode = Measure.Milliseconds(() =>
+            {
+                foreach (ChunkData c in chunks)
+                {
+                    using var stream = File.OpenRead(SavePaths.ChunkFile("Prototype", c.position));
+                    ChunkFileFormat.ReadWithDecoder(stream, c.position, 256);
+                }
+            }, 10, warmup: 2);
+
+            long bytes = new FileInfo(SavePaths.ChunkFile("Prototype", chunks[0].position)).Length;
+            Console.WriteLine($"save: 36 chunks, median {Measure.Median(save):F2} ms (target <= 40), one thread");
+            Console.WriteLine($"load: 36 chunks, median {Measure.Median(load):F2} ms (target <= 40), one thread");
+            Console.WriteLine($"load through the standard decoder only: 36 chunks, median {Measure.Median(decode):F2} ms");
+            Console.WriteLine($"chunk file: {bytes} bytes");
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    /// <summary>Chunks with a terrain-like column of ids and light: bedrock, stone, dirt, grass, then sky.</summary>
+    static ChunkData[] StartSquare()
+    {
+        var chunks = new List<ChunkData>();
+        for (int cx = 97; cx < 103; cx++)
+            for (int cz = 97; cz < 103; cz++)
+            {
+                var chunk = new ChunkData(new Vec2i(cx * VoxelData.ChunkWidth, cz * VoxelData.ChunkWidth));
+                for (int x = 0; x < VoxelData.ChunkWidth; x++)
+                    for (int y = 0; y < VoxelData.ChunkHeight; y++)
+                        for (int z = 0; z < VoxelData.ChunkWidth; z++)
+                        {
+                            int surface = 40 + (x + z + cx + cz) % 6;
+                            byte id = y == 0 ? (byte)1 : y < surface - 3 ? (byte)2 : y < surface ? (byte)5 : y == surface ? (byte)3 : (byte)0;
+                            chunk.map[x, y, z] = new VoxelState(id) { globalLightPercent = y >= surface ? 1f : MathF.Max(0f, 1f - 0.08f * (surface - y)) };
+                        }
+                chunks.Add(chunk);
+            }
+        return [.. chunks];
+    }
+}
