@@ -227,28 +227,7 @@ public class SaveFileFormatTests
     public void A_chunk_laid_out_another_valid_way_is_read_by_the_standard_decoder()
     {
         // Cells written in place inside the array instead of by reference: valid MS-NRBF, not our layout.
-        var w = new NrbfWriter();
-        w.WriteHeader(1, -1);
-        w.WriteLibrary(2, Library);
-        w.WriteClassWithMembersAndTypes(1, "ChunkData",
-            [NrbfMember.OfPrimitive("x", NrbfWriter.PrimitiveInt32), NrbfMember.OfPrimitive("y", NrbfWriter.PrimitiveInt32),
-             NrbfMember.OfClass("map", "VoxelState[,,]", 2)], 2);
-        w.WriteInt32(12);
-        w.WriteInt32(24);
-        w.WriteMemberReference(3);
-        w.WriteRectangularClassArray(3, [12, 70, 12], "VoxelState", 2);
-        for (int i = 0; i < 10080; i++)
-        {
-            if (i == 0)
-                w.WriteClassWithMembersAndTypes(4, "VoxelState",
-                    [NrbfMember.OfPrimitive("id", NrbfWriter.PrimitiveByte), NrbfMember.OfPrimitive("globalLightPercent", NrbfWriter.PrimitiveSingle)], 2);
-            else
-                w.WriteClassWithId(4 + i, 4);
-            w.WriteByte((byte)(i % 7));
-            w.WriteSingle(i / 10080f);
-        }
-        w.WriteMessageEnd();
-        byte[] file = w.Written.ToArray();
+        byte[] file = HandWrittenChunk([12, 70, 12], inline: true, x: 12, y: 24, cell: i => ((byte)(i % 7), i / 10080f));
 
         ChunkData read = ChunkFileFormat.Read(file, file.Length, new Vec2i(12, 24), 44);
         Assert.Equal(13 % 7, read.map[0, 1, 1].id);     // element 13
@@ -287,8 +266,11 @@ public class SaveFileFormatTests
         throw new ArgumentException(kind);
     }
 
-    /// <summary>A chunk record whose map has the given lengths, every cell an air VoxelState.</summary>
-    static byte[] HandWrittenChunk(int[] lengths)
+    /// <summary>
+    /// A chunk record whose map has the given lengths, its cells referenced after the array or
+    /// written in place; cell i holds <paramref name="cell"/>(i), air by default.
+    /// </summary>
+    static byte[] HandWrittenChunk(int[] lengths, bool inline = false, int x = 0, int y = 0, Func<int, (byte id, float light)>? cell = null)
     {
         var w = new NrbfWriter();
         w.WriteHeader(1, -1);
@@ -296,12 +278,13 @@ public class SaveFileFormatTests
         w.WriteClassWithMembersAndTypes(1, "ChunkData",
             [NrbfMember.OfPrimitive("x", NrbfWriter.PrimitiveInt32), NrbfMember.OfPrimitive("y", NrbfWriter.PrimitiveInt32),
              NrbfMember.OfClass("map", "VoxelState[,,]", 2)], 2);
-        w.WriteInt32(0);
-        w.WriteInt32(0);
+        w.WriteInt32(x);
+        w.WriteInt32(y);
         w.WriteMemberReference(3);
         w.WriteRectangularClassArray(3, lengths, "VoxelState", 2);
         int count = lengths.Aggregate(1, (a, b) => a * b);
-        for (int i = 0; i < count; i++) w.WriteMemberReference(4 + i);
+        if (!inline)
+            for (int i = 0; i < count; i++) w.WriteMemberReference(4 + i);
         for (int i = 0; i < count; i++)
         {
             if (i == 0)
@@ -309,8 +292,9 @@ public class SaveFileFormatTests
                     [NrbfMember.OfPrimitive("id", NrbfWriter.PrimitiveByte), NrbfMember.OfPrimitive("globalLightPercent", NrbfWriter.PrimitiveSingle)], 2);
             else
                 w.WriteClassWithId(4 + i, 4);
-            w.WriteByte(0);
-            w.WriteSingle(0);
+            (byte id, float light) = cell?.Invoke(i) ?? (0, 0f);
+            w.WriteByte(id);
+            w.WriteSingle(light);
         }
         w.WriteMessageEnd();
         return w.Written.ToArray();
