@@ -52,6 +52,26 @@ public static class SettingsFile
     }
 
     /// <summary>
+    /// The title menu's first step: the stored settings when the file exists (see <see cref="Read"/>),
+    /// otherwise the defaults, written to a new file at once. A failed write is logged; the
+    /// defaults are still used.
+    /// </summary>
+    public static Settings ReadOrCreate()
+    {
+        if (Exists()) return Read();
+        var settings = new Settings();
+        try
+        {
+            Write(settings);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"could not write the settings file {Path}: {e.Message}");
+        }
+        return settings;
+    }
+
+    /// <summary>
     /// The settings as the game scene applies them: <see cref="Read"/>, with a view distance
     /// outside 1 … 100 clamped (and logged). The file keeps the value it holds.
     /// </summary>

@@ -37,6 +37,22 @@ public class SettingsFileTests : IDisposable
     }
 
     [Fact]
+    public void The_first_run_creates_the_default_file_and_a_later_run_reads_a_hand_edited_one()
+    {
+        Assert.Equal(DefaultJson, SettingsFile.ToJson(SettingsFile.ReadOrCreate()));
+        Assert.Equal(DefaultJson, File.ReadAllText(SettingsFile.Path));
+
+        File.WriteAllText(SettingsFile.Path, DefaultJson.Replace("\"viewDistance\":3", "\"viewDistance\":12"));
+        Settings s = SettingsFile.ReadOrCreate();
+        s.mouseSensivity = 3.5f;
+        s.enableShadows = false;
+        SettingsFile.Write(s);
+
+        Settings game = SettingsFile.ReadForGame();
+        Assert.Equal((12, 3.5f, false, true), (game.viewDistance, game.mouseSensivity, game.enableShadows, game.firstTime));
+    }
+
+    [Fact]
     public void A_missing_file_gives_the_defaults_and_a_log_line_and_creates_nothing()
     {
         Settings s = SettingsFile.ReadForGame();
