@@ -39,6 +39,23 @@ public sealed class InputState
         MouseWheel = 0;
     }
 
+    /// <summary>Any key, mouse button, virtual button or touch is down.</summary>
+    public bool AnyHeld =>
+        held.Count > 0 || mouseHeld[0] || mouseHeld[1] || mouseHeld[2] || Touches.Count > 0 || buttonsHeld.ContainsValue(true);
+
+    /// <summary>
+    /// Hides this frame's input from the game (an overlay has it): nothing is held, pressed or
+    /// typed. No release edges are made, and a key still held afterwards reads as newly pressed.
+    /// </summary>
+    public void Withhold()
+    {
+        BeginFrame();
+        held.Clear();
+        Array.Clear(mouseHeld);
+        buttonsHeld.Clear();
+        Touches.Clear();
+    }
+
     public void SetKey(Key key, bool down)
     {
         if (down && held.Add(key)) pressed.Add(key);
