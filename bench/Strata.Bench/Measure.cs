@@ -5,10 +5,15 @@ namespace Strata.Bench;
 /// <summary>Timing helpers shared by the benchmarks: warm up, repeat, report the median.</summary>
 internal static class Measure
 {
-    /// <summary>Runs <paramref name="action"/> <paramref name="warmup"/> times untimed, then <paramref name="runs"/> times; returns each run's milliseconds.</summary>
-    public static double[] Milliseconds(Action action, int runs, int warmup = 3, Action? before = null)
+    /// <summary>
+    /// Runs <paramref name="action"/> <paramref name="warmup"/> times untimed (and for at least
+    /// <paramref name="warmupSeconds"/>, so long loops are timed fully optimised), then
+    /// <paramref name="runs"/> times; returns each run's milliseconds.
+    /// </summary>
+    public static double[] Milliseconds(Action action, int runs, int warmup = 3, Action? before = null, double warmupSeconds = 0)
     {
-        for (int i = 0; i < warmup; i++) { before?.Invoke(); action(); }
+        long warmStart = Stopwatch.GetTimestamp();
+        for (int i = 0; i < warmup || Stopwatch.GetElapsedTime(warmStart).TotalSeconds < warmupSeconds; i++) { before?.Invoke(); action(); }
         var times = new double[runs];
         for (int i = 0; i < runs; i++)
         {

@@ -5,6 +5,7 @@ using Strata.Bench;
 var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
 {
     ["save"] = SaveLoadBenchmark.Run,
+    ["platform"] = Strata.Bench.Platform.PlatformBenchmarks.Run,
 };
 
 string[] names = args.Length > 0 ? args : [.. benchmarks.Keys];

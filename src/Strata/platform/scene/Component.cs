@@ -9,6 +9,8 @@ public abstract class Component
 {
     bool enabled = true;
     internal bool awoken, enabledCalled, started, destroyed;
+    // Set while in the engine's start or destroy queue, so queueing stays cheap with many components.
+    internal bool queuedStart, queuedDestroy;
 
     public SceneObject SceneObject { get; internal set; } = null!;
     public Transform Transform => SceneObject.Transform;
@@ -58,7 +60,7 @@ public abstract class Component
     internal Component CloneShallow()
     {
         var c = (Component)MemberwiseClone();
-        c.awoken = c.enabledCalled = c.started = c.destroyed = false;
+        c.awoken = c.enabledCalled = c.started = c.destroyed = c.queuedStart = c.queuedDestroy = false;
         return c;
     }
 }

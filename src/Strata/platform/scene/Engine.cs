@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Strata.Platform;
@@ -149,7 +150,7 @@ public sealed class Engine
         for (int i = 0; i < count; i++)
         {
             var c = components[i];
-            if (c.started && c.IsActiveAndEnabled) Guard(c, () => call(c));
+            if (c.started && c.IsActiveAndEnabled) Guard(c, call);
         }
     }
 
@@ -177,11 +178,20 @@ public sealed class Engine
     void Guard(Component c, Action call)
     {
         try { call(); }
-        catch (Exception e) when (!RethrowComponentErrors)
-        {
-            var inner = e is TargetInvocationException { InnerException: { } ie } ? ie : e;
-            Log.Error($"{c.GetType().Name} on '{c.SceneObject.Name}': {inner}");
-        }
+        catch (Exception e) when (!RethrowComponentErrors) { LogComponentError(c, e); }
+    }
+
+    // The per-frame passes call through this overload so that no closure is made per component.
+    void Guard(Component c, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception e) when (!RethrowComponentErrors) { LogComponentError(c, e); }
+    }
+
+    static void LogComponentError(Component c, Exception e)
+    {
+        var inner = e is TargetInvocationException { InnerException: { } ie } ? ie : e;
+        Log.Error($"{c.GetType().Name} on '{c.SceneObject.Name}': {inner}");
     }
 
     // ---- registration and activation
@@ -218,7 +228,7 @@ public sealed class Engine
         {
             c.enabledCalled = true;
             Guard(c, c.OnEnable);
-            if (!c.started && !pendingStart.Contains(c)) pendingStart.Add(c);
+            if (!c.started && !c.queuedStart) { c.queuedStart = true; pendingStart.Add(c); }
         }
         else if (!effective && c.enabledCalled)
         {
@@ -267,12 +277,16 @@ public sealed class Engine
 
     internal void QueueDestroy(SceneObject o)
     {
-        if (!o.IsDestroyed && !destroyObjects.Contains(o)) destroyObjects.Add(o);
+        if (o.IsDestroyed || o.QueuedForDestroy) return;
+        o.QueuedForDestroy = true;
+        destroyObjects.Add(o);
     }
 
     internal void QueueDestroy(Component c)
     {
-        if (!c.destroyed && !destroyComponents.Contains(c)) destroyComponents.Add(c);
+        if (c.destroyed || c.queuedDestroy) return;
+        c.queuedDestroy = true;
+        destroyComponents.Add(c);
     }
 
     void DestroyNow(SceneObject o)
@@ -346,32 +360,40 @@ public sealed class Engine
     /// </summary>
     static void RemapReferences(Component c, Dictionary<object, object> map)
     {
-        for (var t = c.GetType(); t != null && t != typeof(Component); t = t.BaseType)
+        foreach (var f in ReferenceFields(c.GetType()))
         {
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            var value = f.GetValue(c);
+            if (value == null) continue;
+            if (map.TryGetValue(value, out var mapped)) { f.SetValue(c, mapped); continue; }
+            if (value is Array arr)
             {
-                if (f.FieldType.IsValueType) continue;
-                var value = f.GetValue(c);
-                if (value == null) continue;
-                if (map.TryGetValue(value, out var mapped)) { f.SetValue(c, mapped); continue; }
-                if (value is Array arr)
-                {
-                    var copy = (Array)arr.Clone();
-                    if (IsReferenceElement(arr.GetType().GetElementType()))
-                        for (int i = 0; i < copy.Length; i++)
-                            if (copy.GetValue(i) is { } e && map.TryGetValue(e, out var m)) copy.SetValue(m, i);
-                    f.SetValue(c, copy);
-                }
-                else if (value is IList list && value.GetType() is { IsGenericType: true } listType &&
-                         listType.GetGenericTypeDefinition() == typeof(List<>))
-                {
-                    var copy = (IList)Activator.CreateInstance(listType, list.Count)!;
-                    foreach (var e in list) copy.Add(e != null && map.TryGetValue(e, out var m) ? m : e);
-                    f.SetValue(c, copy);
-                }
+                var copy = (Array)arr.Clone();
+                if (IsReferenceElement(arr.GetType().GetElementType()))
+                    for (int i = 0; i < copy.Length; i++)
+                        if (copy.GetValue(i) is { } e && map.TryGetValue(e, out var m)) copy.SetValue(m, i);
+                f.SetValue(c, copy);
+            }
+            else if (value is IList list && value.GetType() is { IsGenericType: true } listType &&
+                     listType.GetGenericTypeDefinition() == typeof(List<>))
+            {
+                var copy = (IList)Activator.CreateInstance(listType, list.Count)!;
+                foreach (var e in list) copy.Add(e != null && map.TryGetValue(e, out var m) ? m : e);
+                f.SetValue(c, copy);
             }
         }
     }
+
+    static readonly ConcurrentDictionary<Type, FieldInfo[]> referenceFields = new();
+
+    /// <summary>The reference-typed instance fields a component type declares below Component, found once per type.</summary>
+    static FieldInfo[] ReferenceFields(Type type) => referenceFields.GetOrAdd(type, static t =>
+    {
+        var fields = new List<FieldInfo>();
+        for (var k = t; k != null && k != typeof(Component); k = k.BaseType)
+            foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!f.FieldType.IsValueType) fields.Add(f);
+        return fields.ToArray();
+    });
 
     static bool IsReferenceElement(Type? t) =>
         t != null && (typeof(Component).IsAssignableFrom(t) || t == typeof(SceneObject) || t == typeof(Transform));

@@ -14,6 +14,7 @@ public sealed class SceneObject
     public Transform Transform { get; }
     public bool SurvivesSceneLoad { get; internal set; }
     public bool IsDestroyed { get; internal set; }
+    internal bool QueuedForDestroy { get; set; }
     internal int RootIndex => Engine.Current.RootIndexOf(this);
     internal long CreationOrder { get; }
 
