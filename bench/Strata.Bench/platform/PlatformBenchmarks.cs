@@ -20,13 +20,14 @@ internal static class PlatformBenchmarks
     /// <summary>Times a run and prints the median, the time per item and the bytes allocated per run.</summary>
     static void Report(string name, Action action, int items = 1, string unit = "op")
     {
-        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         double[] times = Measure.Milliseconds(action, Runs, warmupSeconds: 1.5);
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        action();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         double median = Measure.Median(times);
         string perItem = items > 1 ? $", {median * 1e6 / items:0.#} ns per {unit}" : "";
         Console.WriteLine($"{name,-46} median {median,8:0.000} ms{perItem}");
-        Console.WriteLine($"{"",-46} (min {times.Min():0.000}, max {times.Max():0.000}, {allocated / 1024.0 / Runs:0.#} KiB allocated per run incl. warm-up share)");
+        Console.WriteLine($"{"",-46} (min {times.Min():0.000}, max {times.Max():0.000}, {allocated / 1024.0:0.#} KiB allocated per run)");
     }
 
     static void HeadlessFrames()
