@@ -30,6 +30,12 @@ internal static class SaveLoadBenchmark
                     if (SaveSystem.LoadChunk("Prototype", c.position) == null) throw new InvalidOperationException("chunk did not load");
             }, Runs);
 
+            var writer = new NrbfWriter(200 * 1024);
+            double[] encode = Measure.Milliseconds(() =>
+            {
+                foreach (ChunkData c in chunks) { writer.Reset(); ChunkFileFormat.Write(writer, c); }
+            }, Runs);
+
             // For comparison: the same files through the standard MS-NRBF decoder alone.
             double[] decode = Measure.Milliseconds(() =>
             {
@@ -43,6 +49,7 @@ internal static class SaveLoadBenchmark
             long bytes = new FileInfo(SavePaths.ChunkFile("Prototype", chunks[0].position)).Length;
             Console.WriteLine($"save: 36 chunks, median {Measure.Median(save):F2} ms (target <= 40), one thread");
             Console.WriteLine($"load: 36 chunks, median {Measure.Median(load):F2} ms (target <= 40), one thread");
+            Console.WriteLine($"of which encoding alone: 36 chunks, median {Measure.Median(encode):F2} ms");
             Console.WriteLine($"load through the standard decoder only: 36 chunks, median {Measure.Median(decode):F2} ms");
             Console.WriteLine($"chunk file: {bytes} bytes");
         }

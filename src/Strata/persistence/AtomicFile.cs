@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Text;
 
 namespace Strata.Persistence;
@@ -9,8 +8,11 @@ namespace Strata.Persistence;
 /// </summary>
 public static class AtomicFile
 {
-    // Writers of one path take turns, since they share its temporary file.
-    static readonly ConcurrentDictionary<string, object> pathLocks = new(StringComparer.Ordinal);
+    // Writers of one path take turns, since they share its temporary file; paths are spread over
+    // a fixed set of locks so that thousands of chunk paths cost nothing to remember.
+    static readonly object[] pathLocks = Enumerable.Range(0, 64).Select(_ => new object()).ToArray();
+
+    static object LockFor(string path) => pathLocks[(uint)StringComparer.Ordinal.GetHashCode(path) % (uint)pathLocks.Length];
 
     /// <summary>
     /// Replaces the file with <paramref name="bytes"/>. With <paramref name="flushToDisk"/> the bytes
@@ -20,7 +22,7 @@ public static class AtomicFile
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool flushToDisk = false)
     {
         string temp = path + ".tmp";
-        lock (pathLocks.GetOrAdd(path, _ => new object()))
+        lock (LockFor(path))
         {
             try
             {
