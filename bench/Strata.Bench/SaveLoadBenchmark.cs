@@ -46,12 +46,17 @@ internal static class SaveLoadBenchmark
                 }
             }, 10, warmup: 2);
 
+            foreach (ChunkData c in chunks) world.AddToModifiedChunkList(c);
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            SaveSystem.SaveChunks(world);
+            long allocatedPerChunk = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / chunks.Length;
+
             long bytes = new FileInfo(SavePaths.ChunkFile("Prototype", chunks[0].position)).Length;
             Console.WriteLine($"save: 36 chunks, median {Measure.Median(save):F2} ms (target <= 40), one thread");
             Console.WriteLine($"load: 36 chunks, median {Measure.Median(load):F2} ms (target <= 40), one thread");
             Console.WriteLine($"of which encoding alone: 36 chunks, median {Measure.Median(encode):F2} ms");
             Console.WriteLine($"load through the standard decoder only: 36 chunks, median {Measure.Median(decode):F2} ms");
-            Console.WriteLine($"chunk file: {bytes} bytes");
+            Console.WriteLine($"chunk file: {bytes} bytes; saving allocates {allocatedPerChunk} bytes per chunk");
         }
         finally
         {

@@ -347,3 +347,62 @@ public class SaveFileFormatTests
         Assert.Equal(first, w.Written.ToArray());
     }
 }
+
+public class DamagedSaveFileFuzzTests
+{
+    /// <summary>Reads the bytes as a chunk; anything but a chunk or a save-file error escapes and fails the test.</summary>
+    static void ReadChunk(byte[] bytes)
+    {
+        try { ChunkFileFormat.Read(bytes, bytes.Length, new Vec2i(0, 0), 44); }
+        catch (SaveFileException) { }
+    }
+
+    [Fact]
+    public void Every_cut_of_a_chunk_file_header_and_of_a_world_file_is_a_save_file_error()
+    {
+        byte[] chunk = SaveFileFormatTests.DamagedChunk("none");
+        for (int n = 0; n < 400; n++)
+            Assert.Throws<SaveFileException>(() => ChunkFileFormat.Read(chunk, n, new Vec2i(0, 0), 44));
+
+        var w = new NrbfWriter();
+        WorldFileFormat.Write(w, new WorldData("Prototype", 0));
+        byte[] world = w.Written.ToArray();
+        for (int n = 0; n < world.Length; n++)
+            Assert.Throws<SaveFileException>(() => WorldFileFormat.Read(new MemoryStream(world, 0, n)));
+    }
+
+    [Fact]
+    public void Random_byte_changes_in_the_records_give_a_chunk_or_a_save_file_error()
+    {
+        byte[] good = SaveFileFormatTests.DamagedChunk("none");
+        var random = new Random(1234);
+        for (int round = 0; round < 150; round++)
+        {
+            byte[] bytes = (byte[])good.Clone();
+            int changes = 1 + random.Next(3);
+            for (int c = 0; c < changes; c++)
+            {
+                // Mostly the record headers and metadata, where a change alters the structure.
+                int at = random.Next(4) == 0 ? random.Next(bytes.Length) : random.Next(400);
+                bytes[at] = (byte)random.Next(256);
+            }
+            ReadChunk(bytes);
+        }
+    }
+
+    [Fact]
+    public void Random_byte_changes_in_a_world_file_give_a_record_or_a_save_file_error()
+    {
+        var w = new NrbfWriter();
+        WorldFileFormat.Write(w, new WorldData("Prototype", 0));
+        byte[] good = w.Written.ToArray();
+        var random = new Random(99);
+        for (int round = 0; round < 500; round++)
+        {
+            byte[] bytes = (byte[])good.Clone();
+            bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
+            try { WorldFileFormat.Read(new MemoryStream(bytes)); }
+            catch (SaveFileException) { }
+        }
+    }
+}
