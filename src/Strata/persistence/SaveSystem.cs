@@ -132,7 +132,7 @@ public static class SaveSystem
         {
             if (storedName != worldName)
                 Log.Warn($"world file {path} names the world \"{storedName}\"; keeping the folder's name \"{worldName}\"");
-            world = new WorldData(new WorldData(worldName, storedSeed));
+            world = new WorldData(worldName, storedSeed);
         }
         else
         {
