@@ -26,7 +26,7 @@ public static partial class DisplayProbe
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return "cannot load the X11 library libX11.so.6 (install libx11-6)";
+            return $"cannot open display {display}: the X11 library libX11.so.6 is not installed";
         }
     }
 
