@@ -93,8 +93,11 @@ public sealed partial class World
         Noise.Get2DPerlin(column, 0f, biome.majorFloraZoneScale) > biome.majorFloraThreshold &&
         Noise.Get2DPerlin(column, 0f, biome.majorFloraPlacementScale) > biome.majorFloraPlacementThreshold;
 
-    /// <summary>Fills every cell of a new chunk with the generator's result, y outermost, z innermost.</summary>
-    internal void GenerateChunk(ChunkData chunk) => PopulateReference(chunk);
+    /// <summary>
+    /// Fills every cell of a new chunk with the generator's result and queues its plants, as
+    /// <see cref="PopulateReference"/> would, with the column-wise work done once per column.
+    /// </summary>
+    internal void GenerateChunk(ChunkData chunk) => ChunkPopulator.ForThisThread.Populate(this, chunk);
 
     /// <summary>The straightforward population: one full generator call per cell.</summary>
     internal void PopulateReference(ChunkData chunk)
