@@ -25,6 +25,7 @@ public static class Program
             Console.WriteLine(GameOptions.Usage);
             return 0;
         }
+        if (options.DumpArtDir != null) return Strata.Scenes.Art.ArtDump.Run(options.DumpArtDir);
 
         try { DataFolder.Use(options.DataDir ?? DataFolder.DefaultPath()); }
         catch (DataFolderException e)

@@ -177,17 +177,17 @@ public static class AtlasPainter
     static void Ore(PixelCanvas c, Colour fleck, Colour shine, int salt)
     {
         StoneTile(c, StoneGrey, 3);
-        (int x, int y)[] centres = [(3, 3), (11, 4), (6, 10), (12, 12), (2, 13)];
+        (int x, int y)[] centres = [(3, 3), (10, 2), (12, 7), (6, 8), (2, 11), (10, 12), (14, 13)];
         foreach (var (cx, cy) in centres)
         {
             int ox = cx + (int)(Hash(cx, cy, salt) * 3) - 1, oy = cy + (int)(Hash(cy, cx, salt) * 3) - 1;
-            for (int dy = -1; dy <= 1; dy++)
-                for (int dx = -1; dx <= 1; dx++)
-                {
-                    if (Hash(ox + dx, oy + dy, salt + 5) < 0.35f && (dx != 0 || dy != 0)) continue;
-                    var col = dx == -1 && dy == -1 ? shine : (dx + dy > 0 ? fleck.Shade(0.75f) : fleck);
-                    c.Set(ox + dx, oy + dy, col);
-                }
+            // A blob of two to four pixels with a bright corner and a dark underside.
+            c.Set(ox, oy, shine);
+            c.Set(ox + 1, oy, fleck);
+            c.Set(ox, oy + 1, fleck);
+            c.Set(ox + 1, oy + 1, fleck.Shade(0.7f));
+            if (Hash(ox, oy, salt + 5) < 0.5f) c.Set(ox + 2, oy + 1, fleck.Shade(0.8f));
+            if (Hash(oy, ox, salt + 6) < 0.5f) c.Set(ox, oy + 2, fleck.Shade(0.7f));
         }
     }
 

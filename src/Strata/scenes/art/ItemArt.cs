@@ -5,26 +5,6 @@ public static class ItemArt
 {
     // Map characters: '.' clear, 'o' outline, 'h'/'H' handle light/dark, 'l'/'m'/'d' material light/mid/dark,
     // 'c'/'C' chain light/dark.
-    static readonly string[] Axe =
-    [
-        "................",
-        "........ooo.....",
-        ".......olllo....",
-        "......ollmmdo...",
-        ".....olmmmmdo...",
-        ".....olmmmdooo..",
-        "......odddohHo..",
-        ".......oooohHo..",
-        "........ohHo....",
-        ".......ohHo.....",
-        "......ohHo......",
-        ".....ohHo.......",
-        "....ohHo........",
-        "...ohHo.........",
-        "...oHo..........",
-        "....o...........",
-    ];
-
     static readonly string[] Pickaxe =
     [
         "................",
@@ -42,26 +22,6 @@ public static class ItemArt
         "..ohHo..........",
         "..oHo...........",
         "...o............",
-        "................",
-    ];
-
-    static readonly string[] AxeHead =
-    [
-        "................",
-        "................",
-        ".......ooo......",
-        "......olllo.....",
-        ".....ollmmdo....",
-        "....olmmmmmdo...",
-        "....olmmmmdooo..",
-        "....olmmmmd.do..",
-        "....olmmmmdooo..",
-        "....olmmmmmdo...",
-        ".....odmmmdo....",
-        "......odddo.....",
-        ".......ooo......",
-        "................",
-        "................",
         "................",
     ];
 
@@ -91,19 +51,61 @@ public static class ItemArt
         "................",
         "................",
         "................",
-        ".....oooooooo...",
-        "....olllllllmo..",
-        "...olllllllmmdo.",
-        "..oooooooooomddo",
-        "..ollllllllomdo.",
-        "..ommmmmmmmodo..",
-        "..odddddddddo...",
-        "..oooooooooo....",
+        "......oooooooo..",
+        ".....olllllllmo.",
+        "....olllllllmmdo",
+        "...ooooooooommdo",
+        "...ommmmmmmmomdo",
+        "...ommmmmmmmoddo",
+        "...odddddddddo..",
+        "...oooooooooo...",
         "................",
         "................",
         "................",
         "................",
     ];
+
+    static readonly string[] Axe = AxeMap(withHandle: true);
+    static readonly string[] AxeHead = AxeMap(withHandle: false);
+
+    /// <summary>A fan-shaped blade on the upper-left of a diagonal handle; the head alone when there is no handle.</summary>
+    static string[] AxeMap(bool withHandle)
+    {
+        var grid = new char[16, 16];
+        for (int y = 0; y < 16; y++) for (int x = 0; x < 16; x++) grid[x, y] = '.';
+        if (withHandle)
+            for (int i = 0; i <= 10; i++)
+            {
+                grid[2 + i, 13 - i] = 'h';
+                grid[3 + i, 13 - i] = 'H';
+            }
+        // Along the handle u = (1, −1)/√2, across it toward the blade n = (−1, −1)/√2.
+        float cx = withHandle ? 10f : 9.5f, cy = withHandle ? 4.5f : 8.5f;
+        for (int y = 0; y < 16; y++)
+            for (int x = 0; x < 16; x++)
+            {
+                float dx = x + 0.5f - cx, dy = y + 0.5f - cy;
+                float along = (dx - dy) * 0.7071f, across = (-dx - dy) * 0.7071f;
+                if (across > 0f && across < 5.6f && MathF.Abs(along) < 1.6f + 0.55f * across)
+                    grid[x, y] = across > 4.4f ? 'l' : across < 1.4f ? 'd' : 'm';
+                else if (across <= 0f && across > -2.2f && MathF.Abs(along) < 1.3f)
+                    grid[x, y] = 'd';
+            }
+        if (!withHandle) { grid[9, 8] = 'o'; grid[10, 8] = 'o'; } // the socket for the handle
+        return ToRows(grid);
+    }
+
+    static string[] ToRows(char[,] grid)
+    {
+        var rows = new string[16];
+        for (int y = 0; y < 16; y++)
+        {
+            var row = new char[16];
+            for (int x = 0; x < 16; x++) row[x] = grid[x, y];
+            rows[y] = new string(row);
+        }
+        return rows;
+    }
 
     static readonly string[] Coal =
     [
@@ -180,6 +182,17 @@ public static class ItemArt
         Draw(c, map, material);
     }
 
+    /// <summary>Clear cells beside a painted cell become outline, so every shape reads on any background.</summary>
+    static bool IsOutline(string[] map, int x, int y)
+    {
+        if (map[y][x] == 'o') return true;
+        if (map[y][x] != '.') return false;
+        return Painted(map, x - 1, y) || Painted(map, x + 1, y) || Painted(map, x, y - 1) || Painted(map, x, y + 1);
+    }
+
+    static bool Painted(string[] map, int x, int y) =>
+        x >= 0 && y >= 0 && x < 16 && y < 16 && map[y][x] != '.' && map[y][x] != 'o';
+
     static void Draw(PixelCanvas c, string[] map, Material m)
     {
         var outline = new Colour(28, 22, 20);
@@ -189,7 +202,7 @@ public static class ItemArt
         for (int y = 0; y < 16; y++)
             for (int x = 0; x < 16; x++)
             {
-                Colour? col = map[y][x] switch
+                Colour? col = IsOutline(map, x, y) ? outline : map[y][x] switch
                 {
                     'o' => outline,
                     'h' => handle,
