@@ -6,7 +6,11 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
 {
     ["save"] = SaveLoadBenchmark.Run,
     ["platform"] = Strata.Bench.Platform.PlatformBenchmarks.Run,
+    ["populate"] = PopulateBenchmark.Run,
 };
+
+// Tuning statistics of the shipped biome table rather than a timing; only run when named.
+if (args is ["terrain-stats"]) { TerrainStats.Run(); return 0; }
 
 string[] names = args.Length > 0 ? args : [.. benchmarks.Keys];
 foreach (string name in names)

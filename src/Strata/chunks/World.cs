@@ -55,6 +55,14 @@ public sealed partial class World : Component
     /// <summary>Makes this controller the running one without a scene (tools and tests).</summary>
     internal void MakeCurrent() => _instance = this;
 
+    /// <summary>A controller outside any scene with its own store, for generating terrain in tools and tests.</summary>
+    internal static World Detached(BiomeAttributes[] biomes, BlockType[] blocktypes, string worldName = "Prototype")
+    {
+        var world = new World { biomes = biomes, blocktypes = blocktypes };
+        world.worldData = new WorldData(worldName, 0) { World = world };
+        return world;
+    }
+
     /// <summary>Fills the ice-tree leaf table with 18 or 19 per entry from the game's random generator.</summary>
     public static void FillIceLeaves()
     {

@@ -1,3 +1,7 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.InteropServices;
 using Strata.Chunks;
 using Strata.Platform;
 
@@ -22,6 +26,7 @@ internal sealed class ChunkPopulator
 
     readonly int[] strongest = new int[Columns];
     readonly int[] surface = new int[Columns];
+    readonly byte[] ids = new byte[W * H * W];
     LodeTable[][] tables = [];
 
     /// <summary>Noise of one lode over one chunk, by axis pair.</summary>
@@ -80,11 +85,14 @@ internal sealed class ChunkPopulator
             for (int i = 0; i < lodes.Length; i++) (tables[b][i].yLow, tables[b][i].yHigh) = (1, 0);
         }
 
-        // Stone never rises above a column's surface, so the top of each biome's columns bounds its lodes.
+        // Lodes only replace stone, so the highest stone of each biome's columns bounds its lodes.
         Span<int> top = stackalloc int[biomes.Length];
         top.Fill(-1);
         for (int c = 0; c < Columns; c++)
-            top[strongest[c]] = Math.Max(top[strongest[c]], Math.Min(surface[c], H - 1));
+        {
+            int b = strongest[c];
+            top[b] = Math.Max(top[b], Math.Min(HighestStone(biomes[b], surface[c]), H - 1));
+        }
 
         for (int b = 0; b < biomes.Length; b++)
         {
@@ -94,6 +102,11 @@ internal sealed class ChunkPopulator
                 BuildLodeTable(tables[b][i], lodes[i], origin, top[b]);
         }
     }
+
+    static int HighestStone(BiomeAttributes biome, int surfaceHeight) =>
+        biome.surfaceBlock == World.StoneId ? surfaceHeight
+        : biome.subSurfaceBlock == World.StoneId ? surfaceHeight - 1
+        : surfaceHeight - World.SurfaceBandDepth;
 
     static void BuildLodeTable(LodeTable t, Lode lode, Vec2i origin, int top)
     {
@@ -128,50 +141,157 @@ internal sealed class ChunkPopulator
 
     void Fill(World world, ChunkData chunk)
     {
-        var origin = chunk.position;
         var biomes = world.biomes;
-        var map = chunk.map;
-        for (int y = 0; y < H; y++)
+        for (int x = 0; x < W; x++)
+            for (int z = 0; z < W; z++)
+                FillColumn(biomes, x, z);
+        ApplyLodes(biomes);
+
+        // One object per cell, written in the map's own memory order.
+        var cells = MemoryMarshal.CreateSpan(
+            ref Unsafe.As<byte, VoxelState>(ref MemoryMarshal.GetArrayDataReference(chunk.map)), chunk.map.Length);
+        var source = ids.AsSpan(0, cells.Length);
+        for (int i = 0; i < cells.Length; i++) cells[i] = new VoxelState(source[i]);
+
+        QueueFlora(world, chunk.position);
+    }
+
+    /// <summary>The ids of one column into the scratch map, laid out as the chunk map [x, y, z].</summary>
+    void FillColumn(BiomeAttributes[] biomes, int x, int z)
+    {
+        int c = x * W + z;
+        int h = surface[c];
+        int b = strongest[c];
+        var biome = biomes[b];
+        byte sky = World.SkyFill(b);
+        int index = x * H * W + z;
+
+        ids[index] = World.BedrockId;
+        for (int y = 1; y < H; y++)
+        {
+            index += W;
+            byte value;
+            if (y == h) value = biome.surfaceBlock;
+            else if (y < h && y > h - World.SurfaceBandDepth) value = biome.subSurfaceBlock;
+            else if (y > h) { ids[index] = sky; continue; }
+            else value = World.StoneId;
+
+            ids[index] = value;
+        }
+    }
+
+    /// <summary>
+    /// Turns stone into ore, one row of twelve cells along z at a time: for each biome in the row,
+    /// lodes are tried from last to first and each cell takes the first that matches it.
+    /// </summary>
+    void ApplyLodes(BiomeAttributes[] biomes)
+    {
+        Span<int> rowBiomes = stackalloc int[W];
+        for (int x = 0; x < W; x++)
+        {
+            int distinct = DistinctBiomes(x, rowBiomes);
+            for (int y = 1; y < H; y++)
+            {
+                int row = (x * H + y) * W;
+                uint stone = StoneMask(row);
+                if (stone == 0) continue;
+                for (int k = 0; k < distinct; k++)
+                {
+                    int b = rowBiomes[k];
+                    uint undecided = stone & BiomeMask(x, b);
+                    var lodes = biomes[b].lodes;
+                    for (int i = lodes.Length - 1; i >= 0 && undecided != 0; i--)
+                    {
+                        var t = tables[b][i];
+                        if (y < t.yLow || y > t.yHigh) continue;
+                        uint hits = MatchMask(t, x, y, lodes[i].threshold) & undecided;
+                        undecided &= ~hits;
+                        for (; hits != 0; hits &= hits - 1)
+                            ids[row + BitOperations.TrailingZeroCount(hits)] = lodes[i].blockID;
+                    }
+                }
+            }
+        }
+    }
+
+    int DistinctBiomes(int x, Span<int> into)
+    {
+        int n = 0;
+        for (int z = 0; z < W; z++)
+        {
+            int b = strongest[x * W + z];
+            if (!into[..n].Contains(b)) into[n++] = b;
+        }
+        return n;
+    }
+
+    uint BiomeMask(int x, int biome)
+    {
+        uint mask = 0;
+        for (int z = 0; z < W; z++)
+            if (strongest[x * W + z] == biome) mask |= 1u << z;
+        return mask;
+    }
+
+    uint StoneMask(int row)
+    {
+        uint mask = 0;
+        for (int z = 0; z < W; z++)
+            if (ids[row + z] == World.StoneId) mask |= 1u << z;
+        return mask;
+    }
+
+    /// <summary>
+    /// Bit z set where the lode's six-sample mean at (x, y, z) exceeds the threshold. Lanes add the
+    /// samples in the same order as <see cref="Noise.Mean3D"/>, so each lane equals the scalar mean.
+    /// </summary>
+    static uint MatchMask(LodeTable t, int x, int y, float threshold)
+    {
+        var ab = Vector256.Create(t.xy[x * H + y]);
+        var ba = Vector256.Create(t.yx[x * H + y]);
+        ref float bc = ref t.yz[y * W];
+        ref float cb = ref t.zy[y * W];
+        ref float ac = ref t.xz[x * W];
+        ref float ca = ref t.zx[x * W];
+        var six = Vector256.Create(6f);
+        var limit = Vector256.Create(threshold);
+
+        var low = ab + Vector256.LoadUnsafe(ref bc);
+        low += Vector256.LoadUnsafe(ref ac);
+        low += ba;
+        low += Vector256.LoadUnsafe(ref cb);
+        low += Vector256.LoadUnsafe(ref ca);
+        uint mask = Vector256.GreaterThan(low / six, limit).ExtractMostSignificantBits();
+
+        var high = ab.GetLower() + Vector128.LoadUnsafe(ref bc, 8);
+        high += Vector128.LoadUnsafe(ref ac, 8);
+        high += ba.GetLower();
+        high += Vector128.LoadUnsafe(ref cb, 8);
+        high += Vector128.LoadUnsafe(ref ca, 8);
+        mask |= Vector128.GreaterThan(high / six.GetLower(), limit.GetLower()).ExtractMostSignificantBits() << 8;
+        return mask;
+    }
+
+    /// <summary>Queues the plants of the chunk's surface voxels in the generator's visiting order (y, then x, then z).</summary>
+    void QueueFlora(World world, Vec2i origin)
+    {
+        var biomes = world.biomes;
+        int low = H, high = 0;
+        for (int c = 0; c < Columns; c++)
+        {
+            low = Math.Min(low, surface[c]);
+            high = Math.Max(high, surface[c]);
+        }
+        for (int y = Math.Max(1, low); y <= Math.Min(H - 1, high); y++)
             for (int x = 0; x < W; x++)
                 for (int z = 0; z < W; z++)
                 {
                     int c = x * W + z;
-                    map[x, y, z] = new VoxelState(VoxelAt(biomes, c, x, y, z));
-                    if (y == surface[c] && y > 0)
-                    {
-                        var biome = biomes[strongest[c]];
-                        var column = new Vec2(origin.x + x, origin.y + z);
-                        if (World.GrowsFlora(biome, column))
-                            world.EnqueueModification(Structure.GenerateMajorFlora(
-                                biome.majorFloraIndex, new Vec3(origin.x + x, y, origin.y + z), biome.minHeight, biome.maxHeight));
-                    }
+                    if (surface[c] != y) continue;
+                    var biome = biomes[strongest[c]];
+                    if (World.GrowsFlora(biome, new Vec2(origin.x + x, origin.y + z)))
+                        world.EnqueueModification(Structure.GenerateMajorFlora(
+                            biome.majorFloraIndex, new Vec3(origin.x + x, y, origin.y + z), biome.minHeight, biome.maxHeight));
                 }
-    }
-
-    byte VoxelAt(BiomeAttributes[] biomes, int c, int x, int y, int z)
-    {
-        if (y == 0) return World.BedrockId;
-        int h = surface[c];
-        int b = strongest[c];
-        var biome = biomes[b];
-
-        byte value;
-        if (y == h) value = biome.surfaceBlock;
-        else if (y < h && y > h - World.SurfaceBandDepth) value = biome.subSurfaceBlock;
-        else if (y > h) return World.SkyFill(b);
-        else value = World.StoneId;
-
-        if (value != World.StoneId) return value;
-
-        var lodes = biome.lodes;
-        var lodeTables = tables[b];
-        for (int i = lodes.Length - 1; i >= 0; i--)
-        {
-            var t = lodeTables[i];
-            if (y < t.yLow || y > t.yHigh) continue;
-            float mean = Noise.Mean3D(t.xy[x * H + y], t.yz[y * W + z], t.xz[c], t.yx[x * H + y], t.zy[y * W + z], t.zx[c]);
-            if (mean > lodes[i].threshold) return lodes[i].blockID;
-        }
-        return value;
     }
 }

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Strata.Platform;
 
@@ -34,12 +35,13 @@ public static class PerlinNoise
         float dx = x - fx, dy = y - fy;
         float u = Fade(dx), v = Fade(dy);
 
-        byte[] p = perm;
-        int a = p[xi] + yi, b = p[xi + 1] + yi;
-        float n00 = Grad(p[a], dx, dy);
-        float n10 = Grad(p[b], dx - 1, dy);
-        float n01 = Grad(p[a + 1], dx, dy - 1);
-        float n11 = Grad(p[b + 1], dx - 1, dy - 1);
+        // Indices stay below 512 (xi + 1 ≤ 256, p[·] + yi + 1 ≤ 511), so the reads skip bounds checks.
+        ref byte p = ref MemoryMarshal.GetArrayDataReference(perm);
+        int a = Unsafe.Add(ref p, xi) + yi, b = Unsafe.Add(ref p, xi + 1) + yi;
+        float n00 = Grad(Unsafe.Add(ref p, a), dx, dy);
+        float n10 = Grad(Unsafe.Add(ref p, b), dx - 1, dy);
+        float n01 = Grad(Unsafe.Add(ref p, a + 1), dx, dy - 1);
+        float n11 = Grad(Unsafe.Add(ref p, b + 1), dx - 1, dy - 1);
 
         float nx0 = n00 + u * (n10 - n00);
         float nx1 = n01 + u * (n11 - n01);
@@ -50,16 +52,16 @@ public static class PerlinNoise
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float Fade(float t) => t * t * t * (t * (t * 6 - 15) + 10);
 
+    // Gradients (1,1) (−1,1) (1,−1) (−1,−1) (1,0) (−1,0) (0,1) (0,−1) by hash & 7. A table instead of a
+    // switch: the hash is random, so a switch mispredicts on nearly every sample. Multiplying by ±1
+    // or 0 is exact, so the values equal the plain sums x + y, −x + y, … bit for bit (zero's sign aside).
+    static ReadOnlySpan<float> GradX => [1f, -1f, 1f, -1f, 1f, -1f, 0f, 0f];
+    static ReadOnlySpan<float> GradY => [1f, 1f, -1f, -1f, 0f, 0f, 1f, -1f];
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static float Grad(int hash, float x, float y) => (hash & 7) switch
+    static float Grad(int hash, float x, float y)
     {
-        0 => x + y,
-        1 => -x + y,
-        2 => x - y,
-        3 => -x - y,
-        4 => x,
-        5 => -x,
-        6 => y,
-        _ => -y,
-    };
+        int h = hash & 7;
+        return Unsafe.Add(ref MemoryMarshal.GetReference(GradX), h) * x + Unsafe.Add(ref MemoryMarshal.GetReference(GradY), h) * y;
+    }
 }

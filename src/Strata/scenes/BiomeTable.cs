@@ -1,0 +1,54 @@
+using Strata.WorldModel;
+
+namespace Strata.Scenes;
+
+/// <summary>
+/// The game scene's biome list. Index 0 is temperate grassland with oak trees, index 1 a desert
+/// with cacti (its sky is block 17), index 2 snowy hills with ice trees (its sky is block 20).
+/// Weight noise at scale 0.03 gives biomes a few hundred blocks across; the height is a blend of
+/// all three, so hills roll from one biome into the next without walls.
+/// </summary>
+public static class BiomeTable
+{
+    public const byte Grass = 4, Dirt = 3, Sand = 5, Sandstone = 10, SnowyDirt = 8;
+
+    public static BiomeAttributes[] Create() =>
+    [
+        new BiomeAttributes
+        {
+            biomeName = "Grassland", offset = 0, scale = 0.03f,
+            terrainHeight = 36, terrainScale = 0.18f,
+            surfaceBlock = Grass, subSurfaceBlock = Dirt,
+            majorFloraIndex = 0, majorFloraZoneScale = 1.3f, majorFloraThreshold = 0.55f,
+            majorFloraPlacementScale = 15f, majorFloraPlacementThreshold = 0.78f,
+            lodes = Lodes(),
+        },
+        new BiomeAttributes
+        {
+            biomeName = "Desert", offset = 1400, scale = 0.03f,
+            terrainHeight = 20, terrainScale = 0.22f,
+            surfaceBlock = Sand, subSurfaceBlock = Sandstone,
+            majorFloraIndex = 1, majorFloraZoneScale = 1.1f, majorFloraThreshold = 0.56f,
+            majorFloraPlacementScale = 15f, majorFloraPlacementThreshold = 0.78f,
+            lodes = Lodes(),
+        },
+        new BiomeAttributes
+        {
+            biomeName = "Frozen Hills", offset = 2900, scale = 0.03f,
+            terrainHeight = 56, terrainScale = 0.14f,
+            surfaceBlock = SnowyDirt, subSurfaceBlock = Dirt,
+            majorFloraIndex = 2, majorFloraZoneScale = 1.3f, majorFloraThreshold = 0.56f,
+            majorFloraPlacementScale = 15f, majorFloraPlacementThreshold = 0.77f,
+            lodes = Lodes(),
+        },
+    ];
+
+    /// <summary>Ores from common and shallow to rare and deep; a later lode wins where two overlap.</summary>
+    static Lode[] Lodes() =>
+    [
+        new Lode { nodeName = "Coal", blockID = 22, minHeight = 0, maxHeight = 44, scale = 0.12f, threshold = 0.62f, noiseOffset = 0f },
+        new Lode { nodeName = "Iron", blockID = 27, minHeight = 0, maxHeight = 34, scale = 0.16f, threshold = 0.63f, noiseOffset = 300f },
+        new Lode { nodeName = "Gold", blockID = 25, minHeight = 0, maxHeight = 22, scale = 0.2f, threshold = 0.635f, noiseOffset = 650f },
+        new Lode { nodeName = "Platinum", blockID = 29, minHeight = 0, maxHeight = 12, scale = 0.24f, threshold = 0.64f, noiseOffset = 1000f },
+    ];
+}
