@@ -46,7 +46,7 @@ public static class BiomeTable
     /// <summary>Ores from common and shallow to rare and deep; a later lode wins where two overlap.</summary>
     static Lode[] Lodes() =>
     [
-        new Lode { nodeName = "Coal", blockID = 22, minHeight = 0, maxHeight = 44, scale = 0.12f, threshold = 0.62f, noiseOffset = 0f },
+        new Lode { nodeName = "Coal", blockID = 22, minHeight = 0, maxHeight = 42, scale = 0.12f, threshold = 0.62f, noiseOffset = 0f },
         new Lode { nodeName = "Iron", blockID = 27, minHeight = 0, maxHeight = 34, scale = 0.16f, threshold = 0.63f, noiseOffset = 300f },
         new Lode { nodeName = "Gold", blockID = 25, minHeight = 0, maxHeight = 22, scale = 0.2f, threshold = 0.635f, noiseOffset = 650f },
         new Lode { nodeName = "Platinum", blockID = 29, minHeight = 0, maxHeight = 12, scale = 0.24f, threshold = 0.64f, noiseOffset = 1000f },

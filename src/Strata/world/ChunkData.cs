@@ -27,13 +27,17 @@ public sealed class ChunkData
         set { x = value.x; y = value.y; }
     }
 
-    /// <summary>Fills every cell from the running world's generator and marks the chunk modified.</summary>
-    public void Populate() => Populate(World.Instance ?? throw new InvalidOperationException("no world controller is running"));
+    /// <summary>Fills every cell from the running world's generator and marks the chunk modified in its store.</summary>
+    public void Populate()
+    {
+        var world = World.Instance ?? throw new InvalidOperationException("no world controller is running");
+        Populate(world, world.worldData);
+    }
 
-    /// <summary>Fills every cell from this world's generator, then marks the chunk modified in its store.</summary>
-    public void Populate(World world)
+    /// <summary>Fills every cell from this world's generator, then marks the chunk modified in the given store.</summary>
+    internal void Populate(World world, WorldData store)
     {
         world.GenerateChunk(this);
-        world.worldData.AddToModifiedChunkList(this);
+        store.AddToModifiedChunkList(this);
     }
 }

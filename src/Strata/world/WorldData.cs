@@ -82,7 +82,7 @@ public sealed class WorldData
 
         var fresh = new ChunkData(coord);
         chunks.Add(coord, fresh);
-        fresh.Populate(World);
+        fresh.Populate(World, this);
     }
 
     /// <summary>Same bounds as the generator: 0 ≤ x, z &lt; 2400 and 0 ≤ y &lt; 70.</summary>

@@ -1,0 +1,68 @@
+using Strata.Platform;
+using Strata.WorldModel;
+
+namespace Strata.Tests.WorldGen;
+
+public class NoiseTests
+{
+    /// <summary>The gradient step written as a branch per case: the table form must match it exactly.</summary>
+    static float SwitchGrad(int hash, float x, float y) => (hash & 7) switch
+    {
+        0 => x + y, 1 => -x + y, 2 => x - y, 3 => -x - y, 4 => x, 5 => -x, 6 => y, _ => -y,
+    };
+
+    static float SwitchSample(float x, float y)
+    {
+        var perm = (byte[])typeof(PerlinNoise).GetField("perm", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null)!;
+        float fx = MathF.Floor(x), fy = MathF.Floor(y);
+        int xi = (int)fx & 255, yi = (int)fy & 255;
+        float dx = x - fx, dy = y - fy;
+        static float Fade(float t) => t * t * t * (t * (t * 6 - 15) + 10);
+        float u = Fade(dx), v = Fade(dy);
+        int a = perm[xi] + yi, b = perm[xi + 1] + yi;
+        float n00 = SwitchGrad(perm[a], dx, dy), n10 = SwitchGrad(perm[b], dx - 1, dy);
+        float n01 = SwitchGrad(perm[a + 1], dx, dy - 1), n11 = SwitchGrad(perm[b + 1], dx - 1, dy - 1);
+        float nx0 = n00 + u * (n10 - n00), nx1 = n01 + u * (n11 - n01);
+        return 0.5f + 0.5f * (nx0 + v * (nx1 - nx0));
+    }
+
+    [Fact]
+    public void The_noise_equals_the_branching_form_everywhere_the_world_samples()
+    {
+        var rng = new GameRandom(42);
+        for (int i = 0; i < 200_000; i++)
+        {
+            float x = rng.Range(-3000f, 3000f), y = rng.Range(-3000f, 3000f);
+            Assert.Equal(SwitchSample(x, y), PerlinNoise.Sample(x, y));
+        }
+        for (int x = -300; x <= 300; x++) Assert.Equal(0.5f, PerlinNoise.Sample(x, x * 3));
+    }
+
+    [Fact]
+    public void Samples_stay_within_zero_and_one()
+    {
+        var rng = new GameRandom(7);
+        for (int i = 0; i < 100_000; i++)
+            Assert.InRange(PerlinNoise.Sample(rng.Range(-500f, 500f), rng.Range(-500f, 500f)), 0f, 1f);
+    }
+
+    [Fact]
+    public void The_2D_sample_shifts_by_seed_and_offset_and_divides_by_the_chunk_width()
+    {
+        VoxelData.seed = 10;
+        float expected = PerlinNoise.Sample(((3f + 15.1f) / 12f) * 0.5f, ((4f + 15.1f) / 12f) * 0.5f);
+        Assert.Equal(expected, Noise.Get2DPerlin(new Vec2(3, 4), 5f, 0.5f));
+    }
+
+    [Fact]
+    public void The_3D_test_is_a_strict_comparison_of_the_six_pair_mean()
+    {
+        VoxelData.seed = 3;
+        var p = new Vec3(10, 20, 30);
+        float x = (10f + 1f + 3f + 0.1f) * 0.2f, y = (20f + 1f + 3f + 0.1f) * 0.2f, z = (30f + 1f + 3f + 0.1f) * 0.2f;
+        float mean = (PerlinNoise.Sample(x, y) + PerlinNoise.Sample(y, z) + PerlinNoise.Sample(x, z)
+                    + PerlinNoise.Sample(y, x) + PerlinNoise.Sample(z, y) + PerlinNoise.Sample(z, x)) / 6f;
+        Assert.False(Noise.Get3DPerlin(p, 1f, 0.2f, mean));
+        Assert.True(Noise.Get3DPerlin(p, 1f, 0.2f, mean - 1e-6f));
+    }
+}
