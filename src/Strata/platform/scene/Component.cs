@@ -39,6 +39,8 @@ public abstract class Component
     protected internal virtual void LateUpdate() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
+    /// <summary>On a copy made by Instantiate, before it wakes: replace state the copy must not share with its template.</summary>
+    protected internal virtual void OnCloned() { }
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 

@@ -328,6 +328,7 @@ public sealed class Engine
         }
         var clones = map.Values.OfType<Component>().ToList();
         foreach (var c in clones) RemapReferences(c, map);
+        foreach (var c in clones) Guard(c, c.OnCloned);
         foreach (var c in clones) components.Add(c);
         RefreshActivationTree(clone);
         return clone;

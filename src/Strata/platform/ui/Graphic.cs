@@ -1,0 +1,25 @@
+namespace Strata.Platform;
+
+/// <summary>A drawn UI element (image or text); the only thing pointer raycasts can hit.</summary>
+public abstract class Graphic : Component
+{
+    RectTransform? rect;
+
+    public Rgba Color { get; set; } = Rgba.white;
+    /// <summary>Whether pointer raycasts can hit this graphic; a fully transparent target still catches pointers.</summary>
+    public bool RaycastTarget { get; set; } = true;
+    /// <summary>Multiplied into <see cref="Color"/>; a button sets it for its hover and pressed looks.</summary>
+    public Rgba Tint { get; set; } = Rgba.white;
+
+    public RectTransform Rect => rect ??= RectTransform.Of(SceneObject);
+
+    public Rgba DrawColor => new(Color.r * Tint.r, Color.g * Tint.g, Color.b * Tint.b, Color.a * Tint.a);
+
+    protected internal override void Awake() => _ = Rect;
+
+    /// <summary>Whether a screen point hits this graphic.</summary>
+    public virtual bool HitTest(Vec2 screenPoint) => Rect.Contains(screenPoint);
+
+    /// <summary>Adds this graphic's draw commands to the list.</summary>
+    internal abstract void Emit(UiDrawList list);
+}
