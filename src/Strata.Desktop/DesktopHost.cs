@@ -38,6 +38,7 @@ public sealed class DesktopHost : IDisposable
         this.options = options;
         audio = new AudioBackend(engine.Audio);
         TargetPasses.Add(new SceneRenderer(meshes, textures));
+        TargetPasses.Add(new UiRenderer(textures));
     }
 
     /// <summary>Opens the window and runs the game in it; returns the process exit code.</summary>

@@ -3,7 +3,7 @@ using Strata.Platform;
 namespace Strata.Scenes;
 
 /// <summary>
-/// "Test": a spinning textured cube in front of the camera with a name banner above it. It
+/// "Test": a spinning textured cube in front of the camera with a name banner above it, and a panel of UI widgets beside it. It
 /// proves the path from scene data to pixels and is what the smoke test photographs.
 /// </summary>
 public static class TestScene
@@ -13,5 +13,6 @@ public static class TestScene
         ShowcaseCube.CreateCamera(new Rgba(0.18f, 0.22f, 0.32f));
         ShowcaseCube.Create();
         TitleBanner.Create("TEST SCENE", new Vec3(0, 1.3f, 0), 0.06f);
+        UiDemo.Create();
     }
 }

@@ -11,9 +11,11 @@ public sealed class Text : Graphic
 {
     List<(int Start, int Length)> lines = new();
     List<string> lineStrings = new();
+    List<float> lineWidths = new();
     string layoutText = "";
     float layoutSize = -1, layoutWidth = -1;
     bool layoutWrap;
+    ITextMeasurer? layoutMeasurer;
 
     public string Value { get; set; } = "";
     public float FontSize { get; set; } = 32;
@@ -32,6 +34,7 @@ public sealed class Text : Graphic
     {
         lines = new();
         lineStrings = new();
+        lineWidths = new();
         layoutSize = -1;
     }
 
@@ -65,8 +68,7 @@ public sealed class Text : Graphic
         };
         for (int i = 0; i < lines.Count; i++)
         {
-            float width = TextMetrics.Width(Value, lines[i].Start, lines[i].Length, size);
-            float left = LineLeft(r, width, column);
+            float left = LineLeft(r, lineWidths[i], column);
             list.AddText(lineStrings[i], left, top - i * lineHeight, size, color);
         }
         EmitCaret(list, r, size, top, lineHeight, column);
@@ -86,7 +88,7 @@ public sealed class Text : Graphic
         int line = lines.Count - 1;
         while (line > 0 && lines[line].Start > caret) line--;
         var (start, length) = lines.Count == 0 ? (0, 0) : lines[Math.Max(0, line)];
-        float lineWidth = TextMetrics.Width(Value, start, length, size);
+        float lineWidth = lines.Count == 0 ? 0f : lineWidths[Math.Max(0, line)];
         float x = LineLeft(r, lineWidth, column) + TextMetrics.Width(Value, start, Math.Clamp(caret - start, 0, length), size);
         float y = top - Math.Max(0, line) * lineHeight;
         float w = Math.Max(1f, size * 0.08f);
@@ -95,13 +97,16 @@ public sealed class Text : Graphic
 
     void Layout(float width, float size)
     {
-        if (Value == layoutText && size == layoutSize && width == layoutWidth && Wrap == layoutWrap) return;
+        // Re-measured when anything that moves a line changes, including the measurer itself.
+        if (Value == layoutText && size == layoutSize && width == layoutWidth && Wrap == layoutWrap && TextMetrics.Measurer == layoutMeasurer) return;
+        layoutMeasurer = TextMetrics.Measurer;
         layoutText = Value;
         layoutSize = size;
         layoutWidth = width;
         layoutWrap = Wrap;
         lines.Clear();
         lineStrings.Clear();
+        lineWidths.Clear();
         int start = 0;
         for (int i = 0; i <= Value.Length; i++)
         {
@@ -110,7 +115,11 @@ public sealed class Text : Graphic
             else lines.Add((start, i - start));
             start = i + 1;
         }
-        foreach (var (s, l) in lines) lineStrings.Add(Value.Substring(s, l));
+        foreach (var (s, l) in lines)
+        {
+            lineStrings.Add(Value.Substring(s, l));
+            lineWidths.Add(TextMetrics.Width(Value, s, l, size));
+        }
     }
 
     /// <summary>Breaks one paragraph at spaces so each line fits; a word longer than the width stays whole.</summary>
