@@ -5,22 +5,10 @@ namespace Strata.Platform;
 /// steps (values 0, 1/(n−1), …, 1). Press the track to jump, drag the handle, or turn the wheel
 /// over it to move one step.
 /// </summary>
-public sealed class Scrollbar : Selectable, IDragHandler, IScrollHandler
+public sealed class Scrollbar : SlidingWidget, IDragHandler, IScrollHandler
 {
-    float value, size = 0.2f, grabOffset;
+    float size = 0.2f, grabOffset;
     int steps;
-
-    public RectTransform? HandleRect { get; set; }
-    public SlideDirection Direction { get; set; } = SlideDirection.LeftToRight;
-    protected internal override void OnCloned()
-    {
-        base.OnCloned();
-        OnValueChanged = OnValueChanged.Copy();
-    }
-
-    public UiEvent<float> OnValueChanged { get; private set; } = new();
-
-    public float Value { get => value; set => Set(value, notify: true); }
 
     /// <summary>The handle's length as a fraction of the track, 0 … 1.</summary>
     public float Size { get => size; set { size = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f); UpdateVisuals(); } }
@@ -31,38 +19,22 @@ public sealed class Scrollbar : Selectable, IDragHandler, IScrollHandler
     /// <summary>The value change of one step: 1/(n−1), or a tenth without steps.</summary>
     public float StepSize => steps > 1 ? 1f / (steps - 1) : 0.1f;
 
-    public void SetValueWithoutNotify(float v) => Set(v, notify: false);
-
-    float Constrain(float v)
+    protected override float Constrain(float v)
     {
         v = Math.Clamp(float.IsNaN(v) ? 0f : v, 0f, 1f);
         if (steps > 1) v = MathF.Round(v * (steps - 1)) / (steps - 1);
         return v;
     }
 
-    void Set(float v, bool notify)
-    {
-        v = Constrain(v);
-        bool changed = v != value;
-        value = v;
-        UpdateVisuals();
-        if (changed && notify) OnValueChanged.Invoke(v);
-    }
-
     /// <summary>Moves the value by whole steps (negative toward 0).</summary>
     public void StepBy(int count) => Value = value + count * StepSize;
 
-    protected internal override void Start() => UpdateVisuals();
-
-    ScreenRect Track => GetComponent<RectTransform>()!.ScreenRect;
-    bool Vertical => SlideAxis.IsVertical(Direction);
     float HandleLength(ScreenRect track) => (Vertical ? track.Height : track.Width) * size;
 
     public override void OnPointerDown(PointerEventData e)
     {
         base.OnPointerDown(e);
-        if (!IsInteractable) return;
-        var track = Track;
+        if (!IsInteractable || Track is not { } track) return;
         float handle = HandleLength(track);
         float along = Vertical ? e.Position.y - track.Y : e.Position.x - track.X;
         float handleMin = HandleMin(track, handle);
@@ -94,16 +66,13 @@ public sealed class Scrollbar : Selectable, IDragHandler, IScrollHandler
 
     void SetFromPointer(Vec2 p)
     {
-        var track = Track;
+        if (Track is not { } track) return;
         Value = Math.Clamp(SlideAxis.Fraction(track, p, Direction, HandleLength(track), grabOffset), 0f, 1f);
     }
 
-    public void UpdateVisuals()
+    public override void UpdateVisuals()
     {
-        if (HandleRect == null || SceneObject == null) return;
-        var rect = GetComponent<RectTransform>();
-        if (rect == null) return;
-        var track = rect.ScreenRect;
+        if (HandleRect == null || Track is not { } track) return;
         SlideAxis.Place(HandleRect, track, Direction, value, HandleLength(track));
     }
 }
