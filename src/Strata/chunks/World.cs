@@ -74,6 +74,13 @@ public sealed partial class World : Component
     public void EnqueueModification(Queue<VoxelMod> structure)
     {
         lock (modificationsLock) modifications.Enqueue(structure);
+        SignalChunkWork();
+    }
+
+    /// <summary>Structures queued and not yet applied.</summary>
+    public int PendingStructureCount
+    {
+        get { lock (modificationsLock) return modifications.Count; }
     }
 
     /// <summary>Takes the next pending structure, if any.</summary>

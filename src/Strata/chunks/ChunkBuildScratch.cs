@@ -1,0 +1,49 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Strata.WorldModel;
+
+namespace Strata.Chunks;
+
+/// <summary>
+/// Working memory of chunk rebuilds, one set per thread and reused chunk after chunk: the cell
+/// ids and light levels in flat arrays, the light queue and the flattened block table.
+/// </summary>
+internal sealed class ChunkBuildScratch
+{
+    [ThreadStatic] static ChunkBuildScratch? perThread;
+
+    public static ChunkBuildScratch ForThisThread => perThread ??= new ChunkBuildScratch();
+
+    public readonly byte[] ids = new byte[ChunkLight.Cells];
+    public readonly float[] light = new float[ChunkLight.Cells];
+    public int[] lightQueue = new int[16 * 1024];
+    public readonly BlockFaceTable blocks = new();
+
+    /// <summary>The map's cells in memory order, index (x·70 + y)·12 + z.</summary>
+    public static Span<VoxelState> Cells(VoxelState[,,] map)
+    {
+        if (map.GetLength(0) != VoxelData.ChunkWidth || map.GetLength(1) != VoxelData.ChunkHeight || map.GetLength(2) != VoxelData.ChunkWidth)
+            throw new ArgumentException("a chunk map is 12 × 70 × 12 cells", nameof(map));
+        return MemoryMarshal.CreateSpan(ref Unsafe.As<byte, VoxelState>(ref MemoryMarshal.GetArrayDataReference(map)), map.Length);
+    }
+
+    /// <summary>Copies the block flags and the map's ids; an empty cell reads as air.</summary>
+    public void Load(BlockType[] blocktypes, VoxelState[,,] map)
+    {
+        blocks.Fill(blocktypes);
+        var cells = Cells(map);
+        for (int i = 0; i < cells.Length; i++) ids[i] = cells[i]?.id ?? 0;
+    }
+
+    /// <summary>Runs the light pass on the loaded ids and writes the levels back into the map.</summary>
+    public void LightAndStore(VoxelState[,,] map)
+    {
+        ChunkLight.Calculate(ids, light, blocks.transparency, ref lightQueue);
+        var cells = Cells(map);
+        for (int i = 0; i < cells.Length; i++)
+        {
+            var cell = cells[i];
+            if (cell != null) cell.globalLightPercent = light[i];
+        }
+    }
+}

@@ -1,0 +1,83 @@
+using Strata.Persistence;
+using Strata.Platform;
+using Strata.WorldModel;
+
+namespace Strata.Chunks;
+
+// Scene-supplied fields, the start-up sequence and the shared flags of the world controller.
+public sealed partial class World
+{
+    /// <summary>The world every game start loads or creates.</summary>
+    public const string WorldName = "Prototype";
+
+    /// <summary>Read from "/settings.json" at scene start.</summary>
+    public Settings settings = new();
+
+    /// <summary>The player's transform (scene); its position drives streaming.</summary>
+    public Transform? player;
+
+    public Vec3 spawnPosition;
+
+    /// <summary>Chunk sub-mesh 0 (scene).</summary>
+    public Material? material;
+    /// <summary>Chunk sub-mesh 1, the see-through blocks (scene).</summary>
+    public Material? transparentMaterial;
+
+    /// <summary>The slot that follows the cursor in inventory windows (scene).</summary>
+    public SceneObject? cursorSlot;
+    /// <summary>The post-processing stack's object (scene); hidden when post-processing is off.</summary>
+    public SceneObject? postProcessing;
+
+    bool _inUI;
+
+    /// <summary>Whether an inventory window is open. Opening one frees the cursor; closing leaves the cursor as it is.</summary>
+    public bool inUI
+    {
+        get => _inUI;
+        set
+        {
+            _inUI = value;
+            if (value) Input.State.CursorLocked = false;
+            cursorSlot?.SetActive(value);
+        }
+    }
+
+    protected internal override void Start()
+    {
+        worldData = SaveSystem.LoadWorld(WorldName, 0);
+        worldData.World = this;
+        settings = SettingsFile.ReadForGame();
+
+        // The ice-tree leaves are drawn before the generator is seeded.
+        FillIceLeaves();
+        GameRandom.Shared.InitState(VoxelData.seed);
+
+        ApplyEngineSettings(Engine.Current);
+        if (settings.enableThreading) StartChunkUpdateThread();
+
+        spawnPosition = new Vec3(
+            VoxelData.WorldSizeInChunks * VoxelData.ChunkWidth * 0.5f,
+            VoxelData.ChunkHeight - 6,
+            VoxelData.WorldSizeInChunks * VoxelData.ChunkWidth * 0.5f);
+        GenerateWorld();
+        playerLastChunkCoord = GetChunkCoordFromVector3(PlayerPosition);
+    }
+
+    /// <summary>Post-processing, shadows and vertical sync as the settings ask.</summary>
+    void ApplyEngineSettings(Engine engine)
+    {
+        if (!settings.enablePostProcessing)
+        {
+            postProcessing?.SetActive(false);
+            engine.Render.PostProcessing = false;
+        }
+        if (!settings.enableShadows) engine.Quality.Shadows = false;
+        // 2: present every second vertical blank; 0: do not wait for it.
+        engine.Quality.VSyncCount = settings.enableVsync ? 2 : 0;
+    }
+
+    /// <summary>Saves the world record (and, on a thread of its own, the modified chunks).</summary>
+    public void SaveWorldMenu() => SaveSystem.SaveWorld(worldData);
+
+    Vec3 PlayerPosition => player?.Position ?? spawnPosition;
+}

@@ -1,0 +1,132 @@
+using System.Collections.Concurrent;
+using Strata.Persistence;
+using Strata.Platform;
+using Strata.WorldModel;
+
+namespace Strata.Chunks;
+
+// Structure writes, chunk rebuilds and the chunk-update thread that runs them with threading on.
+public sealed partial class World
+{
+    /// <summary>Chunks waiting for a rebuild, front first. Guarded by <see cref="ChunkUpdateThreadLock"/>.</summary>
+    public readonly List<Chunk> chunksToUpdate = new();
+
+    /// <summary>Rebuilt chunks waiting for their mesh upload, oldest first; filled by either thread, emptied by the main thread.</summary>
+    public readonly ConcurrentQueue<Chunk> chunksToDraw = new();
+
+    bool applyingModifications;
+
+    public Thread? ChunkUpdateThread;
+    volatile bool stopRequested;
+    // Set whenever work is queued for the thread; the thread waits on it when it has none.
+    readonly ManualResetEventSlim chunkWork = new(false);
+
+    /// <summary>The last error that ended a pass of the chunk-update thread, for the log and tests.</summary>
+    public Exception? ChunkUpdateThreadError { get; private set; }
+
+    /// <summary>Wakes the chunk-update thread; called after anything is queued for it.</summary>
+    internal void SignalChunkWork() => chunkWork.Set();
+
+    /// <summary>Writes every queued structure voxel into the world data, oldest structure first.</summary>
+    void ApplyModifications()
+    {
+        applyingModifications = true;
+        try
+        {
+            // Writing into a chunk without data generates it, which may queue further structures; the loop takes those too.
+            while (TryDequeueModification(out var structure))
+                while (structure.TryDequeue(out var mod))
+                    worldData.SetVoxel(mod.position, mod.id);
+        }
+        finally
+        {
+            applyingModifications = false;
+        }
+    }
+
+    /// <summary>
+    /// Rebuilds the chunk at the front of the update list, then saves every modified chunk. The
+    /// rebuild holds <see cref="ChunkUpdateThreadLock"/>; the save runs after it is released so
+    /// the main thread never waits for file writes to queue an edit.
+    /// </summary>
+    void UpdateChunks()
+    {
+        lock (ChunkUpdateThreadLock)
+        {
+            if (chunksToUpdate.Count == 0) return;
+            var chunk = chunksToUpdate[0];
+            try
+            {
+                chunk.UpdateChunk();
+                MarkActive(chunk.coord);
+            }
+            finally
+            {
+                // Nothing else touches the list while the lock is held, so the front is still this entry.
+                chunksToUpdate.RemoveAt(0);
+            }
+        }
+        SaveSystem.SaveChunks(worldData);
+    }
+
+    bool HasChunkWork()
+    {
+        if (chunksToUpdate.Count > 0) return true;
+        lock (modificationsLock) return modifications.Count > 0;
+    }
+
+    /// <summary>The chunk-update thread's loop: apply structures, rebuild one chunk, until stopped.</summary>
+    void ThreadedUpdate()
+    {
+        while (!stopRequested)
+        {
+            chunkWork.Reset();
+            try
+            {
+                if (!applyingModifications) ApplyModifications();
+                // Read without the lock; UpdateChunks checks again under it.
+                if (chunksToUpdate.Count > 0) UpdateChunks();
+            }
+            catch (Exception e)
+            {
+                ChunkUpdateThreadError = e;
+                Log.Error($"chunk update failed: {e}");
+            }
+            // Work queued after the reset sets the event again, so no wake-up is lost.
+            if (!stopRequested && !HasChunkWork()) chunkWork.Wait();
+        }
+    }
+
+    void StartChunkUpdateThread()
+    {
+        if (ChunkUpdateThread != null) return;
+        stopRequested = false;
+        ChunkUpdateThread = new Thread(ThreadedUpdate) { Name = "Chunk update", IsBackground = true };
+        ChunkUpdateThread.Start();
+    }
+
+    /// <summary>Asks the chunk-update thread to stop after its current pass and waits for it; it holds no lock then.</summary>
+    void StopChunkUpdateThread()
+    {
+        var thread = ChunkUpdateThread;
+        if (thread == null) return;
+        stopRequested = true;
+        chunkWork.Set();
+        thread.Join();
+        ChunkUpdateThread = null;
+    }
+
+    // Re-enabled after a stop (the scene start runs only once): the thread resumes.
+    protected internal override void OnEnable()
+    {
+        if (worldData != null && settings.enableThreading) StartChunkUpdateThread();
+    }
+
+    protected internal override void OnDisable() => StopChunkUpdateThread();
+
+    protected internal override void OnDestroy()
+    {
+        StopChunkUpdateThread();
+        if (_instance == this) _instance = null;
+    }
+}

@@ -1,0 +1,57 @@
+using Strata.Platform;
+using Strata.WorldModel;
+
+namespace Strata.Chunks;
+
+/// <summary>
+/// What a debug overlay shows about the running world, refreshed by the world controller at the
+/// end of each frame step. Plain values, read on the main thread.
+/// </summary>
+public sealed class WorldDebugInfo
+{
+    /// <summary>Length of the last frame in milliseconds.</summary>
+    public float frameMilliseconds;
+    /// <summary>Time the world controller's own frame step took, in milliseconds.</summary>
+    public double worldStepMilliseconds;
+    public Vec3 playerPosition;
+    public ChunkCoord playerChunk = new(0, 0);
+    /// <summary>Name of the strongest biome of the player's column ("" outside the world).</summary>
+    public string biome = "";
+    public int chunksToCreate;
+    public int chunksToUpdate;
+    public int chunksToDraw;
+    public int pendingStructures;
+    /// <summary>Chunks shown with a mesh that has faces.</summary>
+    public int chunksDrawn;
+    public bool threading;
+
+    int biomeColumnX = int.MinValue, biomeColumnZ = int.MinValue;
+
+    internal void Refresh(World world, double stepMilliseconds)
+    {
+        frameMilliseconds = Time.DeltaTime * 1000f;
+        worldStepMilliseconds = stepMilliseconds;
+        playerPosition = world.player?.Position ?? world.spawnPosition;
+        playerChunk = world.playerChunkCoord;
+        chunksToCreate = world.chunksToCreate.Count;
+        chunksToUpdate = world.chunksToUpdate.Count;
+        chunksToDraw = world.chunksToDraw.Count;
+        pendingStructures = world.PendingStructureCount;
+        chunksDrawn = world.ChunksDrawn;
+        threading = world.settings.enableThreading;
+        RefreshBiome(world);
+    }
+
+    // The biome noise is sampled again only when the player enters another column.
+    void RefreshBiome(World world)
+    {
+        int x = (int)MathF.Floor(playerPosition.x), z = (int)MathF.Floor(playerPosition.z);
+        if (x == biomeColumnX && z == biomeColumnZ) return;
+        biomeColumnX = x;
+        biomeColumnZ = z;
+        bool inside = World.IsVoxelInWorld(new Vec3(x, 1, z));
+        biome = inside && world.biomes.Length > 0
+            ? world.biomes[world.StrongestBiomeAndHeight(new Vec2(x, z), out _)].biomeName
+            : "";
+    }
+}
