@@ -28,7 +28,7 @@ public sealed partial class World
     internal void SignalChunkWork() => chunkWork.Set();
 
     /// <summary>Writes every queued structure voxel into the world data, oldest structure first.</summary>
-    void ApplyModifications()
+    internal void ApplyModifications()
     {
         applyingModifications = true;
         try
@@ -49,7 +49,7 @@ public sealed partial class World
     /// rebuild holds <see cref="ChunkUpdateThreadLock"/>; the save runs after it is released so
     /// the main thread never waits for file writes to queue an edit.
     /// </summary>
-    void UpdateChunks()
+    internal void UpdateChunks()
     {
         lock (ChunkUpdateThreadLock)
         {
