@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Strata.Platform;
+using Strata.Platform.Ads;
 
 namespace Strata.Desktop;
 
@@ -21,6 +22,8 @@ public sealed class DesktopHost : IDisposable
     readonly MeshCache meshes = new();
     readonly TextureCache textures = new();
     readonly AudioBackend audio;
+    // Drawn after every other pass and given the input first: an ad covers the whole game.
+    readonly AdOverlayPass adOverlay = new(AdNetwork.Shared.Presenter);
     RenderTexture2D target;
     bool hasTarget;
     int vsyncApplied = -1;
@@ -97,8 +100,9 @@ public sealed class DesktopHost : IDisposable
             ApplyVSync();
             UpdateView();
             input.Capture(engine.Input, view);
+            adOverlay.BeforeFrame(engine.Input, Raylib.GetFrameTime(), view.TargetWidth, view.TargetHeight);
             engine.Frame(Raylib.GetFrameTime());
-            input.ApplyCursorLock(engine.Input);
+            input.ApplyCursorLock(engine.Input.CursorLocked && !adOverlay.IsShowing);
             audio.Update(engine);
             DrawFrame();
             frame++;
@@ -138,6 +142,7 @@ public sealed class DesktopHost : IDisposable
         var frame = new RenderFrame { Engine = engine, Target = target, View = view, Camera = Camera.Main };
         Raylib.BeginTextureMode(target);
         foreach (var pass in TargetPasses) pass.Draw(frame);
+        adOverlay.Draw(frame);
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();

@@ -96,11 +96,11 @@ public sealed class DesktopInput
         }
     }
 
-    /// <summary>Hides and holds the cursor while the game asks for it; called after the frame's updates.</summary>
-    public void ApplyCursorLock(InputState state)
+    /// <summary>Hides and holds the cursor while <paramref name="locked"/> (the game asks for it and no overlay needs the pointer); called after the frame's updates.</summary>
+    public void ApplyCursorLock(bool locked)
     {
-        if (state.CursorLocked == cursorLocked) return;
-        cursorLocked = state.CursorLocked;
+        if (locked == cursorLocked) return;
+        cursorLocked = locked;
         if (cursorLocked) Raylib.DisableCursor();
         else Raylib.EnableCursor();
     }
