@@ -108,7 +108,10 @@ internal sealed class ChunkPopulator
         : biome.subSurfaceBlock == World.StoneId ? surfaceHeight - 1
         : surfaceHeight - World.SurfaceBandDepth;
 
-    static void BuildLodeTable(LodeTable t, Lode lode, Vec2i origin, int top)
+    // Scratch pairs for the batched noise calls: at most a whole x-y or y-z plane.
+    readonly float[] pairA = new float[W * H], pairB = new float[W * H];
+
+    void BuildLodeTable(LodeTable t, Lode lode, Vec2i origin, int top)
     {
         t.yLow = Math.Max(1, lode.minHeight + 1);
         t.yHigh = Math.Min(top, lode.maxHeight - 1);
@@ -123,20 +126,47 @@ internal sealed class ChunkPopulator
         }
         for (int y = t.yLow; y <= t.yHigh; y++) ys[y] = Noise.Coord3D(y, off, s);
 
+        // x-z plane, indexed [x * W + z].
         for (int x = 0; x < W; x++)
             for (int z = 0; z < W; z++)
             {
-                t.xz[x * W + z] = PerlinNoise.Sample(xs[x], zs[z]);
-                t.zx[x * W + z] = PerlinNoise.Sample(zs[z], xs[x]);
+                pairA[x * W + z] = xs[x];
+                pairB[x * W + z] = zs[z];
             }
-        for (int y = t.yLow; y <= t.yHigh; y++)
-            for (int i = 0; i < W; i++)
+        SamplePairs(Columns, t.xz, t.zx, 0);
+
+        // x-y plane, indexed [x * H + y]: the band of y for every x.
+        int band = t.yHigh - t.yLow + 1;
+        for (int x = 0; x < W; x++)
+            for (int y = t.yLow; y <= t.yHigh; y++)
             {
-                t.xy[i * H + y] = PerlinNoise.Sample(xs[i], ys[y]);
-                t.yx[i * H + y] = PerlinNoise.Sample(ys[y], xs[i]);
-                t.yz[y * W + i] = PerlinNoise.Sample(ys[y], zs[i]);
-                t.zy[y * W + i] = PerlinNoise.Sample(zs[i], ys[y]);
+                pairA[x * band + y - t.yLow] = xs[x];
+                pairB[x * band + y - t.yLow] = ys[y];
             }
+        SamplePairs(W * band, scratchAB, scratchBA, 0);
+        for (int x = 0; x < W; x++)
+        {
+            scratchAB.AsSpan(x * band, band).CopyTo(t.xy.AsSpan(x * H + t.yLow));
+            scratchBA.AsSpan(x * band, band).CopyTo(t.yx.AsSpan(x * H + t.yLow));
+        }
+
+        // y-z plane, indexed [y * W + z]: contiguous over the band.
+        for (int y = t.yLow; y <= t.yHigh; y++)
+            for (int z = 0; z < W; z++)
+            {
+                pairA[(y - t.yLow) * W + z] = ys[y];
+                pairB[(y - t.yLow) * W + z] = zs[z];
+            }
+        SamplePairs(band * W, t.yz, t.zy, t.yLow * W);
+    }
+
+    readonly float[] scratchAB = new float[W * H], scratchBA = new float[W * H];
+
+    /// <summary>P(a, b) and P(b, a) of the first n scratch pairs, written from index start on.</summary>
+    void SamplePairs(int n, float[] ab, float[] ba, int start)
+    {
+        PerlinNoise.Sample(pairA.AsSpan(0, n), pairB.AsSpan(0, n), ab.AsSpan(start, n));
+        PerlinNoise.Sample(pairB.AsSpan(0, n), pairA.AsSpan(0, n), ba.AsSpan(start, n));
     }
 
     void Fill(World world, ChunkData chunk)

@@ -38,6 +38,24 @@ public class NoiseTests
         for (int x = -300; x <= 300; x++) Assert.Equal(0.5f, PerlinNoise.Sample(x, x * 3));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(8)]
+    [InlineData(13)]
+    [InlineData(4099)]
+    public void Batched_samples_equal_single_samples(int count)
+    {
+        var rng = new GameRandom(count);
+        var xs = new float[count];
+        var ys = new float[count];
+        for (int i = 0; i < count; i++) { xs[i] = rng.Range(-5000f, 5000f); ys[i] = i % 5 == 0 ? MathF.Floor(xs[i]) : rng.Range(-5000f, 5000f); }
+        var result = new float[count + 3];
+        PerlinNoise.Sample(xs, ys, result);
+        for (int i = 0; i < count; i++) Assert.Equal(PerlinNoise.Sample(xs[i], ys[i]), result[i]);
+        Assert.Equal(0f, result[count]);
+        Assert.Throws<ArgumentException>(() => PerlinNoise.Sample(xs, ys, new float[count - 1]));
+    }
+
     [Fact]
     public void Samples_stay_within_zero_and_one()
     {
