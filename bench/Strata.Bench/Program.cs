@@ -7,6 +7,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["save"] = SaveLoadBenchmark.Run,
     ["platform"] = Strata.Bench.Platform.PlatformBenchmarks.Run,
     ["populate"] = PopulateBenchmark.Run,
+    ["ui"] = Strata.Bench.Platform.UiBenchmarks.Run,
 };
 
 // Tuning statistics of the shipped biome table rather than a timing; only run when named.

@@ -18,7 +18,7 @@ internal static class PlatformBenchmarks
     }
 
     /// <summary>Times a run and prints the median, the time per item and the bytes allocated per run.</summary>
-    static void Report(string name, Action action, int items = 1, string unit = "op")
+    internal static void Report(string name, Action action, int items = 1, string unit = "op")
     {
         double[] times = Measure.Milliseconds(action, Runs, warmupSeconds: 1.5);
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();

@@ -13,12 +13,25 @@ public abstract class Graphic : Component
 
     public RectTransform Rect => rect ??= RectTransform.Of(SceneObject);
 
+    /// <summary>The screen rectangle and scale found by the last draw or raycast walk.</summary>
+    internal ScreenRect LaidOutRect { get; private set; }
+    internal Vec2 LaidOutScale { get; private set; } = Vec2.one;
+
+    internal void LayOut(Vec2 pivotPoint, Vec2 scale)
+    {
+        var r = Rect;
+        Vec2 size = r.Size, pivot = r.Pivot;
+        float w = size.x * scale.x, h = size.y * scale.y;
+        LaidOutRect = new ScreenRect(pivotPoint.x - pivot.x * w, pivotPoint.y - pivot.y * h, w, h);
+        LaidOutScale = scale;
+    }
+
     public Rgba DrawColor => new(Color.r * Tint.r, Color.g * Tint.g, Color.b * Tint.b, Color.a * Tint.a);
 
     protected internal override void Awake() => _ = Rect;
 
-    /// <summary>Whether a screen point hits this graphic.</summary>
-    public virtual bool HitTest(Vec2 screenPoint) => Rect.Contains(screenPoint);
+    /// <summary>Whether a screen point hits this graphic as the last walk laid it out.</summary>
+    internal virtual bool HitTest(Vec2 screenPoint) => LaidOutRect.Contains(screenPoint);
 
     /// <summary>Adds this graphic's draw commands to the list.</summary>
     internal abstract void Emit(UiDrawList list);

@@ -29,7 +29,7 @@ public sealed class Image : Graphic
 
     internal override void Emit(UiDrawList list)
     {
-        var r = Rect.ScreenRect;
+        var r = LaidOutRect;
         var color = DrawColor;
         if (Type == ImageType.Simple || fillAmount >= 1f) EmitWhole(list, r, color);
         else if (fillAmount > 0f) EmitFilled(list, r, color);

@@ -53,8 +53,8 @@ public sealed class Text : Graphic
 
     internal override void Emit(UiDrawList list)
     {
-        var r = Rect.ScreenRect;
-        float size = PixelFontSize;
+        var r = LaidOutRect;
+        float size = FontSize * LaidOutScale.y;
         Layout(r.Width, size);
         var color = DrawColor;
         float lineHeight = size * LineSpacing;
