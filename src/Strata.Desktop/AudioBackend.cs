@@ -38,13 +38,15 @@ public sealed class AudioBackend : IDisposable
     }
 
     /// <summary>
-    /// On Linux, no sound card and no sound server means no device: skip the probe, whose
-    /// failure the sound libraries report in dozens of lines.
+    /// On Linux, no sound card, no sound server and no sound configuration of one's own means no
+    /// device: skip the probe, whose failure the sound libraries report in dozens of lines.
     /// </summary>
     static bool NoDeviceOnThisMachine()
     {
         if (!OperatingSystem.IsLinux()) return false;
         if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any()) return false;
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (File.Exists("/etc/asound.conf") || (home.Length > 0 && File.Exists(Path.Combine(home, ".asoundrc")))) return false;
         string? runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return false;
         if (!string.IsNullOrEmpty(runtime) &&
