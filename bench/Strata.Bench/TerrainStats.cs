@@ -14,6 +14,36 @@ static class TerrainStats
         var world = World.Detached(BiomeTable.Create(), BlockTable.CreateWithoutIcons());
         BiomeShares(world);
         ChunkContents(world);
+        string map = Path.Combine(Path.GetTempPath(), "strata-terrain-map.png");
+        WriteMap(world, map);
+        Console.WriteLine($"map of 1200 × 1200 blocks around the spawn (one pixel per two blocks): {map}");
+    }
+
+    // Surface colour from the atlas tile of each column's top block, hill-shaded, plants as dots.
+    static void WriteMap(World world, string path)
+    {
+        const int size = 600, step = 2, left = 600, top = 600;
+        var atlas = Strata.Scenes.Art.GameArt.Atlas;
+        var heights = new int[size + 1, size + 1];
+        var biomeOf = new int[size + 1, size + 1];
+        for (int j = 0; j <= size; j++)
+            for (int i = 0; i <= size; i++)
+                biomeOf[i, j] = world.StrongestBiomeAndHeight(new Vec2(left + i * step, top + j * step), out heights[i, j]);
+        var image = new Texture2D("map", size, size);
+        for (int j = 0; j < size; j++)
+            for (int i = 0; i < size; i++)
+            {
+                var biome = world.biomes[biomeOf[i, j]];
+                var tile = Strata.Scenes.Art.AtlasPainter.Tile(atlas, world.blocktypes[biome.surfaceBlock].topFaceTexture);
+                var c = tile.Get(i % 16, j % 16);
+                float slope = (heights[i + 1, j] - heights[i, j]) + (heights[i, j + 1] - heights[i, j]);
+                float shade = Math.Clamp(0.75f + (heights[i, j] - 42) * 0.015f - slope * 0.12f, 0.4f, 1.3f);
+                var col = c.Shade(shade);
+                if (World.GrowsFlora(biome, new Vec2(left + i * step, top + j * step))) col = new Strata.Scenes.Art.Colour(30, 60, 20);
+                if (Math.Abs(left + i * step - 1200) < 4 && Math.Abs(top + j * step - 1200) < 4) col = new Strata.Scenes.Art.Colour(255, 0, 0);
+                image.SetPixel(i, j, col.r, col.g, col.b);
+            }
+        PngWriter.Write(path, image);
     }
 
     // Biome of every 4th column over 1200 × 1200 blocks around the spawn, and the height range.
