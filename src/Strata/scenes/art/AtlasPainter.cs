@@ -108,12 +108,14 @@ public static class AtlasPainter
         return n < 0.42f ? new Colour(38, 38, 42) : n < 0.55f ? new Colour(76, 76, 80) : new Colour(112, 112, 116);
     });
 
+    /// <summary>Vertical ridges with wandering dark furrows.</summary>
     static void Bark(PixelCanvas c, Colour bark, int salt) => c.Fill((x, y) =>
     {
-        float groove = MathF.Abs(Smooth(x * 3, y / 2, 0.25f, salt) - 0.5f);
-        float f = 0.95f + 0.12f * (Hash(x, y, salt) - 0.5f);
-        if (groove < 0.05f) f *= 0.68f;
-        else if (x % 4 == 1) f *= 1.08f;
+        int wander = (int)(Smooth(x, y, 0.18f, salt) * 3f);
+        bool furrow = (x + wander) % 4 == 0;
+        float f = 0.92f + 0.16f * Hash(x, 0, salt) + 0.08f * (Hash(x, y, salt) - 0.5f);
+        if (furrow) f *= 0.62f;
+        else if ((x + wander) % 4 == 1) f *= 1.1f;
         return bark.Shade(f);
     });
 
