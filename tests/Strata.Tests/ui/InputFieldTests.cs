@@ -117,6 +117,28 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void Long_text_scrolls_to_keep_the_caret_in_view_and_a_press_places_the_caret()
+    {
+        using var rig = new UiRig();
+        // 576 px for text at 32 px with the headless measure (19.2 px a character): 30 characters fit.
+        var field = Field(rig);
+        field.Focus();
+        rig.Type("0123456789abcdefghijklmnopqrstuvwxyz");
+        Assert.Equal("6789abcdefghijklmnopqrstuvwxyz", field.TextComponent!.Value);
+        rig.Key(Key.Home);
+        Assert.Equal("0123456789abcdefghijklmnopqrst", field.TextComponent.Value);
+
+        // The text starts at the label's left edge (x = 672); the 11th character boundary is 211 px in.
+        rig.Click(new Vec2(672 + 10 * 19.2f + 5, 540));
+        Assert.Equal(10, field.CaretPosition);
+        rig.Type("-");
+        Assert.Equal("0123456789-abcdefghijklmnopqrstuvwxyz", field.Text);
+
+        rig.Key(Key.Escape);
+        Assert.Equal("0123456789-abcdefghijklmnopqrs", field.TextComponent.Value);
+    }
+
+    [Fact]
     public void The_caret_blinks_at_the_caret_position_while_editing()
     {
         using var rig = new UiRig();

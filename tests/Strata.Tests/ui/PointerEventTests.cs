@@ -144,6 +144,29 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void A_key_can_hold_an_on_screen_button_while_the_mouse_presses_another()
+    {
+        using var rig = new UiRig();
+        var (breakButton, breakLog) = LoggedButton(rig, "upClick", -300);
+        var (_, otherLog) = LoggedButton(rig, "downClick", 300);
+        var system = EventSystem.Current;
+        system.PointerDownOn(breakButton.SceneObject, -2);
+        rig.MouseDown(UiRig.Screen(300, 0));
+        Assert.True(breakButton.IsPressed);
+        rig.MouseUp(UiRig.Screen(300, 0));
+        Assert.True(breakButton.IsPressed);
+        system.PointerUpOn(breakButton.SceneObject, -2);
+        Assert.False(breakButton.IsPressed);
+
+        int clicks = 0;
+        breakButton.OnClick.AddListener(() => clicks++);
+        system.Click(breakButton.SceneObject, -2);
+        Assert.Equal(1, clicks);
+        Assert.Equal(["down -2", "up -2", "down -2", "up -2", "click -2"], breakLog.Events);
+        Assert.Equal(["down -1", "up -1", "click -1"], otherLog.Events);
+    }
+
+    [Fact]
     public void Pointer_events_carry_the_screen_position()
     {
         using var rig = new UiRig();

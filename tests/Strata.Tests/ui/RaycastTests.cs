@@ -76,6 +76,19 @@ public class RaycastTests
     }
 
     [Fact]
+    public void A_canvas_inside_another_is_part_of_it_and_drawn_once()
+    {
+        using var rig = new UiRig();
+        var inner = new SceneObject("Inner", rig.Canvas.Transform).AddComponent<Canvas>();
+        UiFactory.CreateImage(inner.Transform, "Image", Vec2.zero, new Vec2(100, 100), Rgba.white);
+        rig.Frame();
+        var list = new UiDrawList();
+        list.Build(rig.Engine);
+        Assert.Single(list.Commands);
+        Assert.Equal(["Image"], NamesAt(EventSystem.Current, UiRig.Screen(0, 0)));
+    }
+
+    [Fact]
     public void A_canvas_with_a_higher_sort_order_is_on_top_whatever_the_creation_order()
     {
         using var rig = new UiRig();
@@ -85,6 +98,11 @@ public class RaycastTests
         UiFactory.CreateImage(late.Transform, "LateImage", Vec2.zero, new Vec2(100, 100), Rgba.white);
         UiFactory.CreateImage(rig.Canvas.Transform, "Base", Vec2.zero, new Vec2(100, 100), Rgba.white);
 
+        Assert.Equal(["Popup", "LateImage", "Base"], NamesAt(EventSystem.Current, UiRig.Screen(0, 0)));
+
+        // Switched off and on, a canvas keeps its place among canvases of the same order.
+        rig.Canvas.SceneObject.SetActive(false);
+        rig.Canvas.SceneObject.SetActive(true);
         Assert.Equal(["Popup", "LateImage", "Base"], NamesAt(EventSystem.Current, UiRig.Screen(0, 0)));
     }
 }

@@ -20,8 +20,6 @@ public sealed class EventSystem : IFrameSystem
     readonly List<Graphic> graphics = new();
     readonly List<SceneObject> hoverChain = new(), newHoverChain = new();
     readonly List<int> ended = new();
-    long nextCanvasOrder;
-    bool drawOrderDirty;
 
     EventSystem(Engine engine) => this.engine = engine;
 
@@ -60,28 +58,24 @@ public sealed class EventSystem : IFrameSystem
     internal void Register(Canvas canvas)
     {
         if (canvases.Contains(canvas)) return;
-        canvas.RegistrationOrder = nextCanvasOrder++;
+        // Creation order, so a canvas switched off and on again keeps its place among equals.
+        canvas.RegistrationOrder = canvas.SceneObject.CreationOrder;
         canvases.Add(canvas);
-        drawOrderDirty = true;
     }
 
     internal void Unregister(Canvas canvas)
     {
-        if (canvases.Remove(canvas)) drawOrderDirty = true;
+        canvases.Remove(canvas);
     }
 
-    /// <summary>Active root canvases, back to front.</summary>
+    /// <summary>Active root canvases, back to front (a canvas inside another is drawn as part of it).</summary>
     public IReadOnlyList<Canvas> CanvasesInDrawOrder()
     {
-        if (drawOrderDirty)
-        {
-            drawOrder.Clear();
-            drawOrder.AddRange(canvases);
-            drawOrderDirty = false;
-        }
-        // Sort orders may change at any time; the insertion sort is cheap on a handful of canvases.
-        drawOrder.Sort((a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.RegistrationOrder.CompareTo(b.RegistrationOrder));
-        drawOrder.RemoveAll(c => c.IsDestroyed);
+        // Rebuilt on every call: sort orders and parents may change at any time, and there are only a few canvases.
+        drawOrder.Clear();
+        foreach (var c in canvases)
+            if (!c.IsDestroyed && c.IsRoot) drawOrder.Add(c);
+        drawOrder.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.RegistrationOrder.CompareTo(b.RegistrationOrder));
         return drawOrder;
     }
 
@@ -97,8 +91,7 @@ public sealed class EventSystem : IFrameSystem
     {
         results.Clear();
         var order = CanvasesInDrawOrder();
-        for (int i = order.Count - 1; i >= 0; i--)
-            if (order[i].IsRoot) RaycastCanvas(order[i], screenPoint, results, graphics);
+        for (int i = order.Count - 1; i >= 0; i--) RaycastCanvas(order[i], screenPoint, results, graphics);
     }
 
     public void RaycastAll(PointerEventData eventData, List<RaycastResult> results) => RaycastAll(eventData.Position, results);
@@ -275,14 +268,29 @@ public sealed class EventSystem : IFrameSystem
         d.ScrollDelta = 0f;
     }
 
-    /// <summary>Clicks an object as a press and release on it would (keyboard shortcuts for on-screen buttons).</summary>
-    public void Click(SceneObject target, int pointerId = PointerEventData.MousePointerId)
+    // Keyboard shortcuts for on-screen controls use these. Give them a pointer id of their own
+    // (for example −2 for a key), so they never end a press of the mouse or a finger.
+
+    /// <summary>Clicks an object as a press and release on it would.</summary>
+    public void Click(SceneObject target, int pointerId)
+    {
+        PointerDownOn(target, pointerId);
+        PointerUpOn(target, pointerId);
+        UiDispatch.Execute<IPointerClickHandler>(target, h => h.OnPointerClick(SyntheticEvent(target, pointerId)));
+    }
+
+    /// <summary>Sends pointer down to an object's handlers, wherever the pointer is (a key held for a button).</summary>
+    public void PointerDownOn(SceneObject target, int pointerId) =>
+        UiDispatch.Execute<IPointerDownHandler>(target, h => h.OnPointerDown(SyntheticEvent(target, pointerId)));
+
+    public void PointerUpOn(SceneObject target, int pointerId) =>
+        UiDispatch.Execute<IPointerUpHandler>(target, h => h.OnPointerUp(SyntheticEvent(target, pointerId)));
+
+    PointerEventData SyntheticEvent(SceneObject target, int pointerId)
     {
         var d = new PointerEventData(this) { PointerId = pointerId, PointerPress = target };
         if (target.GetComponent<RectTransform>() is { } rect) d.Position = d.PressPosition = rect.ScreenRect.Center;
-        UiDispatch.Execute<IPointerDownHandler>(target, h => h.OnPointerDown(d));
-        UiDispatch.Execute<IPointerUpHandler>(target, h => h.OnPointerUp(d));
-        UiDispatch.Execute<IPointerClickHandler>(target, h => h.OnPointerClick(d));
+        return d;
     }
 
     /// <summary>Sends enter and exit to the objects under the mouse that start or stop being under it.</summary>

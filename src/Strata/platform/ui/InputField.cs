@@ -11,7 +11,7 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
     const float BlinkPeriod = 1.06f;
 
     string text = "";
-    int caret;
+    int caret, scrollStart;
     bool focused;
     float blinkStart, repeatAt;
     Key repeatKey;
@@ -64,6 +64,16 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
 
     /// <summary>Gives the field the keyboard focus, as pressing it does.</summary>
     public void Focus() => EventSystem.For(Engine.Current).SetSelected(SceneObject);
+
+    /// <summary>A press on the field puts the caret at the character nearest the pointer.</summary>
+    public override void OnPointerDown(PointerEventData e)
+    {
+        base.OnPointerDown(e);
+        if (!focused || TextComponent == null) return;
+        caret = Math.Clamp(scrollStart + TextComponent.CharacterIndexAt(e.Position.x), 0, text.Length);
+        blinkStart = Time.TimeSinceStart;
+        Refresh();
+    }
 
     public void OnSelect()
     {
@@ -152,16 +162,32 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
         return true;
     }
 
-    /// <summary>Shows the text, the placeholder and the blinking caret.</summary>
+    /// <summary>Shows the part of the text that fits (around the caret while editing), the placeholder and the blinking caret.</summary>
     void Refresh()
     {
         if (TextComponent != null)
         {
-            TextComponent.Value = text;
+            TextComponent.Value = VisibleText();
             bool caretOn = focused && ((Time.TimeSinceStart - blinkStart) % BlinkPeriod) < BlinkPeriod * 0.5f;
-            TextComponent.CaretIndex = caretOn ? caret : -1;
+            TextComponent.CaretIndex = caretOn ? caret - scrollStart : -1;
             TextComponent.CaretColor = TextComponent.Color;
         }
         if (Placeholder != null) Placeholder.Enabled = text.Length == 0 && !focused;
+    }
+
+    /// <summary>The stretch of the text that fits the label's width, scrolled so the caret stays in view.</summary>
+    string VisibleText()
+    {
+        var label = TextComponent!;
+        float width = label.Rect.ScreenRect.Width, size = label.PixelFontSize;
+        if (!focused) scrollStart = 0;
+        if (width <= 0f || TextMetrics.Width(text, size) <= width) { scrollStart = 0; return text; }
+        scrollStart = Math.Clamp(scrollStart, 0, caret);
+        while (scrollStart < caret && TextMetrics.Width(text, scrollStart, caret - scrollStart, size) > width) scrollStart++;
+        // After deleting, pull earlier text back in rather than leave the field half empty.
+        while (scrollStart > 0 && TextMetrics.Width(text, scrollStart - 1, text.Length - scrollStart + 1, size) <= width) scrollStart--;
+        int end = Math.Max(caret, scrollStart);
+        while (end < text.Length && TextMetrics.Width(text, scrollStart, end + 1 - scrollStart, size) <= width) end++;
+        return scrollStart == 0 && end == text.Length ? text : text[scrollStart..end];
     }
 }

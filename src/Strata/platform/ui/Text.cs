@@ -74,6 +74,25 @@ public sealed class Text : Graphic
         EmitCaret(list, r, size, top, lineHeight, column);
     }
 
+    /// <summary>The character index of the first line nearest to a screen x (where a click puts a caret).</summary>
+    public int CharacterIndexAt(float screenX)
+    {
+        var r = Rect.ScreenRect;
+        float size = PixelFontSize;
+        Layout(r.Width, size);
+        if (lines.Count == 0) return 0;
+        var (start, length) = lines[0];
+        float x = screenX - LineLeft(r, lineWidths[0], (int)Alignment % 3);
+        int best = 0;
+        float bestDistance = MathF.Abs(x);
+        for (int n = 1; n <= length; n++)
+        {
+            float d = MathF.Abs(TextMetrics.Width(Value, start, n, size) - x);
+            if (d < bestDistance) { best = n; bestDistance = d; }
+        }
+        return start + best;
+    }
+
     static float LineLeft(ScreenRect r, float width, int column) => column switch
     {
         0 => r.X,
