@@ -52,8 +52,13 @@ public sealed partial class World : Component
         appPath = Application.PersistentDataPath;
     }
 
-    /// <summary>Makes this controller the running one without a scene (tools and tests).</summary>
-    internal void MakeCurrent() => _instance = this;
+    /// <summary>Makes a controller the running one without a scene (tools and tests); returns the one it replaced.</summary>
+    internal static World? SwapCurrent(World? world)
+    {
+        var previous = _instance;
+        _instance = world;
+        return previous;
+    }
 
     /// <summary>A controller outside any scene with its own store, for generating terrain in tools and tests.</summary>
     internal static World Detached(BiomeAttributes[] biomes, BlockType[] blocktypes, string worldName = "Prototype")

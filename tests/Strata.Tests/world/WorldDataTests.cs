@@ -105,6 +105,19 @@ public class WorldDataTests
     }
 
     [Fact]
+    public void Populate_without_arguments_fills_from_the_running_world_and_marks_its_store()
+    {
+        var world = Shipped();
+        var previous = World.SwapCurrent(world);
+        var chunk = new ChunkData(new Vec2i(1188, 1212));
+        try { chunk.Populate(); }
+        finally { World.SwapCurrent(previous); }
+        Assert.Same(chunk, Assert.Single(world.worldData.modifiedChunks));
+        Assert.Equal(world.GetVoxel(new Vec3(1190, 30, 1215)), chunk.map[2, 30, 3].id);
+        Assert.Equal(1, chunk.map[0, 0, 0].id);
+    }
+
+    [Fact]
     public void The_copy_constructor_keeps_name_and_seed_only()
     {
         var world = Shipped();

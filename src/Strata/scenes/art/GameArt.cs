@@ -13,4 +13,11 @@ public static class GameArt
 
     /// <summary>One icon per block-table id.</summary>
     public static Sprite[] Icons => icons.Value;
+
+    /// <summary>The chunk materials: solid blocks, and the see-through ones (leaves, ice) with their holes cut out.</summary>
+    public static (Material solid, Material seeThrough) CreateBlockMaterials() =>
+    (
+        new Material("Blocks") { MainTexture = Atlas, VertexLight = true },
+        new Material("See-through Blocks") { MainTexture = Atlas, VertexLight = true, Mode = RenderMode.Cutout, AlphaCutoff = 0.5f }
+    );
 }
