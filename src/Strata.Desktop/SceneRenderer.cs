@@ -29,7 +29,8 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord) * colDiffuse;
-            if (vertexLight == 1) c.rgb *= fragColor.rgb * fragColor.a;
+            // Chunk vertices carry (0, 0, 0, light): only alpha is the light level.
+            if (vertexLight == 1) c.rgb *= fragColor.a;
             else c *= fragColor;
             if (c.a < alphaCutoff) discard;
             finalColor = c;

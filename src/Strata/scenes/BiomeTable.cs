@@ -19,7 +19,7 @@ public static class BiomeTable
             biomeName = "Grassland", offset = 0, scale = 0.03f,
             terrainHeight = 36, terrainScale = 0.18f,
             surfaceBlock = Grass, subSurfaceBlock = Dirt,
-            majorFloraIndex = 0, majorFloraZoneScale = 1.3f, majorFloraThreshold = 0.55f,
+            majorFloraIndex = 0, majorFloraZoneScale = 1.3f, majorFloraThreshold = 0.58f,
             majorFloraPlacementScale = 15f, majorFloraPlacementThreshold = 0.78f,
             lodes = Lodes(),
         },

@@ -12,5 +12,6 @@ public static class GameScenes
     {
         scenes.Register("MainMenu", MainMenuScene.Build);
         scenes.Register("Test", TestScene.Build);
+        scenes.Register(WorldPreviewScene.Name, WorldPreviewScene.Build);
     }
 }
