@@ -8,6 +8,8 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["platform"] = Strata.Bench.Platform.PlatformBenchmarks.Run,
     ["populate"] = PopulateBenchmark.Run,
     ["ui"] = Strata.Bench.Platform.UiBenchmarks.Run,
+    ["rebuild"] = Strata.Bench.Chunks.ChunkRebuildBenchmark.Run,
+    ["walk"] = Strata.Bench.Chunks.WalkBenchmark.Run,
 };
 
 // Tuning statistics of the shipped biome table rather than a timing; only run when named.

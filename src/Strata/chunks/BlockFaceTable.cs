@@ -1,3 +1,4 @@
+using Strata.Platform;
 using Strata.WorldModel;
 
 namespace Strata.Chunks;
@@ -16,18 +17,43 @@ internal sealed class BlockFaceTable
     public readonly float[] transparency = new float[Ids];
     /// <summary>Atlas tile of each face, at id × 6 + face.</summary>
     public readonly int[] textures = new int[Ids * 6];
+    /// <summary>Atlas coordinate of each face tile's first corner (its left edge, bottom), at id × 6 + face.</summary>
+    public readonly Vec2[] uvOrigins = new Vec2[Ids * 6];
+
+    int filled = Ids;
+
+    public BlockFaceTable() => Fill([]);
 
     /// <summary>Copies the flags of the current table; the table is scene data and may change between rebuilds.</summary>
     public void Fill(BlockType[] blocktypes)
     {
-        for (int id = 0; id < Ids; id++)
+        int count = Math.Min(blocktypes.Length, Ids);
+        // Ids past the table only need resetting when an earlier, longer table set them.
+        int end = Math.Max(count, filled);
+        for (int id = 0; id < end; id++)
         {
-            BlockType? b = id < blocktypes.Length ? blocktypes[id] : null;
+            BlockType? b = id < count ? blocktypes[id] : null;
             isSolid[id] = b?.isSolid ?? false;
             renderNeighborFaces[id] = b?.renderNeighborFaces ?? true;
             // Air never dims the light, whatever its entry says.
             transparency[id] = b == null || id == 0 ? 1f : b.transparency;
-            for (int face = 0; face < 6; face++) textures[id * 6 + face] = b?.GetTextureID(face) ?? 0;
+            for (int face = 0; face < 6; face++)
+            {
+                int tile = b?.GetTextureID(face) ?? 0;
+                textures[id * 6 + face] = tile;
+                uvOrigins[id * 6 + face] = TileOrigin(tile);
+            }
         }
+        filled = count;
+    }
+
+    /// <summary>Tiles count row by row from the top left; v grows upward, so a tile's first corner is its bottom edge.</summary>
+    public static Vec2 TileOrigin(int textureID)
+    {
+        const int A = VoxelData.TextureAtlasSizeInBlocks;
+        float n = VoxelData.NormalizedBlockTextureSize;
+        int row = textureID / A;
+        int col = textureID - row * A;
+        return new Vec2(col * n, 1f - row * n - n);
     }
 }

@@ -63,22 +63,21 @@ public sealed partial class Chunk
         ForgetBorders();
         int x = (int)pos.x, y = (int)pos.y, z = (int)pos.z;
         if (!IsVoxelInChunk(x, y, z)) throw new ArgumentOutOfRangeException(nameof(pos), pos, "not a cell of the chunk");
-        EmitVoxel(scratch, x, y, z, (x * H + y) * W + z);
+        var writer = new MeshWriter(vertices, uvs, colors, normals, triangles, transparentTriangles);
+        EmitVoxel(scratch, ref writer, x, y, z, (x * H + y) * W + z);
+        writer.Finish();
+        vertexIndex = writer.VertexCount;
     }
 
     /// <summary>Appends the four atlas coordinates of one tile; tiles are numbered row by row from the top left.</summary>
     public void AddTexture(int textureID)
     {
-        const int A = VoxelData.TextureAtlasSizeInBlocks;
         float n = VoxelData.NormalizedBlockTextureSize;
-        int row = textureID / A;
-        int col = textureID - row * A;
-        float u = col * n;
-        float v = 1f - row * n - n;
-        uvs.Add(new Vec2(u, v));
-        uvs.Add(new Vec2(u, v + n));
-        uvs.Add(new Vec2(u + n, v));
-        uvs.Add(new Vec2(u + n, v + n));
+        Vec2 uv = BlockFaceTable.TileOrigin(textureID);
+        uvs.Add(uv);
+        uvs.Add(new Vec2(uv.x, uv.y + n));
+        uvs.Add(new Vec2(uv.x + n, uv.y));
+        uvs.Add(new Vec2(uv.x + n, uv.y + n));
     }
 
     /// <summary>Gives the newest finished build to the engine as a two-sub-mesh mesh. Main thread.</summary>
@@ -101,75 +100,64 @@ public sealed partial class Chunk
         ForgetBorders();
         var solid = scratch.blocks.isSolid;
         var ids = scratch.ids;
+        var open = scratch.open;
+        var writer = new MeshWriter(vertices, uvs, colors, normals, triangles, transparentTriangles);
         for (int y = 0; y < H; y++)
             for (int x = 0; x < W; x++)
             {
                 int i = (x * H + y) * W;
+                bool innerRow = y > 0 && y < H - 1 && x > 0 && x < W - 1;
                 for (int z = 0; z < W; z++, i++)
-                    if (solid[ids[i]]) EmitVoxel(scratch, x, y, z, i);
+                {
+                    if (!solid[ids[i]]) continue;
+                    // Most solid cells are buried: skip them when no neighbour inside the chunk shows a face.
+                    if (innerRow && z > 0 && z < W - 1 &&
+                        (open[i - ChunkLight.StepZ] | open[i + ChunkLight.StepZ] | open[i + ChunkLight.StepY] |
+                         open[i - ChunkLight.StepY] | open[i - ChunkLight.StepX] | open[i + ChunkLight.StepX]) == 0)
+                        continue;
+                    EmitVoxel(scratch, ref writer, x, y, z, i);
+                }
             }
+        writer.Finish();
+        vertexIndex = writer.VertexCount;
     }
 
-    void EmitVoxel(ChunkBuildScratch scratch, int x, int y, int z, int i)
+    /// <summary>Emits the faces of one cell, in face order, toward neighbours that show them.</summary>
+    void EmitVoxel(ChunkBuildScratch scratch, ref MeshWriter writer, int x, int y, int z, int i)
     {
         var blocks = scratch.blocks;
-        byte id = scratch.ids[i];
-        for (int p = 0; p < 6; p++)
-        {
-            if (!Neighbour(scratch, p, x, y, z, i, out byte neighbourId, out float neighbourLight)) continue;
-            if (!blocks.renderNeighborFaces[neighbourId]) continue;
+        var ids = scratch.ids;
+        var light = scratch.light;
+        var shows = blocks.renderNeighborFaces;
+        int id = ids[i];
+        var pos = new Vec3(x, y, z);
+        bool seeThrough = shows[id];
 
-            var pos = new Vec3(x, y, z);
-            int corner = p * 4;
-            vertices.Add(pos + faceCorners[corner]);
-            vertices.Add(pos + faceCorners[corner + 1]);
-            vertices.Add(pos + faceCorners[corner + 2]);
-            vertices.Add(pos + faceCorners[corner + 3]);
-
-            Vec3 normal = VoxelData.faceChecks[p];
-            normals.Add(normal);
-            normals.Add(normal);
-            normals.Add(normal);
-            normals.Add(normal);
-
-            AddTexture(blocks.textures[id * 6 + p]);
-
-            var color = new Rgba(0f, 0f, 0f, neighbourLight);
-            colors.Add(color);
-            colors.Add(color);
-            colors.Add(color);
-            colors.Add(color);
-
-            // See-through blocks (leaves, ice) go to the cut-out sub-mesh, everything else to the opaque one.
-            var list = blocks.renderNeighborFaces[id] ? transparentTriangles : triangles;
-            int v = vertexIndex;
-            list.Add(v);
-            list.Add(v + 1);
-            list.Add(v + 2);
-            list.Add(v + 2);
-            list.Add(v + 1);
-            list.Add(v + 3);
-            vertexIndex += 4;
-        }
+        // Inside the chunk the neighbour is read from the flat arrays; across a side, from the neighbour's map.
+        if (z > 0) { int n = i - ChunkLight.StepZ; if (shows[ids[n]]) Emit(ref writer, blocks, pos, id, 0, light[n], seeThrough); }
+        else BorderFace(ref writer, blocks, pos, id, 0, x, y, z - 1, seeThrough);
+        if (z < W - 1) { int n = i + ChunkLight.StepZ; if (shows[ids[n]]) Emit(ref writer, blocks, pos, id, 1, light[n], seeThrough); }
+        else BorderFace(ref writer, blocks, pos, id, 1, x, y, z + 1, seeThrough);
+        // Above the top layer and below the bottom lies outside the world: no face.
+        if (y < H - 1) { int n = i + ChunkLight.StepY; if (shows[ids[n]]) Emit(ref writer, blocks, pos, id, 2, light[n], seeThrough); }
+        if (y > 0) { int n = i - ChunkLight.StepY; if (shows[ids[n]]) Emit(ref writer, blocks, pos, id, 3, light[n], seeThrough); }
+        if (x > 0) { int n = i - ChunkLight.StepX; if (shows[ids[n]]) Emit(ref writer, blocks, pos, id, 4, light[n], seeThrough); }
+        else BorderFace(ref writer, blocks, pos, id, 4, x - 1, y, z, seeThrough);
+        if (x < W - 1) { int n = i + ChunkLight.StepX; if (shows[ids[n]]) Emit(ref writer, blocks, pos, id, 5, light[n], seeThrough); }
+        else BorderFace(ref writer, blocks, pos, id, 5, x + 1, y, z, seeThrough);
     }
 
-    /// <summary>The id and light across face p of a cell; false when that point is outside the world.</summary>
-    bool Neighbour(ChunkBuildScratch scratch, int p, int x, int y, int z, int i, out byte id, out float light)
+    void BorderFace(ref MeshWriter writer, BlockFaceTable blocks, Vec3 pos, int id, int face, int nx, int ny, int nz, bool seeThrough)
     {
-        int n;
-        switch (p)
-        {
-            case 0: if (z > 0) { n = i - ChunkLight.StepZ; break; } return Border(0, x, y, z - 1, out id, out light);
-            case 1: if (z < W - 1) { n = i + ChunkLight.StepZ; break; } return Border(1, x, y, z + 1, out id, out light);
-            case 2: if (y < H - 1) { n = i + ChunkLight.StepY; break; } id = 0; light = 0; return false;
-            case 3: if (y > 0) { n = i - ChunkLight.StepY; break; } id = 0; light = 0; return false;
-            case 4: if (x > 0) { n = i - ChunkLight.StepX; break; } return Border(2, x - 1, y, z, out id, out light);
-            default: if (x < W - 1) { n = i + ChunkLight.StepX; break; } return Border(3, x + 1, y, z, out id, out light);
-        }
-        id = scratch.ids[n];
-        light = scratch.light[n];
-        return true;
+        int side = face switch { 0 => 0, 1 => 1, 4 => 2, _ => 3 };
+        if (Border(side, nx, ny, nz, out byte neighbourId, out float neighbourLight) && blocks.renderNeighborFaces[neighbourId])
+            Emit(ref writer, blocks, pos, id, face, neighbourLight, seeThrough);
     }
+
+    // See-through blocks (leaves, ice) go to the cut-out sub-mesh, everything else to the opaque one.
+    static void Emit(ref MeshWriter writer, BlockFaceTable blocks, Vec3 pos, int id, int face, float light, bool seeThrough) =>
+        writer.Face(pos, faceCorners.AsSpan(face * 4, 4), VoxelData.faceChecks[face], blocks.uvOrigins[id * 6 + face],
+                    VoxelData.NormalizedBlockTextureSize, light, seeThrough);
 
     /// <summary>
     /// A cell of the neighbouring chunk on one side, from the store (created or loaded when it has
@@ -191,6 +179,38 @@ public sealed partial class Chunk
         id = cell.id;
         light = cell.globalLightPercent;
         return true;
+    }
+
+    /// <summary>
+    /// Loads or generates the data of every neighbour that a rebuild of this chunk will look
+    /// into (a side with a solid cell on it), so the rebuild finds it ready. The chunk-update
+    /// thread calls it before taking the update lock, which the main thread may be waiting for.
+    /// </summary>
+    internal void LoadBorderNeighbours()
+    {
+        var data = chunkData;
+        if (data == null) return;
+        var blocks = world.blocktypes;
+        for (int side = 0; side < 4; side++)
+        {
+            var (dx, dz) = side switch { 0 => (0, -1), 1 => (0, 1), 2 => (-1, 0), _ => (1, 0) };
+            var inside = new Vec3(position.x + (dx > 0 ? W : dx), 0, position.z + (dz > 0 ? W : dz));
+            if (!World.IsVoxelInWorld(inside) || !HasSolidCellOnSide(data.map, blocks, dx, dz)) continue;
+            world.worldData.RequestChunk(OriginOf(inside), true);
+        }
+    }
+
+    static bool HasSolidCellOnSide(VoxelState[,,] map, BlockType[] blocks, int dx, int dz)
+    {
+        for (int y = 0; y < H; y++)
+            for (int k = 0; k < W; k++)
+            {
+                int x = dx < 0 ? 0 : dx > 0 ? W - 1 : k;
+                int z = dz < 0 ? 0 : dz > 0 ? W - 1 : k;
+                int id = map[x, y, z]?.id ?? 0;
+                if (id < blocks.Length && blocks[id].isSolid) return true;
+            }
+        return false;
     }
 
     void ForgetBorders()

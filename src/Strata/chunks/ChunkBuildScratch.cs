@@ -16,6 +16,8 @@ internal sealed class ChunkBuildScratch
 
     public readonly byte[] ids = new byte[ChunkLight.Cells];
     public readonly float[] light = new float[ChunkLight.Cells];
+    /// <summary>1 where the cell's block shows the faces of blocks beside it (air, leaves), else 0.</summary>
+    public readonly byte[] open = new byte[ChunkLight.Cells];
     public int[] lightQueue = new int[16 * 1024];
     public readonly BlockFaceTable blocks = new();
 
@@ -32,7 +34,13 @@ internal sealed class ChunkBuildScratch
     {
         blocks.Fill(blocktypes);
         var cells = Cells(map);
-        for (int i = 0; i < cells.Length; i++) ids[i] = cells[i]?.id ?? 0;
+        var shows = blocks.renderNeighborFaces;
+        for (int i = 0; i < cells.Length; i++)
+        {
+            byte id = cells[i]?.id ?? 0;
+            ids[i] = id;
+            open[i] = shows[id] ? (byte)1 : (byte)0;
+        }
     }
 
     /// <summary>Runs the light pass on the loaded ids and writes the levels back into the map.</summary>

@@ -26,7 +26,7 @@ internal static class ChunkLight
         float falloff = VoxelData.lightFalloff;
         int tail = 0;
 
-        // Sunlight columns, top down; every cell brighter than the falloff seeds the spreading.
+        // Sunlight columns, top down: each cell takes the lowest cap above it and its own.
         for (int x = 0; x < W; x++)
             for (int z = 0; z < W; z++)
             {
@@ -38,9 +38,16 @@ internal static class ChunkLight
                     float cap = transparency[ids[i]];
                     if (cap < ray) ray = cap;
                     light[i] = ray;
-                    if (ray > falloff) Push(ref queue, ref tail, i);
                 }
             }
+
+        // Seeds: only cells that can raise a neighbour now. Levels only rise, so a cell that
+        // cannot raise any neighbour at the start never can, and leaving it out changes nothing.
+        for (int i = 0; i < Cells; i++)
+        {
+            float level = light[i];
+            if (level > falloff && CanRaiseANeighbour(light, i, level - falloff)) Push(ref queue, ref tail, i);
+        }
 
         // Spreading: levels only rise, so first-in first-out order settles them exactly.
         for (int head = 0; head < tail; head++)
@@ -56,6 +63,14 @@ internal static class ChunkLight
             if (x > 0) Raise(light, v - StepX, spread, falloff, ref queue, ref tail);
             if (x < W - 1) Raise(light, v + StepX, spread, falloff, ref queue, ref tail);
         }
+    }
+
+    static bool CanRaiseANeighbour(Span<float> light, int v, float spread)
+    {
+        int x = v / StepX, rest = v - x * StepX, y = rest / StepY, z = rest - y * StepY;
+        return (z > 0 && light[v - StepZ] < spread) || (z < W - 1 && light[v + StepZ] < spread) ||
+               (y < H - 1 && light[v + StepY] < spread) || (y > 0 && light[v - StepY] < spread) ||
+               (x > 0 && light[v - StepX] < spread) || (x < W - 1 && light[v + StepX] < spread);
     }
 
     static void Raise(Span<float> light, int n, float spread, float falloff, ref int[] queue, ref int tail)

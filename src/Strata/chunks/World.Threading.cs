@@ -69,6 +69,11 @@ public sealed partial class World
         SaveSystem.SaveChunks(worldData);
     }
 
+    Chunk? NextChunkToUpdate()
+    {
+        lock (ChunkUpdateThreadLock) return chunksToUpdate.Count > 0 ? chunksToUpdate[0] : null;
+    }
+
     bool HasChunkWork()
     {
         if (chunksToUpdate.Count > 0) return true;
@@ -85,7 +90,11 @@ public sealed partial class World
             {
                 if (!applyingModifications) ApplyModifications();
                 // Read without the lock; UpdateChunks checks again under it.
-                if (chunksToUpdate.Count > 0) UpdateChunks();
+                if (chunksToUpdate.Count > 0)
+                {
+                    NextChunkToUpdate()?.LoadBorderNeighbours();
+                    UpdateChunks();
+                }
             }
             catch (Exception e)
             {

@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using Strata.Chunks;
+using Strata.Menus;
+using Strata.Persistence;
+using Strata.Platform;
+using Strata.Scenes;
+using Strata.WorldModel;
+
+namespace Strata.Bench.Chunks;
+
+/// <summary>
+/// A headless walk with threading on: the game scene's world controller over a fresh data folder,
+/// the player moved along +x at 6 blocks per second for 600 frames paced at 60 per second.
+/// Reports the main thread's frame time (median, 99th percentile, maximum) and the frame on which
+/// all 36 chunks of the start square were first drawn.
+/// </summary>
+static class WalkBenchmark
+{
+    const int Frames = 600;
+    const int Rounds = 3;
+    const float Speed = 6f;
+
+    public static void Run()
+    {
+        Console.WriteLine($"walk: {Frames} frames of 1/60 s along +x at {Speed} blocks/s, threading on, {Rounds} rounds");
+        // The first walk also compiles the code it runs; it is reported apart from the timed rounds.
+        var cold = Walk();
+        Console.WriteLine($"  cold start: frame median {cold.median:0.000} ms, p99 {cold.p99:0.000} ms, max {cold.max:0.000} ms (frame {cold.maxFrame}), start square drawn by frame {cold.drawn}");
+        var rounds = new List<(double median, double p99, double max, int maxFrame, int drawn)>();
+        for (int r = 0; r < Rounds; r++)
+        {
+            var result = Walk();
+            rounds.Add(result);
+            Console.WriteLine($"  round {r + 1}: frame median {result.median:0.000} ms, p99 {result.p99:0.000} ms, max {result.max:0.000} ms (frame {result.maxFrame}), start square drawn by frame {result.drawn}");
+        }
+        Console.WriteLine($"  median of rounds: frame median {Median(rounds.Select(x => x.median))} ms, p99 {Median(rounds.Select(x => x.p99))} ms (target ≤ 4), " +
+                          $"max {Median(rounds.Select(x => x.max))} ms (target ≤ 12), start square drawn by frame {Median(rounds.Select(x => (double)x.drawn))} (target ≤ 45)");
+    }
+
+    static string Median(IEnumerable<double> values) => Measure.Median([.. values]).ToString("0.000");
+
+    static (double median, double p99, double max, int maxFrame, int drawn) Walk()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "strata-walk-" + Guid.NewGuid().ToString("N"));
+        DataFolder.Use(folder);
+        VoxelData.seed = 1234;
+        MenuInGame.menuYesPressed = false;
+        SettingsFile.Write(new Settings { enableThreading = true });
+        Log.EchoToStderr = false;
+
+        var engine = new Engine();
+        var host = new HeadlessHost(engine);
+        var player = new SceneObject("Player").Transform;
+        var world = new SceneObject("World").AddComponent<World>();
+        world.blocktypes = BlockTable.CreateWithoutIcons();
+        world.biomes = BiomeTable.Create();
+        world.player = player;
+
+        var times = new double[Frames];
+        int drawn = -1;
+        var pace = Stopwatch.StartNew();
+        for (int frame = 0; frame < Frames; frame++)
+        {
+            if (frame > 0) player.Position += new Vec3(Speed * HeadlessHost.FrameDelta, 0, 0);
+            long start = Stopwatch.GetTimestamp();
+            host.Step();
+            times[frame] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (drawn < 0 && StartSquareDrawn(world)) drawn = frame + 1;
+            // Frames come at the display's pace, as in the game; the thread works in between.
+            double due = (frame + 1) * 1000.0 / 60.0;
+            while (pace.Elapsed.TotalMilliseconds < due) Thread.Sleep(0);
+        }
+
+        engine.Shutdown();
+        SaveSystem.WaitForSaveThreads();
+        Log.EchoToStderr = true;
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+
+        double[] sorted = [.. times.Order()];
+        int maxFrame = Array.IndexOf(times, sorted[^1]) + 1;
+        return (Measure.Median(times), sorted[(int)Math.Ceiling(0.99 * Frames) - 1], sorted[^1], maxFrame, drawn);
+    }
+
+    static bool StartSquareDrawn(World world)
+    {
+        for (int x = 97; x <= 102; x++)
+            for (int z = 97; z <= 102; z++)
+                if (world.chunks[x, z] is not { } c || c.meshRenderer?.Mesh is not { VertexCount: > 0 }) return false;
+        return true;
+    }
+}
