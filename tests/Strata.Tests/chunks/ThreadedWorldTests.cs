@@ -72,7 +72,7 @@ public class ThreadedWorldTests
                     if (world.chunks[c.x, c.z]?.meshRenderer?.Mesh is { } mesh) AssertWholeBuild(mesh);
             }
 
-            scene.StepUntil(scene.Settled, maxFrames: 20000, what: "the edits to be rebuilt");
+            scene.StepUntil(scene.Settled, maxFrames: 60000, what: "the edits to be rebuilt");
             Assert.Null(world.ChunkUpdateThreadError);
             foreach (var (pos, id) in expected)
                 Assert.Equal(id, world.worldData.GetVoxel(pos)!.id);

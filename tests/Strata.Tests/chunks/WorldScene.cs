@@ -51,13 +51,14 @@ public sealed class WorldScene : IDisposable
         for (int i = 0; i < frames; i++) Host.Step();
     }
 
-    /// <summary>Steps until the condition holds; fails after the frame limit.</summary>
+    /// <summary>Steps until the condition holds; fails after the frame limit. Threaded scenes leave the thread a millisecond per frame.</summary>
     public int StepUntil(Func<bool> done, int maxFrames = 2000, string what = "the world to settle")
     {
         for (int i = 0; i < maxFrames; i++)
         {
             if (done()) return i;
             Host.Step();
+            if (World.settings.enableThreading) Thread.Sleep(1);
         }
         Assert.Fail($"gave up waiting for {what} after {maxFrames} frames");
         return maxFrames;
