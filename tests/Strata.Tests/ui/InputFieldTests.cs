@@ -134,6 +134,7 @@ public class InputFieldTests
         rig.Type("-");
         Assert.Equal("0123456789-abcdefghijklmnopqrstuvwxyz", field.Text);
 
+        rig.Key(Key.End);
         rig.Key(Key.Escape);
         Assert.Equal("0123456789-abcdefghijklmnopqrs", field.TextComponent.Value);
     }

@@ -180,13 +180,14 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
     {
         var label = TextComponent!;
         float width = label.Rect.ScreenRect.Width, size = label.PixelFontSize;
-        if (!focused) scrollStart = 0;
         if (width <= 0f || TextMetrics.Width(text, size) <= width) { scrollStart = 0; return text; }
-        scrollStart = Math.Clamp(scrollStart, 0, caret);
-        while (scrollStart < caret && TextMetrics.Width(text, scrollStart, caret - scrollStart, size) > width) scrollStart++;
+        // Not editing: the start of the text, as it reads.
+        int shownCaret = focused ? caret : 0;
+        scrollStart = focused ? Math.Clamp(scrollStart, 0, caret) : 0;
+        while (scrollStart < shownCaret && TextMetrics.Width(text, scrollStart, shownCaret - scrollStart, size) > width) scrollStart++;
         // After deleting, pull earlier text back in rather than leave the field half empty.
         while (scrollStart > 0 && TextMetrics.Width(text, scrollStart - 1, text.Length - scrollStart + 1, size) <= width) scrollStart--;
-        int end = Math.Max(caret, scrollStart);
+        int end = Math.Max(shownCaret, scrollStart);
         while (end < text.Length && TextMetrics.Width(text, scrollStart, end + 1 - scrollStart, size) <= width) end++;
         return scrollStart == 0 && end == text.Length ? text : text[scrollStart..end];
     }

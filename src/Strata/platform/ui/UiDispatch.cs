@@ -33,19 +33,28 @@ public static class UiDispatch
         {
             if (c is not T handler || !c.IsActiveAndEnabled) continue;
             any = true;
-            Guard(c.GetType().Name, () => call(handler));
+            Guard(c, () => call(handler));
         }
         return any;
     }
 
-    /// <summary>Runs a UI callback; failures are logged unless the engine is set to rethrow them.</summary>
-    public static void Guard(string what, Action call)
+    /// <summary>
+    /// Runs a UI callback for a component or a listener delegate; failures are logged, naming
+    /// it, unless the engine is set to rethrow them.
+    /// </summary>
+    public static void Guard(object owner, Action call)
     {
         try { call(); }
         catch (Exception e) when (!Engine.IsRunning || !Engine.Current.RethrowComponentErrors)
         {
             var inner = e is TargetInvocationException { InnerException: { } ie } ? ie : e;
-            Log.Error($"UI handler {what}: {inner}");
+            string what = owner switch
+            {
+                Component c => $"{c.GetType().Name} on '{c.SceneObject.Name}'",
+                Delegate d => $"listener {d.Method.DeclaringType?.Name}.{d.Method.Name}",
+                _ => owner.ToString() ?? "?",
+            };
+            Log.Error($"UI {what}: {inner}");
         }
     }
 }

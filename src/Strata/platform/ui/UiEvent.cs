@@ -22,7 +22,7 @@ public sealed class UiEvent
     public void Invoke()
     {
         // A listener may add or remove listeners; run over the set as it was.
-        foreach (var l in listeners.ToArray()) UiDispatch.Guard(l.Method.Name, l);
+        foreach (var l in listeners.ToArray()) UiDispatch.Guard(l, l);
     }
 }
 
@@ -45,6 +45,6 @@ public sealed class UiEvent<T>
 
     public void Invoke(T value)
     {
-        foreach (var l in listeners.ToArray()) UiDispatch.Guard(l.Method.Name, () => l(value));
+        foreach (var l in listeners.ToArray()) UiDispatch.Guard(l, () => l(value));
     }
 }
