@@ -30,6 +30,27 @@ sealed class AdFixture
     }
 
     public AdPresenter Presenter => Network.Presenter;
+
+    /// <summary>Makes this the program's network and runs a fresh engine until disposed; then both are put back to plain defaults.</summary>
+    public SharedScope Share() => new(this);
+
+    public sealed class SharedScope : IDisposable
+    {
+        public readonly Engine Engine = new() { RethrowComponentErrors = true };
+        public readonly HeadlessHost Host;
+
+        public SharedScope(AdFixture fixture)
+        {
+            AdNetwork.UseShared(fixture.Network);
+            Host = new HeadlessHost(Engine);
+        }
+
+        public void Dispose()
+        {
+            Engine.Shutdown();
+            AdNetwork.UseShared(new AdNetwork(AdNetworkOptions.Default, new BackgroundAdScheduler()));
+        }
+    }
     public TimeSpan LoadDelay => Network.Options.LoadDelay;
 
     public string[] Names => Events.Select(e => e.name).ToArray();

@@ -1,3 +1,5 @@
+using Strata.Platform.Ads;
+
 namespace Strata.Platform;
 
 /// <summary>
@@ -12,6 +14,8 @@ public sealed class HeadlessHost
     public Engine Engine { get; }
     /// <summary>Frames run by this host so far.</summary>
     public int FramesRun { get; private set; }
+    AdInputGate? adGate;
+    AdPresenter? adGatePresenter;
 
     public HeadlessHost(Engine engine)
     {
@@ -23,9 +27,20 @@ public sealed class HeadlessHost
     public void Step()
     {
         Engine.MakeCurrent();
+        RunAdOverlay();
         Engine.Frame(FrameDelta);
         Engine.Input.BeginFrame();
         FramesRun++;
+    }
+
+    /// <summary>As the window does: the ad on screen plays on with frame time and takes the input.</summary>
+    void RunAdOverlay()
+    {
+        var presenter = AdNetwork.Shared.Presenter;
+        if (presenter != adGatePresenter) (adGate, adGatePresenter) = (new AdInputGate(presenter), presenter);
+        presenter.Advance(FrameDelta);
+        var screen = Engine.Screen;
+        adGate!.Filter(Engine.Input, screen.RenderWidth > 0 ? screen.RenderWidth : screen.Width, screen.RenderHeight > 0 ? screen.RenderHeight : screen.Height);
     }
 
     /// <summary>Runs frames until <paramref name="frames"/> have run (null: no limit) or the game quits.</summary>
