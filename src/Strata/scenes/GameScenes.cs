@@ -11,6 +11,7 @@ public static class GameScenes
     public static void RegisterAll(SceneRegistry scenes)
     {
         scenes.Register("MainMenu", MainMenuScene.Build);
+        scenes.Register(MainScene.Name, MainScene.Build);
         scenes.Register("Test", TestScene.Build);
         scenes.Register(WorldPreviewScene.Name, WorldPreviewScene.Build);
     }

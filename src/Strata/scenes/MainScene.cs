@@ -1,0 +1,49 @@
+using Strata.Chunks;
+using Strata.Platform;
+using Strata.Scenes.Art;
+
+namespace Strata.Scenes;
+
+/// <summary>
+/// "main", the game scene: the world controller on "World" with the block table, biomes and the
+/// two block materials, the player at the spawn point with "Main Camera" at eye height, and the
+/// sky and fog. Until the player's own body exists the player is a free-flying camera.
+/// </summary>
+public static class MainScene
+{
+    public const string Name = "main";
+
+    public static readonly Vec3 SpawnPoint = new(1200, 64, 1200);
+    public static readonly Rgba SkyColor = new(0.62f, 0.78f, 0.95f);
+    /// <summary>Exponential-squared fog: about a third of the colour left at the edge of three chunks.</summary>
+    public const float FogDensity = 0.03f;
+    public const float EyeHeight = 1.6f;
+
+    public static void Build()
+    {
+        var render = Engine.Current.Render;
+        render.Fog = true;
+        render.FogColor = SkyColor;
+        render.FogDensity = FogDensity;
+
+        var player = new SceneObject("Player");
+        player.Transform.Position = SpawnPoint;
+        var camera = new SceneObject("Main Camera", player.Transform) { Tag = "MainCamera" };
+        camera.Transform.LocalPosition = new Vec3(0, EyeHeight, 0);
+        var view = camera.AddComponent<Camera>();
+        view.BackgroundColor = SkyColor;
+        view.FarClip = 250f;
+        player.AddComponent<FlyCamera>();
+
+        var postProcessing = new SceneObject("Post Processing");
+
+        var (solid, seeThrough) = GameArt.CreateBlockMaterials();
+        var world = new SceneObject("World").AddComponent<World>();
+        world.blocktypes = BlockTable.Create();
+        world.biomes = BiomeTable.Create();
+        world.material = solid;
+        world.transparentMaterial = seeThrough;
+        world.player = player.Transform;
+        world.postProcessing = postProcessing;
+    }
+}
