@@ -131,16 +131,20 @@ public class AdOverlayTests
     }
 
     [Fact]
-    public void A_new_video_can_load_while_the_last_one_plays()
+    public void A_video_load_asked_for_while_the_video_plays_starts_when_it_closes()
     {
         var f = new AdFixture();
         var video = f.LoadedVideo();
         video.Show();
-        video.Load(AdFixture.Request(), AdFixture.RewardedUnit);
+        video.Load(AdFixture.Request(), AdFixture.RewardedUnit); // as the game asks at once
+        f.Play(5);
+        Assert.False(video.IsLoaded);
+        Assert.True(f.ClickClose(AdOverlayKind.RewardedVideo));
         f.Play(f.LoadDelay.TotalSeconds);
+
         Assert.True(video.IsLoaded);
-        Assert.True(f.Presenter.IsShowing);
-        Assert.Equal(["loaded", "opening", "started", "loaded"], f.Names);
+        // The game's "a video is ready" flag is set by loaded and cleared by rewarded: loaded must come last.
+        Assert.Equal(["loaded", "opening", "started", "rewarded", "closed", "loaded"], f.Names);
     }
 
     [Fact]

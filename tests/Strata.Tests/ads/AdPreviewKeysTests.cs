@@ -30,10 +30,11 @@ public class AdPreviewKeysTests
         Assert.Equal(AdOverlayKind.RewardedVideo, f.Presenter.Current?.Kind);
 
         f.Presenter.Back();
+        f.Clock.RunDue();
         Press(host, Key.F9);
         Assert.Equal(AdOverlayKind.Interstitial, f.Presenter.Current?.Kind);
         f.Clock.Advance(f.LoadDelay);
-        Assert.True(f.Network.RewardedVideo.IsLoaded); // the next video was asked for at once
+        Assert.True(f.Network.RewardedVideo.IsLoaded); // the next video was asked for at once and loaded once that one closed
 
         // Once the scene is gone the shared video keeps none of the preview's handlers.
         engine.Shutdown();
