@@ -37,13 +37,20 @@ public static class MainScene
 
         var postProcessing = new SceneObject("Post Processing");
 
+        var world = CreateWorld(player.Transform);
+        world.postProcessing = postProcessing;
+    }
+
+    /// <summary>The "World" object with the shipped block table, biomes and block materials, streaming around the player.</summary>
+    public static World CreateWorld(Transform player)
+    {
         var (solid, seeThrough) = GameArt.CreateBlockMaterials();
         var world = new SceneObject("World").AddComponent<World>();
         world.blocktypes = BlockTable.Create();
         world.biomes = BiomeTable.Create();
         world.material = solid;
         world.transparentMaterial = seeThrough;
-        world.player = player.Transform;
-        world.postProcessing = postProcessing;
+        world.player = player;
+        return world;
     }
 }

@@ -1,6 +1,5 @@
 using Strata.Chunks;
 using Strata.Platform;
-using Strata.Scenes.Art;
 using Strata.WorldModel;
 
 namespace Strata.Scenes;
@@ -24,16 +23,9 @@ public static class WorldPreviewScene
         view.BackgroundColor = new Rgba(0.56f, 0.74f, 0.94f);
         view.FarClip = 300f;
 
-        var (solid, seeThrough) = GameArt.CreateBlockMaterials();
-        var worldObject = new SceneObject("World");
-        var world = worldObject.AddComponent<World>();
-        world.blocktypes = BlockTable.Create();
-        world.biomes = BiomeTable.Create();
-        world.material = solid;
-        world.transparentMaterial = seeThrough;
-        world.player = player.Transform;
+        var world = MainScene.CreateWorld(player.Transform);
 
-        var glide = worldObject.AddComponent<PreviewGlide>();
+        var glide = world.SceneObject.AddComponent<PreviewGlide>();
         glide.player = player.Transform;
         glide.camera = camera.Transform;
     }
