@@ -9,9 +9,6 @@ public sealed partial class Chunk
     /// <summary>Corner offsets of each face's four vertices, at face × 4 + k.</summary>
     static readonly Vec3[] faceCorners = BuildFaceCorners();
 
-    // Border neighbours of the current build, looked up once per side: back, front, left, right.
-    readonly ChunkData?[] borderData = new ChunkData?[4];
-    readonly bool[] borderResolved = new bool[4];
 
     // The newest finished build not yet handed to the engine; swapped whole between threads.
     ChunkMesh? finishedMesh;
@@ -60,7 +57,7 @@ public sealed partial class Chunk
         scratch.Load(world.blocktypes, data.map);
         var cells = ChunkBuildScratch.Cells(data.map);
         for (int i = 0; i < cells.Length; i++) scratch.light[i] = cells[i]?.globalLightPercent ?? 0f;
-        ForgetBorders();
+        scratch.ForgetSides();
         int x = (int)pos.x, y = (int)pos.y, z = (int)pos.z;
         if (!IsVoxelInChunk(x, y, z)) throw new ArgumentOutOfRangeException(nameof(pos), pos, "not a cell of the chunk");
         var writer = new MeshWriter(vertices, uvs, colors, normals, triangles, transparentTriangles);
@@ -97,7 +94,7 @@ public sealed partial class Chunk
 
     void BuildFaces(ChunkBuildScratch scratch)
     {
-        ForgetBorders();
+        scratch.ForgetSides();
         var solid = scratch.blocks.isSolid;
         var ids = scratch.ids;
         var open = scratch.open;
@@ -110,10 +107,11 @@ public sealed partial class Chunk
                 for (int z = 0; z < W; z++, i++)
                 {
                     if (!solid[ids[i]]) continue;
-                    // Most solid cells are buried: skip them when no neighbour inside the chunk shows a face.
-                    if (innerRow && z > 0 && z < W - 1 &&
-                        (open[i - ChunkLight.StepZ] | open[i + ChunkLight.StepZ] | open[i + ChunkLight.StepY] |
-                         open[i - ChunkLight.StepY] | open[i - ChunkLight.StepX] | open[i + ChunkLight.StepX]) == 0)
+                    // Most solid cells are buried: skip them when no neighbour shows a face.
+                    if (innerRow && z > 0 && z < W - 1
+                            ? (open[i - ChunkLight.StepZ] | open[i + ChunkLight.StepZ] | open[i + ChunkLight.StepY] |
+                               open[i - ChunkLight.StepY] | open[i - ChunkLight.StepX] | open[i + ChunkLight.StepX]) == 0
+                            : !AnyFaceShows(scratch, x, y, z, i))
                         continue;
                     EmitVoxel(scratch, ref writer, x, y, z, i);
                 }
@@ -122,64 +120,69 @@ public sealed partial class Chunk
         vertexIndex = writer.VertexCount;
     }
 
+    bool AnyFaceShows(ChunkBuildScratch scratch, int x, int y, int z, int i)
+    {
+        var open = scratch.open;
+        return (z > 0 ? open[i - ChunkLight.StepZ] != 0 : SideShows(scratch, 0, x, y)) |
+               (z < W - 1 ? open[i + ChunkLight.StepZ] != 0 : SideShows(scratch, 1, x, y)) |
+               (y < H - 1 && open[i + ChunkLight.StepY] != 0) |
+               (y > 0 && open[i - ChunkLight.StepY] != 0) |
+               (x > 0 ? open[i - ChunkLight.StepX] != 0 : SideShows(scratch, 2, z, y)) |
+               (x < W - 1 ? open[i + ChunkLight.StepX] != 0 : SideShows(scratch, 3, z, y));
+    }
+
     /// <summary>Emits the faces of one cell, in face order, toward neighbours that show them.</summary>
     void EmitVoxel(ChunkBuildScratch scratch, ref MeshWriter writer, int x, int y, int z, int i)
     {
         var blocks = scratch.blocks;
-        var ids = scratch.ids;
+        var open = scratch.open;
         var light = scratch.light;
-        var shows = blocks.renderNeighborFaces;
-        int id = ids[i];
+        int id = scratch.ids[i];
         var pos = new Vec3(x, y, z);
-        bool seeThrough = shows[id];
+        bool seeThrough = blocks.renderNeighborFaces[id];
 
-        // Inside the chunk the neighbour is read from the flat arrays; across a side, from the neighbour's map.
-        if (z > 0) { int n = i - ChunkLight.StepZ; if (shows[ids[n]]) Emit(ref writer, blocks, pos, id, 0, light[n], seeThrough); }
-        else BorderFace(ref writer, blocks, pos, id, 0, x, y, z - 1, seeThrough);
-        if (z < W - 1) { int n = i + ChunkLight.StepZ; if (shows[ids[n]]) Emit(ref writer, blocks, pos, id, 1, light[n], seeThrough); }
-        else BorderFace(ref writer, blocks, pos, id, 1, x, y, z + 1, seeThrough);
+        // Inside the chunk the neighbour is read from the flat arrays; across a side, from that side's plane.
+        if (z > 0) { int n = i - ChunkLight.StepZ; if (open[n] != 0) Emit(ref writer, blocks, pos, id, 0, light[n], seeThrough); }
+        else if (SideShows(scratch, 0, x, y)) Emit(ref writer, blocks, pos, id, 0, scratch.SideLight(0, x, y), seeThrough);
+        if (z < W - 1) { int n = i + ChunkLight.StepZ; if (open[n] != 0) Emit(ref writer, blocks, pos, id, 1, light[n], seeThrough); }
+        else if (SideShows(scratch, 1, x, y)) Emit(ref writer, blocks, pos, id, 1, scratch.SideLight(1, x, y), seeThrough);
         // Above the top layer and below the bottom lies outside the world: no face.
-        if (y < H - 1) { int n = i + ChunkLight.StepY; if (shows[ids[n]]) Emit(ref writer, blocks, pos, id, 2, light[n], seeThrough); }
-        if (y > 0) { int n = i - ChunkLight.StepY; if (shows[ids[n]]) Emit(ref writer, blocks, pos, id, 3, light[n], seeThrough); }
-        if (x > 0) { int n = i - ChunkLight.StepX; if (shows[ids[n]]) Emit(ref writer, blocks, pos, id, 4, light[n], seeThrough); }
-        else BorderFace(ref writer, blocks, pos, id, 4, x - 1, y, z, seeThrough);
-        if (x < W - 1) { int n = i + ChunkLight.StepX; if (shows[ids[n]]) Emit(ref writer, blocks, pos, id, 5, light[n], seeThrough); }
-        else BorderFace(ref writer, blocks, pos, id, 5, x + 1, y, z, seeThrough);
+        if (y < H - 1) { int n = i + ChunkLight.StepY; if (open[n] != 0) Emit(ref writer, blocks, pos, id, 2, light[n], seeThrough); }
+        if (y > 0) { int n = i - ChunkLight.StepY; if (open[n] != 0) Emit(ref writer, blocks, pos, id, 3, light[n], seeThrough); }
+        if (x > 0) { int n = i - ChunkLight.StepX; if (open[n] != 0) Emit(ref writer, blocks, pos, id, 4, light[n], seeThrough); }
+        else if (SideShows(scratch, 2, z, y)) Emit(ref writer, blocks, pos, id, 4, scratch.SideLight(2, z, y), seeThrough);
+        if (x < W - 1) { int n = i + ChunkLight.StepX; if (open[n] != 0) Emit(ref writer, blocks, pos, id, 5, light[n], seeThrough); }
+        else if (SideShows(scratch, 3, z, y)) Emit(ref writer, blocks, pos, id, 5, scratch.SideLight(3, z, y), seeThrough);
     }
 
-    void BorderFace(ref MeshWriter writer, BlockFaceTable blocks, Vec3 pos, int id, int face, int nx, int ny, int nz, bool seeThrough)
+    /// <summary>
+    /// Whether the neighbouring chunk's cell across a side (back, front, left, right) shows a face.
+    /// The side is read from the store (created or loaded when it has none yet) on first need
+    /// only, so a build touches exactly the neighbours a face looks into; beyond the world's edge
+    /// nothing shows.
+    /// </summary>
+    bool SideShows(ChunkBuildScratch scratch, int side, int along, int y)
     {
-        int side = face switch { 0 => 0, 1 => 1, 4 => 2, _ => 3 };
-        if (Border(side, nx, ny, nz, out byte neighbourId, out float neighbourLight) && blocks.renderNeighborFaces[neighbourId])
-            Emit(ref writer, blocks, pos, id, face, neighbourLight, seeThrough);
+        if (!scratch.SideLoaded(side)) LoadSide(scratch, side);
+        return scratch.SideOpen(side, along, y);
     }
+
+    void LoadSide(ChunkBuildScratch scratch, int side)
+    {
+        var (dx, dz) = SideStep(side);
+        var beyond = new Vec3(position.x + (dx > 0 ? W : dx), 0, position.z + (dz > 0 ? W : dz));
+        var data = World.IsVoxelInWorld(beyond) ? world.worldData.RequestChunk(OriginOf(beyond), true) : null;
+        // The neighbour's cells facing this chunk: its last column toward us.
+        scratch.LoadSide(side, data?.map, dx < 0 ? W - 1 : 0, dz < 0 ? W - 1 : 0, alongX: dx == 0);
+    }
+
+    /// <summary>Grid step to the neighbour across a side: back, front, left, right.</summary>
+    static (int dx, int dz) SideStep(int side) => side switch { 0 => (0, -1), 1 => (0, 1), 2 => (-1, 0), _ => (1, 0) };
 
     // See-through blocks (leaves, ice) go to the cut-out sub-mesh, everything else to the opaque one.
     static void Emit(ref MeshWriter writer, BlockFaceTable blocks, Vec3 pos, int id, int face, float light, bool seeThrough) =>
         writer.Face(pos, faceCorners.AsSpan(face * 4, 4), VoxelData.faceChecks[face], blocks.uvOrigins[id * 6 + face],
                     VoxelData.NormalizedBlockTextureSize, light, seeThrough);
-
-    /// <summary>
-    /// A cell of the neighbouring chunk on one side, from the store (created or loaded when it has
-    /// none yet). The side's chunk is looked up on first need only, so a build touches exactly the
-    /// neighbours a face looks into.
-    /// </summary>
-    bool Border(int side, int x, int y, int z, out byte id, out float light)
-    {
-        var worldPos = new Vec3(x, y, z) + position;
-        if (!borderResolved[side])
-        {
-            borderResolved[side] = true;
-            borderData[side] = World.IsVoxelInWorld(worldPos) ? world.worldData.RequestChunk(OriginOf(worldPos), true) : null;
-        }
-        var data = borderData[side];
-        if (data == null) { id = 0; light = 0; return false; }
-        var origin = data.position;
-        var cell = data.map[(int)worldPos.x - origin.x, y, (int)worldPos.z - origin.y];
-        id = cell.id;
-        light = cell.globalLightPercent;
-        return true;
-    }
 
     /// <summary>
     /// Loads or generates the data of every neighbour that a rebuild of this chunk will look
@@ -193,7 +196,7 @@ public sealed partial class Chunk
         var blocks = world.blocktypes;
         for (int side = 0; side < 4; side++)
         {
-            var (dx, dz) = side switch { 0 => (0, -1), 1 => (0, 1), 2 => (-1, 0), _ => (1, 0) };
+            var (dx, dz) = SideStep(side);
             var inside = new Vec3(position.x + (dx > 0 ? W : dx), 0, position.z + (dz > 0 ? W : dz));
             if (!World.IsVoxelInWorld(inside) || !HasSolidCellOnSide(data.map, blocks, dx, dz)) continue;
             world.worldData.RequestChunk(OriginOf(inside), true);
@@ -211,12 +214,6 @@ public sealed partial class Chunk
                 if (id < blocks.Length && blocks[id].isSolid) return true;
             }
         return false;
-    }
-
-    void ForgetBorders()
-    {
-        Array.Clear(borderData);
-        Array.Clear(borderResolved);
     }
 
     static Vec2i OriginOf(Vec3 worldPos) => new(

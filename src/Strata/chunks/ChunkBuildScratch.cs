@@ -21,6 +21,45 @@ internal sealed class ChunkBuildScratch
     public int[] lightQueue = new int[16 * 1024];
     public readonly BlockFaceTable blocks = new();
 
+    // The neighbours' cells facing this chunk, per side (back, front, left, right), indexed along × 70 + y.
+    const int Plane = VoxelData.ChunkWidth * VoxelData.ChunkHeight;
+    readonly byte[][] sideOpen = [new byte[Plane], new byte[Plane], new byte[Plane], new byte[Plane]];
+    readonly float[][] sideLight = [new float[Plane], new float[Plane], new float[Plane], new float[Plane]];
+    readonly bool[] sideLoaded = new bool[4];
+
+    public void ForgetSides() => Array.Clear(sideLoaded);
+
+    public bool SideLoaded(int side) => sideLoaded[side];
+
+    public bool SideOpen(int side, int along, int y) => sideOpen[side][along * VoxelData.ChunkHeight + y] != 0;
+
+    public float SideLight(int side, int along, int y) => sideLight[side][along * VoxelData.ChunkHeight + y];
+
+    /// <summary>
+    /// Copies one side's facing cells from the neighbour's map: the column at (x, z) when the
+    /// side runs along z, or at (along, z)/(x, along). A missing neighbour (beyond the world) shows nothing.
+    /// </summary>
+    public void LoadSide(int side, VoxelState[,,]? map, int x, int z, bool alongX)
+    {
+        sideLoaded[side] = true;
+        var open = sideOpen[side];
+        var light = sideLight[side];
+        if (map == null)
+        {
+            Array.Clear(open);
+            return;
+        }
+        var shows = blocks.renderNeighborFaces;
+        for (int along = 0; along < VoxelData.ChunkWidth; along++)
+            for (int y = 0; y < VoxelData.ChunkHeight; y++)
+            {
+                var cell = alongX ? map[along, y, z] : map[x, y, along];
+                int p = along * VoxelData.ChunkHeight + y;
+                open[p] = shows[cell.id] ? (byte)1 : (byte)0;
+                light[p] = cell.globalLightPercent;
+            }
+    }
+
     /// <summary>The map's cells in memory order, index (x·70 + y)·12 + z.</summary>
     public static Span<VoxelState> Cells(VoxelState[,,] map)
     {

@@ -44,6 +44,8 @@ public sealed partial class World
 
     protected internal override void Start()
     {
+        // A second controller destroys itself in Awake, but only at the end of the frame; it must not start a world meanwhile.
+        if (_instance != this) return;
         worldData = SaveSystem.LoadWorld(WorldName, 0);
         worldData.World = this;
         settings = SettingsFile.ReadForGame();

@@ -168,4 +168,19 @@ public class StreamingTests
         Assert.Null(scene.World.ChunkUpdateThreadError);
         Assert.Null(World.Instance);
     }
+
+    [Fact]
+    public void ASecondControllerGoesAwayWithoutStartingAWorld()
+    {
+        using var scene = new WorldScene(threading: true);
+        var second = new SceneObject("World").AddComponent<World>();
+        second.blocktypes = scene.World.blocktypes;
+        second.biomes = scene.World.biomes;
+        scene.Step(2);
+        Assert.Same(scene.World, World.Instance);
+        Assert.True(second.IsDestroyed);
+        Assert.Null(second.ChunkUpdateThread);
+        Assert.Null(second.chunks[100, 100]);
+        Assert.NotNull(scene.World.chunks[100, 100]);
+    }
 }
