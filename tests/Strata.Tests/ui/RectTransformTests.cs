@@ -21,6 +21,23 @@ public class RectTransformTests
         Assert.Equal(100 * scale, child.ScreenSize.x, 3);
     }
 
+    [Theory]
+    [InlineData(CanvasScaleMode.Expand, 0.5f, 2560, 1080, 1f)]
+    [InlineData(CanvasScaleMode.Expand, 0.5f, 1024, 768, 0.5333f)]
+    [InlineData(CanvasScaleMode.MatchWidthOrHeight, 1f, 1024, 768, 0.7111f)]
+    [InlineData(CanvasScaleMode.MatchWidthOrHeight, 0f, 2560, 1080, 1.3333f)]
+    [InlineData(CanvasScaleMode.MatchWidthOrHeight, 0.5f, 3840, 1080, 1.4142f)]
+    public void Other_window_shapes_scale_by_the_canvas_mode(CanvasScaleMode mode, float match, int width, int height, float scale)
+    {
+        using var rig = new UiRig(width, height);
+        rig.Canvas.ScaleMode = mode;
+        rig.Canvas.MatchWidthOrHeight = match;
+        rig.Frame();
+        Assert.Equal(scale, rig.Canvas.ScaleFactor, 3);
+        // The canvas rectangle is the whole target in canvas units.
+        Assert.Equal(width / scale, rig.Canvas.GetComponent<RectTransform>()!.Size.x, 0);
+    }
+
     [Fact]
     public void Render_size_request_wins_over_the_window_size()
     {
