@@ -21,6 +21,8 @@ public sealed class MeshCache : IDisposable
         public List<Part> Parts = new();
         public int Version = -1;
         public long LastUsedFrame;
+        /// <summary>The mesh's box in its own space, for culling.</summary>
+        public Vec3 Min, Max;
     }
 
     /// <summary>Most vertices one raylib mesh can index.</summary>
@@ -33,7 +35,10 @@ public sealed class MeshCache : IDisposable
     long frame;
 
     /// <summary>The uploaded parts of a mesh, current with its data.</summary>
-    public IReadOnlyList<Part> Get(GameMesh mesh)
+    public IReadOnlyList<Part> Get(GameMesh mesh) => Get(mesh, out _, out _);
+
+    /// <summary>The uploaded parts of a mesh and its box in its own space.</summary>
+    public IReadOnlyList<Part> Get(GameMesh mesh, out Vec3 min, out Vec3 max)
     {
         if (!entries.TryGetValue(mesh, out var e))
         {
@@ -46,9 +51,12 @@ public sealed class MeshCache : IDisposable
             split.Clear();
             for (int s = 0; s < mesh.SubMeshCount; s++) partitioner.Split(mesh, s, MaxVerticesPerPart, split);
             foreach (var part in split) e.Parts.Add(new Part(part.SubMesh, Upload(mesh, part)));
+            (e.Min, e.Max) = BoundsOf(mesh.Vertices);
             e.Version = mesh.Version;
         }
         e.LastUsedFrame = frame;
+        min = e.Min;
+        max = e.Max;
         return e.Parts;
     }
 
@@ -110,6 +118,18 @@ public sealed class MeshCache : IDisposable
         for (int i = 0; i < part.LocalIndices.Length; i++) idx[i] = (ushort)part.LocalIndices[i];
         Raylib.UploadMesh(ref gpu, false);
         return gpu;
+    }
+
+    static (Vec3 min, Vec3 max) BoundsOf(Vec3[] vertices)
+    {
+        if (vertices.Length == 0) return (Vec3.zero, Vec3.zero);
+        Vec3 min = vertices[0], max = vertices[0];
+        foreach (var v in vertices)
+        {
+            min = new Vec3(MathF.Min(min.x, v.x), MathF.Min(min.y, v.y), MathF.Min(min.z, v.z));
+            max = new Vec3(MathF.Max(max.x, v.x), MathF.Max(max.y, v.y), MathF.Max(max.z, v.z));
+        }
+        return (min, max);
     }
 
     static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

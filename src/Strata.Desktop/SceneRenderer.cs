@@ -9,36 +9,19 @@ using Material = Raylib_cs.Material;
 namespace Strata.Desktop;
 
 /// <summary>
-/// The 3D pass: clears to the main camera's background colour and draws every active mesh
-/// renderer, opaque and cut-out sub-meshes first, then transparent ones back to front.
+/// The 3D pass: the sun's shadow map, then every active mesh renderer inside the camera's view
+/// (opaque and cut-out sub-meshes first, then blended ones back to front) over a sky of the fog
+/// colour, then the post-processing effects. One draw per uploaded sub-mesh part.
 /// The game's world is left-handed (x right, y up, z forward); it is mirrored in z into
 /// OpenGL's right-handed space. The mirror keeps the picture, so the game's front faces stay
 /// clockwise on screen, which OpenGL calls back faces: the pass culls OpenGL's front faces.
 /// </summary>
 public sealed class SceneRenderer : IRenderPass, IDisposable
 {
-    const string FragmentShader = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform float alphaCutoff;
-        uniform int vertexLight;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 c = texture(texture0, fragTexCoord) * colDiffuse;
-            // Chunk vertices carry (0, 0, 0, light): only alpha is the light level.
-            if (vertexLight == 1) c.rgb *= fragColor.a;
-            else c *= fragColor;
-            if (c.a < alphaCutoff) discard;
-            finalColor = c;
-        }
-        """;
-
     // rlgl's face names for SetCullFace.
     const int CullFront = 0, CullBack = 1;
+    /// <summary>Darkest a vertex-lit face gets, so unlit caves read as dark, not black.</summary>
+    public const float LightFloor = 0.15f;
 
     /// <summary>Flips z between the game's space and OpenGL's.</summary>
     public static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
@@ -46,77 +29,176 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
     readonly MeshCache meshes;
     readonly TextureCache textures;
     readonly Shader shader;
-    readonly int cutoffLocation, vertexLightLocation;
+    readonly int cutoffLoc, vertexLightLoc, fogOnLoc, fogColorLoc, fogDensityLoc, shadowsOnLoc, toSunLoc, shadowTexelLoc;
+    readonly int lightFloorLoc, lightMatrixLoc, normalOffsetLoc;
     Material material;
-    readonly List<(MeshRenderer renderer, float distance)> transparent = new();
+    readonly DrawList list = new();
+    readonly List<(int item, float distance)> blended = new();
+    readonly ShadowPass shadows = new();
+    readonly PostProcessPass post = new();
+    bool shadowsDrawn;
+
+    /// <summary>What the last frame drew, for the debug overlay.</summary>
+    public RenderStats Stats { get; } = new();
 
     public SceneRenderer(MeshCache meshes, TextureCache textures)
     {
         this.meshes = meshes;
         this.textures = textures;
-        shader = Raylib.LoadShaderFromMemory(null, FragmentShader);
-        cutoffLocation = Raylib.GetShaderLocation(shader, "alphaCutoff");
-        vertexLightLocation = Raylib.GetShaderLocation(shader, "vertexLight");
+        shader = Raylib.LoadShaderFromMemory(Shaders.SceneVertex, Shaders.SceneFragment);
+        cutoffLoc = Loc("alphaCutoff"); vertexLightLoc = Loc("vertexLight");
+        fogOnLoc = Loc("fogOn"); fogColorLoc = Loc("fogColor"); fogDensityLoc = Loc("fogDensity");
+        shadowsOnLoc = Loc("shadowsOn"); toSunLoc = Loc("toSun"); shadowTexelLoc = Loc("shadowTexel");
+        lightFloorLoc = Loc("lightFloor"); lightMatrixLoc = Loc("lightViewProjection"); normalOffsetLoc = Loc("normalOffset");
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
     }
 
+    int Loc(string name) => Raylib.GetShaderLocation(shader, name);
+
     public void Draw(RenderFrame frame)
     {
         var camera = frame.Camera;
-        Raylib.ClearBackground(camera == null ? Color.Black : ToColor(camera.BackgroundColor));
-        if (camera == null) return;
+        var render = frame.Engine.Render;
+        Stats.Clear();
+        if (camera == null)
+        {
+            Raylib.ClearBackground(Color.Black);
+            return;
+        }
+        list.Gather(frame.Engine, meshes);
+        Vec3 eye = camera.Transform.Position;
+
+        shadowsDrawn = false;
+        if (frame.Engine.Quality.Shadows && list.Items.Count > 0)
+        {
+            Raylib.EndTextureMode();
+            shadowsDrawn = shadows.Render(eye, ShadowRadius(render, eye), render.SunDirection, list, this);
+            Stats.ShadowCasters = shadowsDrawn ? shadows.Casters : 0;
+            Raylib.BeginTextureMode(frame.Target);
+        }
+
+        RenderTexture2D? buffer = PostProcessPass.Wanted(render) ? post.SceneBuffer(frame) : null;
+        if (buffer is { } b)
+        {
+            Raylib.EndTextureMode();
+            Raylib.BeginTextureMode(b);
+        }
+        Raylib.ClearBackground(ToColor(render.Fog ? render.FogColor : camera.BackgroundColor));
+        DrawScene(frame, camera);
+        if (buffer != null)
+        {
+            Raylib.EndTextureMode();
+            Raylib.BeginTextureMode(frame.Target);
+            post.Composite(frame, camera);
+        }
+    }
+
+    /// <summary>Shadows cover the drawn meshes, but no further than the fog lets anyone see.</summary>
+    float ShadowRadius(RenderSettings render, Vec3 eye)
+    {
+        float radius = MathF.Min(list.HorizontalReach(eye), ShadowPass.MaxRadius);
+        if (render.Fog && render.FogDensity > 0f) radius = MathF.Min(radius, 2.2f / render.FogDensity);
+        return MathF.Max(radius, 8f);
+    }
+
+    void DrawScene(RenderFrame frame, Camera camera)
+    {
+        float aspect = (float)frame.Width / Math.Max(1, frame.Height);
+        var frustum = Frustum.FromViewProjection(ViewMatrices.ViewProjection(camera, aspect));
+        SetFrameUniforms(frame.Engine.Render);
+
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib.BeginMode3D(ToRaylibCamera(camera));
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullFront);
-        transparent.Clear();
+        blended.Clear();
         Vec3 eye = camera.Transform.Position;
-        foreach (var r in frame.Engine.FindObjectsOfType<MeshRenderer>())
+        var items = list.Items;
+        for (int i = 0; i < items.Count; i++)
         {
-            if (r.Mesh == null || r.Mesh.VertexCount == 0) continue;
-            if (HasTransparent(r)) transparent.Add((r, (r.Transform.Position - eye).sqrMagnitude));
-            DrawRenderer(r, transparentPass: false);
+            var item = items[i];
+            if (!frustum.Intersects(item.Min, item.Max)) { Stats.Culled++; continue; }
+            Stats.Renderers++;
+            if (HasBlended(item.Renderer)) blended.Add((i, ((item.Min + item.Max) * 0.5f - eye).sqrMagnitude));
+            DrawItem(item, blendedPass: false);
         }
-        if (transparent.Count > 0)
+        if (blended.Count > 0)
         {
-            transparent.Sort((a, b) => b.distance.CompareTo(a.distance));
+            blended.Sort(static (a, b) => b.distance.CompareTo(a.distance));
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            foreach (var (r, _) in transparent) DrawRenderer(r, transparentPass: true);
+            foreach (var (i, _) in blended) DrawItem(items[i], blendedPass: true);
             Rlgl.EnableDepthMask();
         }
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
     }
 
-    static bool HasTransparent(MeshRenderer r)
+    void SetFrameUniforms(RenderSettings render)
     {
-        foreach (var m in r.Materials) if (m?.Mode == RenderMode.Transparent) return true;
+        var fog = render.FogColor;
+        Set(fogOnLoc, render.Fog && render.FogDensity > 0f ? 1 : 0);
+        Raylib.SetShaderValue(shader, fogColorLoc, new Vector3(fog.r, fog.g, fog.b), ShaderUniformDataType.Vec3);
+        Set(fogDensityLoc, MathF.Max(0f, render.FogDensity));
+        Set(shadowsOnLoc, shadowsDrawn ? 1 : 0);
+        Raylib.SetShaderValue(shader, toSunLoc, -ToGl(SunShadowFrame.SafeDirection(render.SunDirection)), ShaderUniformDataType.Vec3);
+        Set(lightFloorLoc, LightFloor);
+        if (shadowsDrawn)
+        {
+            Raylib.SetShaderValueMatrix(shader, lightMatrixLoc, Matrix4x4.Transpose(shadows.LightViewProjection));
+            Set(shadowTexelLoc, 1f / ShadowPass.MapSize);
+            Set(normalOffsetLoc, shadows.TexelWorldSize * 1.5f);
+        }
+        else Set(normalOffsetLoc, 0f);
+    }
+
+    void Set(int location, float value) => Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Float);
+    void Set(int location, int value) => Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Int);
+
+    static bool HasBlended(MeshRenderer r)
+    {
+        foreach (var m in r.Materials) if (m != null && IsBlended(m)) return true;
         return false;
     }
 
-    void DrawRenderer(MeshRenderer r, bool transparentPass)
+    /// <summary>
+    /// Blended over what is behind. Vertex-lit materials never are: their vertex alpha is a light
+    /// level, so they draw depth-written with their texture's holes cut out whatever their mode.
+    /// </summary>
+    public static bool IsBlended(GameMaterial m) => m.Mode == RenderMode.Transparent && !m.VertexLight;
+
+    /// <summary>The alpha below which a material's pixels are dropped.</summary>
+    public static float CutoffOf(GameMaterial m) => m.Mode == RenderMode.Cutout || m.VertexLight ? m.AlphaCutoff : 0f;
+
+    /// <summary>The material a renderer draws a sub-mesh with, or null when it has none.</summary>
+    public GameMaterial? MaterialFor(MeshRenderer r, int subMesh) =>
+        subMesh < r.Materials.Length ? r.Materials[subMesh] : null;
+
+    public Raylib_cs.Texture2D TextureFor(GameMaterial m) => m.MainTexture != null ? textures.Get(m.MainTexture) : WhiteTexture();
+
+    void DrawItem(in DrawList.Item item, bool blendedPass)
     {
-        var model = Matrix4x4.Transpose(WorldMatrix(r.Transform) * Mirror);
-        foreach (var part in meshes.Get(r.Mesh!))
+        foreach (var part in item.Parts)
         {
-            if (part.SubMesh >= r.Materials.Length || r.Materials[part.SubMesh] is not { } m) continue;
-            if ((m.Mode == RenderMode.Transparent) != transparentPass) continue;
+            if (MaterialFor(item.Renderer, part.SubMesh) is not { } m) continue;
+            if (IsBlended(m) != blendedPass) continue;
             Bind(m);
-            Raylib.DrawMesh(part.Mesh, material, model);
+            Raylib.DrawMesh(part.Mesh, material, item.Model);
+            Stats.DrawCalls++;
+            Stats.Triangles += part.Mesh.TriangleCount;
         }
     }
 
     unsafe void Bind(GameMaterial m)
     {
-        var map = &material.Maps[(int)MaterialMapIndex.Albedo];
-        map->Texture = m.MainTexture != null ? textures.Get(m.MainTexture) : WhiteTexture();
-        map->Color = ToColor(m.Color);
-        float cutoff = m.Mode == RenderMode.Cutout ? m.AlphaCutoff : 0f;
-        int vertexLight = m.VertexLight ? 1 : 0;
-        Raylib.SetShaderValue(shader, cutoffLocation, cutoff, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, vertexLightLocation, vertexLight, ShaderUniformDataType.Int);
+        var maps = material.Maps;
+        maps[(int)MaterialMapIndex.Albedo].Texture = TextureFor(m);
+        maps[(int)MaterialMapIndex.Albedo].Color = ToColor(m.Color);
+        // Slot 1 ("texture1" in the shader) carries the shadow map.
+        maps[(int)MaterialMapIndex.Metalness].Texture = shadowsDrawn ? shadows.DepthTexture : default;
+        Set(cutoffLoc, CutoffOf(m));
+        Set(vertexLightLoc, m.VertexLight ? 1 : 0);
     }
 
     static Raylib_cs.Texture2D WhiteTexture() => new()
@@ -151,6 +233,8 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
 
     public void Dispose()
     {
+        shadows.Dispose();
+        post.Dispose();
         Raylib.UnloadShader(shader);
     }
 }

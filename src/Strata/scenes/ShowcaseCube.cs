@@ -10,6 +10,9 @@ public static class ShowcaseCube
 {
     public static Camera CreateCamera(Rgba background)
     {
+        // The showcase is seen in clear air against its own background, without the world's look.
+        Engine.Current.Render.Fog = false;
+        Engine.Current.Render.PostProcessing = false;
         var o = new SceneObject("Main Camera") { Tag = "MainCamera" };
         o.Transform.Position = new Vec3(0, 0.9f, -3.6f);
         o.Transform.EulerAngles = new Vec3(12f, 0, 0);

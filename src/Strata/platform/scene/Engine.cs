@@ -260,6 +260,14 @@ public sealed class Engine
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class =>
         components.Where(c => !c.destroyed && (includeInactive || c.IsActiveAndEnabled)).OfType<T>().ToList();
 
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the live, active components of a type; allocates nothing once the list has grown.</summary>
+    public void FindObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        foreach (var c in components)
+            if (c is T t && !c.destroyed && (includeInactive || c.IsActiveAndEnabled)) into.Add(t);
+    }
+
     /// <summary>Root objects in creation order.</summary>
     public IEnumerable<SceneObject> Roots => objects.Where(o => !o.IsDestroyed && o.Transform.Parent == null);
 

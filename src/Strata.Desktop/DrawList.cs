@@ -1,0 +1,53 @@
+using System.Numerics;
+using Strata.Platform;
+
+namespace Strata.Desktop;
+
+/// <summary>
+/// This frame's drawable mesh renderers with their uploaded parts, model matrices and world
+/// boxes; filled once per frame and reused, so gathering allocates nothing in the steady state.
+/// </summary>
+public sealed class DrawList
+{
+    public struct Item
+    {
+        public MeshRenderer Renderer;
+        public IReadOnlyList<MeshCache.Part> Parts;
+        /// <summary>Model matrix in OpenGL space, in raylib's layout.</summary>
+        public Matrix4x4 Model;
+        public Vec3 Min, Max;
+    }
+
+    readonly List<MeshRenderer> renderers = new();
+    readonly List<Item> items = new();
+    public IReadOnlyList<Item> Items => items;
+
+    /// <summary>Collects every active, enabled renderer with a non-empty mesh, uploading changed meshes.</summary>
+    public void Gather(Engine engine, MeshCache meshes)
+    {
+        items.Clear();
+        engine.FindObjectsOfType(renderers);
+        foreach (var r in renderers)
+        {
+            if (r.Mesh is not { VertexCount: > 0 } mesh) continue;
+            var parts = meshes.Get(mesh, out var min, out var max);
+            var world = SceneRenderer.WorldMatrix(r.Transform);
+            var (wmin, wmax) = Frustum.TransformBox(min, max, world);
+            items.Add(new Item { Renderer = r, Parts = parts, Model = Matrix4x4.Transpose(world * SceneRenderer.Mirror), Min = wmin, Max = wmax });
+        }
+        renderers.Clear();
+    }
+
+    /// <summary>Furthest horizontal distance from <paramref name="point"/> to any corner of the gathered boxes.</summary>
+    public float HorizontalReach(Vec3 point)
+    {
+        float best = 0f;
+        foreach (var item in items)
+        {
+            float dx = MathF.Max(MathF.Abs(item.Min.x - point.x), MathF.Abs(item.Max.x - point.x));
+            float dz = MathF.Max(MathF.Abs(item.Min.z - point.z), MathF.Abs(item.Max.z - point.z));
+            best = MathF.Max(best, MathF.Sqrt(dx * dx + dz * dz));
+        }
+        return best;
+    }
+}

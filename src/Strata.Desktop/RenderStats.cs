@@ -1,0 +1,15 @@
+namespace Strata.Desktop;
+
+/// <summary>Counts from the last drawn frame of the 3D pass.</summary>
+public sealed class RenderStats
+{
+    /// <summary>Mesh renderers inside the view and drawn.</summary>
+    public int Renderers;
+    /// <summary>Mesh renderers skipped because they lay outside the view.</summary>
+    public int Culled;
+    public int DrawCalls;
+    public int Triangles;
+    public int ShadowCasters;
+
+    public void Clear() => Renderers = Culled = DrawCalls = Triangles = ShadowCasters = 0;
+}

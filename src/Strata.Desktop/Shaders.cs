@@ -1,0 +1,247 @@
+namespace Strata.Desktop;
+
+/// <summary>The GLSL programs the 3D pass, the shadow pass and the post-processing pass run.</summary>
+public static class Shaders
+{
+    /// <summary>Scene vertices: world position for fog and shadows, normal for face shading.</summary>
+    public const string SceneVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matView;
+        uniform mat4 matNormal;
+        uniform mat4 lightViewProjection;
+        uniform float normalOffset;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        out vec3 viewPosition;
+        out vec4 lightPosition;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec3 n = mat3(matNormal) * vertexNormal;
+            // Meshes without normals read (0, 0, 0): treat them as facing up.
+            fragNormal = dot(n, n) > 1e-6 ? normalize(n) : vec3(0.0, 1.0, 0.0);
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            viewPosition = (matView * world).xyz;
+            // Sampling a little off the surface keeps faces from shadowing themselves.
+            lightPosition = lightViewProjection * vec4(world.xyz + fragNormal * normalOffset, 1.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Scene fragments. Vertex-light materials: vertex alpha is the light level (floored so caves
+    /// stay visible), faces shaded by their normal and the sun with a filtered shadow lookup, holes
+    /// in the texture cut out. Other materials: texture times vertex colour. Both get
+    /// exponential-squared fog by view distance.
+    /// </summary>
+    public const string SceneFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        in vec3 viewPosition;
+        in vec4 lightPosition;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform vec4 colDiffuse;
+        uniform float alphaCutoff;
+        uniform int vertexLight;
+        uniform int fogOn;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform int shadowsOn;
+        uniform vec3 toSun;
+        uniform float shadowTexel;
+        uniform float lightFloor;
+        out vec4 finalColor;
+
+        float sunVisibility()
+        {
+            if (shadowsOn == 0) return 1.0;
+            vec3 p = lightPosition.xyz / lightPosition.w;
+            vec2 uv = p.xy * 0.5 + 0.5;
+            float depth = p.z * 0.5 + 0.5;
+            if (uv.x <= 0.0 || uv.x >= 1.0 || uv.y <= 0.0 || uv.y >= 1.0 || depth >= 1.0) return 1.0;
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    lit += depth - 0.00005 <= texture(texture1, uv + vec2(x, y) * shadowTexel).r ? 1.0 : 0.0;
+            return lit / 9.0;
+        }
+
+        void main()
+        {
+            vec4 t = texture(texture0, fragTexCoord) * colDiffuse;
+            vec4 c;
+            if (vertexLight == 1)
+            {
+                if (t.a < alphaCutoff) discard;
+                vec3 n = normalize(fragNormal);
+                float facing = max(dot(n, toSun), 0.0);
+                float sun = facing > 0.0 ? facing * sunVisibility() : 0.0;
+                // Sky light from above, a touch darker on x faces so neighbouring sides read apart.
+                float shade = 0.62 + 0.18 * (0.5 + 0.5 * n.y) - 0.06 * abs(n.x) + 0.38 * sun;
+                float light = max(fragColor.a, lightFloor);
+                c = vec4(t.rgb * light * min(shade, 1.0), 1.0);
+            }
+            else
+            {
+                c = t * fragColor;
+                if (c.a < alphaCutoff) discard;
+            }
+            if (fogOn == 1)
+            {
+                float d = fogDensity * length(viewPosition);
+                c.rgb = mix(fogColor, c.rgb, clamp(exp(-d * d), 0.0, 1.0));
+            }
+            finalColor = c;
+        }
+        """;
+
+    public const string ShadowVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Depth only; texels below the cutoff cast no shadow, so leaves throw dappled shade.</summary>
+    public const string ShadowFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float alphaCutoff;
+        out vec4 finalColor;
+        void main()
+        {
+            if (texture(texture0, fragTexCoord).a * colDiffuse.a < alphaCutoff) discard;
+            finalColor = vec4(1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The full-screen pass over the scene picture: depth of field from the depth texture, then
+    /// colour grading (channel mixer, contrast, hue shift, saturation), then film grain.
+    /// </summary>
+    public const string PostFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform sampler2D depthTexture;
+        uniform vec2 texelSize;
+        uniform float nearClip;
+        uniform float farClip;
+        uniform int dofOn;
+        uniform float blurScale;
+        uniform float focusDistance;
+        uniform float maxBlur;
+        uniform int gradingOn;
+        uniform mat4 mixer;
+        uniform float hueShift;
+        uniform float saturation;
+        uniform float contrast;
+        uniform int grainOn;
+        uniform float grainIntensity;
+        uniform float grainSize;
+        uniform float time;
+        out vec4 finalColor;
+
+        const int TAPS = 12;
+        const float GOLDEN_ANGLE = 2.39996323;
+
+        float distanceAt(vec2 uv)
+        {
+            float z = texture(depthTexture, uv).r * 2.0 - 1.0;
+            return 2.0 * nearClip * farClip / (farClip + nearClip - z * (farClip - nearClip));
+        }
+
+        float blurAt(vec2 uv)
+        {
+            float d = distanceAt(uv);
+            return min(blurScale * abs(d - focusDistance) / max(d, 1e-3), maxBlur);
+        }
+
+        vec3 depthOfField(vec2 uv)
+        {
+            vec3 sharp = texture(texture0, uv).rgb;
+            float radius = blurAt(uv);
+            if (radius < 0.5) return sharp;
+            vec3 sum = sharp;
+            float weight = 1.0;
+            for (int i = 1; i <= TAPS; i++)
+            {
+                float r = radius * sqrt(float(i) / float(TAPS));
+                float a = float(i) * GOLDEN_ANGLE;
+                vec2 tap = uv + vec2(cos(a), sin(a)) * r * texelSize;
+                // A sharper sample nearer the focus only counts as far as its own blur reaches.
+                float w = clamp(blurAt(tap) - r + 1.0, 0.0, 1.0);
+                sum += texture(texture0, tap).rgb * w;
+                weight += w;
+            }
+            return sum / weight;
+        }
+
+        vec3 rgbToHsv(vec3 c)
+        {
+            vec4 k = vec4(0.0, -1.0 / 3.0, 2.0 / 3.0, -1.0);
+            vec4 p = mix(vec4(c.bg, k.wz), vec4(c.gb, k.xy), step(c.b, c.g));
+            vec4 q = mix(vec4(p.xyw, c.r), vec4(c.r, p.yzx), step(p.x, c.r));
+            float d = q.x - min(q.w, q.y);
+            return vec3(abs(q.z + (q.w - q.y) / (6.0 * d + 1e-10)), d / (q.x + 1e-10), q.x);
+        }
+
+        vec3 hsvToRgb(vec3 c)
+        {
+            vec3 p = abs(fract(c.xxx + vec3(1.0, 2.0 / 3.0, 1.0 / 3.0)) * 6.0 - 3.0);
+            return c.z * mix(vec3(1.0), clamp(p - 1.0, 0.0, 1.0), c.y);
+        }
+
+        vec3 grade(vec3 c)
+        {
+            vec3 linear = pow(max(c, 0.0), vec3(2.2));
+            linear = max((mixer * vec4(linear, 0.0)).rgb, 0.0);
+            c = pow(linear, vec3(1.0 / 2.2));
+            c = (c - 0.5) * (1.0 + contrast / 100.0) + 0.5;
+            vec3 hsv = rgbToHsv(clamp(c, 0.0, 1.0));
+            hsv.x = fract(hsv.x + hueShift / 360.0 + 1.0);
+            hsv.y = clamp(hsv.y * (1.0 + saturation / 100.0), 0.0, 1.0);
+            return hsvToRgb(hsv);
+        }
+
+        float noise(vec2 p)
+        {
+            return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.5453);
+        }
+
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 c = dofOn == 1 ? depthOfField(uv) : texture(texture0, uv).rgb;
+            if (gradingOn == 1) c = grade(c);
+            if (grainOn == 1)
+            {
+                vec2 cell = floor(gl_FragCoord.xy / max(grainSize, 0.3));
+                float n = noise(cell + fract(time * 7.31) * 97.0) - 0.5;
+                float luma = dot(c, vec3(0.2126, 0.7152, 0.0722));
+                // Grain shows most in the mid tones and least in highlights.
+                c += n * grainIntensity * 0.6 * (1.0 - 0.6 * luma);
+            }
+            finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+        }
+        """;
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Raylib_cs;
+using Strata.Platform;
+using GameMaterial = Strata.Platform.Material;
+using Material = Raylib_cs.Material;
+
+namespace Strata.Desktop;
+
+/// <summary>
+/// The sun's shadow map: the shadow-casting meshes drawn depth-only from the sun into a square
+/// map that follows the camera.
+/// </summary>
+public sealed class ShadowPass : IDisposable
+{
+    public const int MapSize = 2048;
+    /// <summary>Half-width of the shadowed square, in blocks, when nothing smaller covers the drawn meshes.</summary>
+    public const float MaxRadius = 96f;
+
+    readonly DepthTarget map = new();
+    readonly Shader shader;
+    readonly int cutoffLocation;
+    Material material;
+
+    /// <summary>The sun's view-projection in OpenGL space, for the scene shader's lookups.</summary>
+    public Matrix4x4 LightViewProjection { get; private set; }
+    public float Radius { get; private set; }
+    public Raylib_cs.Texture2D DepthTexture => map.Target.Depth;
+    public int Casters { get; private set; }
+
+    public ShadowPass()
+    {
+        shader = Raylib.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
+        cutoffLocation = Raylib.GetShaderLocation(shader, "alphaCutoff");
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+    }
+
+    /// <summary>World units one shadow texel covers.</summary>
+    public float TexelWorldSize => 2f * Radius / MapSize;
+
+    /// <summary>
+    /// Draws the casters into the map; the caller ends its own texture mode before and begins it
+    /// again after. False when the map could not be made (shadows are then left off).
+    /// </summary>
+    public bool Render(Vec3 centre, float radius, Vec3 sunDirection, DrawList list, SceneRenderer scene)
+    {
+        if (!map.EnsureSize(MapSize, MapSize, PixelFormat.UncompressedGrayscale)) return false;
+        Radius = radius;
+        var lightGame = SunShadowFrame.ViewProjection(centre, sunDirection, radius, MapSize);
+        var frustum = Frustum.FromViewProjection(lightGame);
+        LightViewProjection = SceneRenderer.Mirror * lightGame;
+
+        Raylib.BeginTextureMode(map.Target);
+        Raylib.ClearBackground(Color.White);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(LightViewProjection));
+        Rlgl.EnableDepthTest();
+        Rlgl.ColorMask(false, false, false, false);
+        // Both sides cast: the world's meshes are open shells.
+        Rlgl.DisableBackfaceCulling();
+        int casters = 0;
+        foreach (var item in list.Items)
+        {
+            if (!item.Renderer.CastShadows || !frustum.Intersects(item.Min, item.Max)) continue;
+            casters++;
+            foreach (var part in item.Parts)
+            {
+                if (scene.MaterialFor(item.Renderer, part.SubMesh) is not { } m || SceneRenderer.IsBlended(m)) continue;
+                Bind(m, scene);
+                Raylib.DrawMesh(part.Mesh, material, item.Model);
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableDepthTest();
+        Raylib.EndTextureMode();
+        Casters = casters;
+        return true;
+    }
+
+    unsafe void Bind(GameMaterial m, SceneRenderer scene)
+    {
+        var map = &material.Maps[(int)MaterialMapIndex.Albedo];
+        map->Texture = scene.TextureFor(m);
+        map->Color = SceneRenderer.ToColor(m.Color);
+        float cutoff = SceneRenderer.CutoffOf(m);
+        Raylib.SetShaderValue(shader, cutoffLocation, cutoff, ShaderUniformDataType.Float);
+    }
+
+    public void Dispose()
+    {
+        map.Dispose();
+        Raylib.UnloadShader(shader);
+    }
+}
