@@ -84,7 +84,9 @@ public sealed class MeshCache : IDisposable
     }
 
     /// <summary>Uploads one part's vertices and triangles as a raylib mesh.</summary>
-    static unsafe GpuMesh Upload(GameMesh mesh, MeshPart part)
+    float[] scratch = [];
+
+    unsafe GpuMesh Upload(GameMesh mesh, MeshPart part)
     {
         int[] source = part.SourceVertices;
         var gpu = new GpuMesh(source.Length, part.LocalIndices.Length / 3);
@@ -114,6 +116,8 @@ public sealed class MeshCache : IDisposable
                 normals[i * 3] = n.x; normals[i * 3 + 1] = n.y; normals[i * 3 + 2] = n.z;
             }
         }
+        if (scratch.Length < source.Length * 3) scratch = new float[source.Length * 3];
+        UvInset.Apply(uv, part.LocalIndices, UvInset.Default, scratch);
         var idx = gpu.IndicesAs<ushort>();
         for (int i = 0; i < part.LocalIndices.Length; i++) idx[i] = (ushort)part.LocalIndices[i];
         Raylib.UploadMesh(ref gpu, false);

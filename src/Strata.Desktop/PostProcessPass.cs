@@ -49,8 +49,9 @@ public sealed class PostProcessPass : IDisposable
     {
         var profile = frame.Engine.Render.Profile;
         SetUniforms(profile, camera, frame.Height);
-        Raylib.SetShaderValueTexture(shader, depthLoc, buffer.Target.Depth);
         Raylib.BeginShaderMode(shader);
+        // After the shader switch, which flushes the batch and forgets bound extra textures.
+        Raylib.SetShaderValueTexture(shader, depthLoc, buffer.Target.Depth);
         var texture = buffer.Target.Texture;
         // Render textures are stored bottom row first.
         Raylib.DrawTextureRec(texture, new Rectangle(0, 0, texture.Width, -texture.Height), Vector2.Zero, Color.White);

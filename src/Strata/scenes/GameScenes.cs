@@ -14,5 +14,6 @@ public static class GameScenes
         scenes.Register(MainScene.Name, MainScene.Build);
         scenes.Register("Test", TestScene.Build);
         scenes.Register(WorldPreviewScene.Name, WorldPreviewScene.Build);
+        scenes.Register("RenderTest", RenderTestScene.Build);
     }
 }

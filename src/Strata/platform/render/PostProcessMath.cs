@@ -19,8 +19,8 @@ public static class PostProcessMath
         0, 0, 0, 1);
 
     /// <summary>
-    /// Depth of field as a thin lens: a point at distance d is blurred over a circle of
-    /// <c>scale × |d − focus| / d</c> pixels of a picture <paramref name="heightPixels"/> high.
+    /// Depth of field as a thin lens: a point at distance d is blurred over a circle whose radius
+    /// is <c>scale × |d − focus| / d</c> pixels of a picture <paramref name="heightPixels"/> high.
     /// Zero when the focus is not beyond the focal length (no sharp image exists there).
     /// </summary>
     public static float BlurScale(DepthOfFieldSettings dof, int heightPixels)
@@ -28,7 +28,7 @@ public static class PostProcessMath
         float f = MathF.Max(dof.FocalLength, 1f) / 1000f;
         float aperture = MathF.Max(dof.Aperture, 0.1f);
         float focus = MathF.Max(dof.FocusDistance, f + 1e-3f);
-        return f * f / (aperture * (focus - f)) / FilmHeight * heightPixels;
+        return f * f / (aperture * (focus - f)) / (2f * FilmHeight) * heightPixels;
     }
 
     /// <summary>Blur circle in pixels of a point at <paramref name="distance"/>, before the pass's cap.</summary>
