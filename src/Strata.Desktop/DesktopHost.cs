@@ -24,6 +24,7 @@ public sealed class DesktopHost : IDisposable
     readonly AudioBackend audio;
     // Drawn after every other pass and given the input first: an ad covers the whole game.
     readonly AdOverlayPass adOverlay = new(AdNetwork.Shared.Presenter);
+    readonly FrameTimes frameTimes = new();
     RenderTexture2D target;
     bool hasTarget;
     int vsyncApplied = -1;
@@ -40,9 +41,14 @@ public sealed class DesktopHost : IDisposable
         this.engine = engine;
         this.options = options;
         audio = new AudioBackend(engine.Audio);
-        TargetPasses.Add(new SceneRenderer(meshes, textures));
+        var scene = new SceneRenderer(meshes, textures);
+        TargetPasses.Add(scene);
         TargetPasses.Add(new UiRenderer(textures));
+        Overlay = new DebugOverlay(scene);
     }
+
+    /// <summary>F3's overlay; drawn after every target pass, so it sits over the UI (and under an ad).</summary>
+    public DebugOverlay Overlay { get; }
 
     /// <summary>Opens the window and runs the game in it; returns the process exit code.</summary>
     public static int Run(Engine engine, string scene, GameOptions options)
@@ -105,11 +111,13 @@ public sealed class DesktopHost : IDisposable
             input.ApplyCursorLock(engine.Input.CursorLocked && !adOverlay.IsShowing);
             audio.Update(engine);
             DrawFrame();
+            frameTimes.Add(Raylib.GetFrameTime());
             frame++;
             if (frames != null && frame >= frames) break;
         }
         if (options.ScreenshotPath != null && !Screenshot.Write(target, options.ScreenshotPath)) exitCode = Program.ExitFailure;
         Log.Info($"window closed after {frame} frames");
+        if (frameTimes.Summary() is { } summary) Log.Info($"frame time {summary}");
         engine.Shutdown();
         return exitCode;
     }
@@ -142,6 +150,7 @@ public sealed class DesktopHost : IDisposable
         var frame = new RenderFrame { Engine = engine, Target = target, View = view, Camera = Camera.Main };
         Raylib.BeginTextureMode(target);
         foreach (var pass in TargetPasses) pass.Draw(frame);
+        Overlay.Draw(frame);
         adOverlay.Draw(frame);
         Raylib.EndTextureMode();
 

@@ -68,13 +68,17 @@ public static class Shaders
             if (shadowsOn == 0) return 1.0;
             vec3 p = lightPosition.xyz / lightPosition.w;
             vec2 uv = p.xy * 0.5 + 0.5;
-            float depth = p.z * 0.5 + 0.5;
+            float depth = p.z * 0.5 + 0.5 - 0.00005;
             if (uv.x <= 0.0 || uv.x >= 1.0 || uv.y <= 0.0 || uv.y >= 1.0 || depth >= 1.0) return 1.0;
-            float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    lit += depth - 0.00005 <= texture(texture1, uv + vec2(x, y) * shadowTexel).r ? 1.0 : 0.0;
-            return lit / 9.0;
+            // Four texels around the point, blended by where it falls between them: soft edges for four lookups.
+            vec2 texel = uv / shadowTexel - 0.5;
+            vec2 base = (floor(texel) + 0.5) * shadowTexel;
+            vec2 f = fract(texel);
+            float a = depth <= texture(texture1, base).r ? 1.0 : 0.0;
+            float b = depth <= texture(texture1, base + vec2(shadowTexel, 0.0)).r ? 1.0 : 0.0;
+            float c = depth <= texture(texture1, base + vec2(0.0, shadowTexel)).r ? 1.0 : 0.0;
+            float d = depth <= texture(texture1, base + vec2(shadowTexel)).r ? 1.0 : 0.0;
+            return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
         }
 
         void main()
@@ -161,7 +165,7 @@ public static class Shaders
         uniform float time;
         out vec4 finalColor;
 
-        const int TAPS = 12;
+        const int TAPS = 8;
         const float GOLDEN_ANGLE = 2.39996323;
 
         float distanceAt(vec2 uv)

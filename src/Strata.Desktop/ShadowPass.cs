@@ -12,7 +12,7 @@ namespace Strata.Desktop;
 /// </summary>
 public sealed class ShadowPass : IDisposable
 {
-    public const int MapSize = 2048;
+    public const int MapSize = 1024;
     /// <summary>Half-width of the shadowed square, in blocks, when nothing smaller covers the drawn meshes.</summary>
     public const float MaxRadius = 96f;
 
