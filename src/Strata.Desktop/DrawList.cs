@@ -38,15 +38,16 @@ public sealed class DrawList
         renderers.Clear();
     }
 
-    /// <summary>Furthest horizontal distance from <paramref name="point"/> to any corner of the gathered boxes.</summary>
-    public float HorizontalReach(Vec3 point)
+    /// <summary>Furthest distance from <paramref name="point"/> to any corner of the gathered boxes.</summary>
+    public float Reach(Vec3 point)
     {
         float best = 0f;
         foreach (var item in items)
         {
             float dx = MathF.Max(MathF.Abs(item.Min.x - point.x), MathF.Abs(item.Max.x - point.x));
+            float dy = MathF.Max(MathF.Abs(item.Min.y - point.y), MathF.Abs(item.Max.y - point.y));
             float dz = MathF.Max(MathF.Abs(item.Min.z - point.z), MathF.Abs(item.Max.z - point.z));
-            best = MathF.Max(best, MathF.Sqrt(dx * dx + dz * dz));
+            best = MathF.Max(best, MathF.Sqrt(dx * dx + dy * dy + dz * dz));
         }
         return best;
     }

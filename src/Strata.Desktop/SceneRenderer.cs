@@ -97,7 +97,7 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
     /// <summary>Shadows cover the drawn meshes, but no further than the fog lets anyone see.</summary>
     float ShadowRadius(RenderSettings render, Vec3 eye)
     {
-        float radius = MathF.Min(list.HorizontalReach(eye), ShadowPass.MaxRadius);
+        float radius = MathF.Min(list.Reach(eye), ShadowPass.MaxRadius);
         if (render.Fog && render.FogDensity > 0f) radius = MathF.Min(radius, 2.2f / render.FogDensity);
         return MathF.Max(radius, 8f);
     }

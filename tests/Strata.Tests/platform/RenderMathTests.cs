@@ -1,0 +1,171 @@
+using System.Numerics;
+using Strata.Platform;
+
+namespace Strata.Tests.Platform;
+
+/// <summary>The backend-free math the renderer draws with: culling, the sun's shadow frame, post-processing numbers, atlas insets.</summary>
+public class RenderMathTests
+{
+    /// <summary>A camera at the origin looking along +z (the game's forward), 60° high, 16:9.</summary>
+    static Frustum ForwardView(EngineFixture f, float yawDegrees = 0f)
+    {
+        var o = new SceneObject("Main Camera");
+        o.Transform.EulerAngles = new Vec3(0, yawDegrees, 0);
+        var camera = o.AddComponent<Camera>();
+        camera.NearClip = 0.1f;
+        camera.FarClip = 100f;
+        return Frustum.FromViewProjection(ViewMatrices.ViewProjection(camera, 16f / 9f));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 10, true)]     // straight ahead
+    [InlineData(0, 0, -10, false)]   // behind
+    [InlineData(40, 0, 10, false)]   // far off to the right of a 16:9 view
+    [InlineData(-40, 0, 10, false)]  // and to the left
+    [InlineData(0, 30, 10, false)]   // above
+    [InlineData(0, 0, 150, false)]   // beyond the far plane
+    [InlineData(0, 0, 0, true)]      // around the eye
+    [InlineData(10, 0, 10, true)]    // straddling the right edge
+    public void Frustum_keeps_boxes_in_view_and_drops_the_rest(float x, float y, float z, bool visible)
+    {
+        using var f = new EngineFixture();
+        var frustum = ForwardView(f);
+        var centre = new Vec3(x, y, z);
+        Assert.Equal(visible, frustum.Intersects(centre - Vec3.one, centre + Vec3.one));
+    }
+
+    [Fact]
+    public void Turning_the_camera_turns_the_view_with_it()
+    {
+        using var f = new EngineFixture();
+        // Yaw 90° looks along +x in the game's left-handed space.
+        var frustum = ForwardView(f, 90f);
+        Assert.True(frustum.Intersects(new Vec3(9, -1, -1), new Vec3(11, 1, 1)));
+        Assert.False(frustum.Intersects(new Vec3(-1, -1, 9), new Vec3(1, 1, 11)));
+    }
+
+    [Fact]
+    public void A_moved_box_is_tested_where_it_stands()
+    {
+        var world = Matrix4x4.CreateTranslation(1200, 0, 1212);
+        var (min, max) = Frustum.TransformBox(Vec3.zero, new Vec3(12, 70, 12), world);
+        Assert.Equal(new Vec3(1200, 0, 1212), min);
+        Assert.Equal(new Vec3(1212, 70, 1224), max);
+        // A quarter turn about y swaps the box's x and z extents.
+        var (rmin, rmax) = Frustum.TransformBox(Vec3.zero, new Vec3(12, 70, 2), Matrix4x4.CreateRotationY(MathF.PI / 2));
+        Assert.Equal(2f, rmax.x - rmin.x, 3);
+        Assert.Equal(12f, rmax.z - rmin.z, 3);
+    }
+
+    [Theory]
+    [InlineData(-0.4f, -1f, -0.3f)]
+    [InlineData(0f, -1f, 0f)]       // straight down: needs another up vector
+    [InlineData(0.7f, -0.2f, 0.1f)] // low evening sun
+    [InlineData(0f, 0f, 0f)]        // unusable: falls back to straight down
+    public void Shadow_frame_holds_everything_within_its_radius(float dx, float dy, float dz)
+    {
+        var centre = new Vec3(1200.3f, 64f, 1199.7f);
+        const float radius = 40f;
+        var m = SunShadowFrame.ViewProjection(centre, new Vec3(dx, dy, dz), radius, 1024);
+        // Every point of the ball of that radius around the centre, whatever the sun.
+        var random = new GameRandom(5);
+        for (int i = 0; i < 200; i++)
+        {
+            var offset = new Vec3(random.Range(-1f, 1f), random.Range(-1f, 1f), random.Range(-1f, 1f)).normalized * (radius * 0.999f);
+            var p = Vector4.Transform(new Vector4(centre + offset, 1f), m);
+            Assert.InRange(p.X / p.W, -1f, 1f);
+            Assert.InRange(p.Y / p.W, -1f, 1f);
+            Assert.InRange(p.Z / p.W, 0f, 1f);
+        }
+    }
+
+    [Fact]
+    public void Shadow_frame_moves_in_whole_texels()
+    {
+        const int size = 1024;
+        const float radius = 48f;
+        var sun = new Vec3(-0.4f, -1f, -0.3f);
+        var point = new Vector4(1210f, 40f, 1190f, 1f);
+        var first = Vector4.Transform(point, SunShadowFrame.ViewProjection(new Vec3(1200f, 64f, 1200f), sun, radius, size));
+        float texel = 2f / size;
+        for (float step = 0.013f; step < 3f; step += 0.37f)
+        {
+            var moved = Vector4.Transform(point, SunShadowFrame.ViewProjection(new Vec3(1200f + step, 64f, 1200f - step * 0.5f), sun, radius, size));
+            float sx = (moved.X - first.X) / texel, sy = (moved.Y - first.Y) / texel;
+            Assert.Equal(MathF.Round(sx), sx, 2);
+            Assert.Equal(MathF.Round(sy), sy, 2);
+        }
+    }
+
+    static Vector3 Mix(ColorGradingSettings c, Vector3 colour) => Vector3.Transform(colour, PostProcessMath.ChannelMixer(c));
+
+    [Fact]
+    public void Channel_mixer_defaults_pass_colours_unchanged()
+    {
+        var c = new Vector3(0.2f, 0.5f, 0.9f);
+        Assert.Equal(c, Mix(new ColorGradingSettings(), c));
+    }
+
+    [Fact]
+    public void Channel_mixer_weights_are_percent_of_each_input_in_each_output()
+    {
+        // The cave look: red loses twice the blue, green doubles.
+        var cave = new ColorGradingSettings { MixerRedOutBlueIn = -200, MixerGreenOutGreenIn = 200 };
+        var mixed = Mix(cave, new Vector3(0.2f, 0.3f, 0.4f));
+        Assert.Equal(-0.6f, mixed.X, 5);
+        Assert.Equal(0.6f, mixed.Y, 5);
+        Assert.Equal(0.4f, mixed.Z, 5);
+        // Every weight lands in its own cell: blue out of green in only.
+        var swap = new ColorGradingSettings { MixerRedOutRedIn = 0, MixerGreenOutGreenIn = 0, MixerBlueOutBlueIn = 0, MixerBlueOutGreenIn = 50 };
+        Assert.Equal(new Vector3(0, 0, 0.5f), Mix(swap, new Vector3(0.3f, 1f, 0.7f)));
+    }
+
+    [Fact]
+    public void Depth_of_field_blur_follows_the_thin_lens()
+    {
+        var dof = new DepthOfFieldSettings { FocusDistance = 10f, Aperture = 5.6f, FocalLength = 50f };
+        float scale = PostProcessMath.BlurScale(dof, 720);
+        // f² / (N (s − f)) / (2 × film height) × pixels: 0.05² / (5.6 × 9.95) / 0.048 × 720.
+        Assert.Equal(0.6730f, scale, 3);
+        Assert.Equal(0f, PostProcessMath.BlurPixels(scale, 10f, 10f));
+        Assert.Equal(scale / 2f, PostProcessMath.BlurPixels(scale, 10f, 20f), 5);
+        Assert.Equal(scale, PostProcessMath.BlurPixels(scale, 10f, 5f), 5);
+        // A wider aperture (smaller f-number) and a nearer focus blur the far distance more.
+        Assert.True(PostProcessMath.BlurScale(new DepthOfFieldSettings { FocusDistance = 3.07f, Aperture = 2.8f }, 720) > scale * 4);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.02f)]   // inside the focal length
+    [InlineData(-5f)]
+    public void Depth_of_field_without_a_sharp_plane_stays_finite(float focus)
+    {
+        float scale = PostProcessMath.BlurScale(new DepthOfFieldSettings { FocusDistance = focus }, 720);
+        Assert.True(float.IsFinite(scale) && scale > 0f, $"scale {scale}");
+    }
+
+    [Fact]
+    public void Atlas_faces_are_pulled_inside_their_tile()
+    {
+        // One face on tile (1, 1) of a 6 × 6 atlas, corners in the chunk mesher's order, triangles (0, 1, 2) and (2, 1, 3).
+        float n = 1f / 6f, u = n, v = 4f / 6f;
+        float[] uv = [u, v, u, v + n, u + n, v, u + n, v + n];
+        float[] before = (float[])uv.Clone();
+        UvInset.Apply(uv, [0, 1, 2, 2, 1, 3], 1e-4f, new float[12]);
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.InRange(uv[i * 2], u + 0.5e-4f, u + n - 0.5e-4f);
+            Assert.InRange(uv[i * 2 + 1], v + 0.5e-4f, v + n - 0.5e-4f);
+            Assert.InRange(MathF.Abs(uv[i * 2] - before[i * 2]), 0f, 1.01e-4f);
+            Assert.InRange(MathF.Abs(uv[i * 2 + 1] - before[i * 2 + 1]), 0f, 1.01e-4f);
+        }
+    }
+
+    [Fact]
+    public void Unused_and_degenerate_vertices_keep_their_coordinates()
+    {
+        float[] uv = [0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.9f, 0.1f];
+        UvInset.Apply(uv, [0, 1, 2], 1e-4f, new float[12]);
+        Assert.Equal([0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.9f, 0.1f], uv);
+    }
+}

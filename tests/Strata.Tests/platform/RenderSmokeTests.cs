@@ -1,0 +1,43 @@
+namespace Strata.Tests.Platform;
+
+/// <summary>Runs the real executable on the block scenes and checks the picture looks like a world in fog.</summary>
+public class RenderSmokeTests
+{
+    /// <summary>Fractions of the picture that are grass-like, earth-like, and the distinct colours seen.</summary>
+    static (double green, double brown, int colours) Census(PngImage png)
+    {
+        int green = 0, brown = 0;
+        var colours = new HashSet<int>();
+        for (int y = 0; y < png.Height; y += 2)
+            for (int x = 0; x < png.Width; x += 2)
+            {
+                var (r, g, b, _) = png[x, y];
+                colours.Add(r << 16 | g << 8 | b);
+                if (g > r + 15 && g > b + 10) green++;
+                else if (r > g + 10 && g > b + 5) brown++;
+            }
+        double total = (png.Width / 2) * (png.Height / 2);
+        return (green / total, brown / total, colours.Count);
+    }
+
+    [DisplayFact]
+    public void Render_test_scene_shows_grass_earth_and_a_sky_of_the_fog_colour()
+    {
+        using var temp = new TempFolder();
+        string shot = temp.File("blocks.png");
+        var run = DesktopProgram.Run(["--windowed", "--scene", "RenderTest", "--frames", "30", "--screenshot", shot, "--data-dir", temp.File("data")]);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+        var png = PngImage.Load(shot);
+
+        // The sky is cleared to the scene's fog colour (0.341, 0.561, 0.859) and passes the identity grading unchanged.
+        for (int x = 10; x < png.Width; x += 200)
+        {
+            var (r, g, b, _) = png[x, 5];
+            Assert.True(Math.Abs(r - 87) <= 3 && Math.Abs(g - 143) <= 3 && Math.Abs(b - 219) <= 3, $"sky at x {x} is ({r}, {g}, {b})");
+        }
+        var (green, brown, colours) = Census(png);
+        Assert.True(green > 0.2, $"only {green:P1} of the picture is grass-coloured");
+        Assert.True(brown > 0.005, $"only {brown:P2} of the picture is earth-coloured");
+        Assert.True(colours > 500, $"only {colours} colours: textures or shading are missing");
+    }
+}
