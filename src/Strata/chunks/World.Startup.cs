@@ -63,7 +63,11 @@ public sealed partial class World
             VoxelData.WorldSizeInChunks * VoxelData.ChunkWidth * 0.5f);
         GenerateWorld();
         playerLastChunkCoord = GetChunkCoordFromVector3(PlayerPosition);
+        running = true;
     }
+
+    // True once this controller has started its world; a controller on its way out never has.
+    bool running;
 
     /// <summary>Post-processing, shadows and vertical sync as the settings ask.</summary>
     void ApplyEngineSettings(Engine engine)

@@ -27,6 +27,7 @@ public sealed partial class World
     /// <summary>The frame step: stream, initialise one chunk, upload one mesh, and without the thread rebuild one chunk.</summary>
     protected internal override void Update()
     {
+        if (!running) return;
         stepTimer.Restart();
         playerChunkCoord = GetChunkCoordFromVector3(PlayerPosition);
         if (!playerChunkCoord.Equals(playerLastChunkCoord)) CheckViewDistance();

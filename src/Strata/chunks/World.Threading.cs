@@ -128,7 +128,7 @@ public sealed partial class World
     // Re-enabled after a stop (the scene start runs only once): the thread resumes.
     protected internal override void OnEnable()
     {
-        if (worldData != null && settings.enableThreading) StartChunkUpdateThread();
+        if (running && settings.enableThreading) StartChunkUpdateThread();
     }
 
     protected internal override void OnDisable() => StopChunkUpdateThread();

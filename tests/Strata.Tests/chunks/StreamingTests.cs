@@ -158,8 +158,17 @@ public class StreamingTests
     {
         using var scene = new WorldScene(threading: true);
         scene.Step(5);
+        var first = scene.World.ChunkUpdateThread!;
+        Assert.True(first.IsAlive);
+
+        // Disabling joins the thread; enabling again starts a new one.
+        scene.World.SceneObject.SetActive(false);
+        Assert.False(first.IsAlive);
+        Assert.Null(scene.World.ChunkUpdateThread);
+        scene.World.SceneObject.SetActive(true);
         var thread = scene.World.ChunkUpdateThread!;
         Assert.True(thread.IsAlive);
+        scene.Step(3);
 
         scene.Engine.Scenes.Register("Empty", () => { });
         scene.Engine.LoadScene("Empty");
@@ -176,6 +185,7 @@ public class StreamingTests
         var second = new SceneObject("World").AddComponent<World>();
         second.blocktypes = scene.World.blocktypes;
         second.biomes = scene.World.biomes;
+        second.player = scene.Player;
         scene.Step(2);
         Assert.Same(scene.World, World.Instance);
         Assert.True(second.IsDestroyed);
