@@ -13,7 +13,9 @@ namespace Strata.Desktop;
 public sealed class DesktopInput
 {
     static readonly (Key key, KeyboardKey raylib)[] keyMap = BuildKeyMap();
+    static readonly Dictionary<KeyboardKey, Key> keyByRaylib = keyMap.ToDictionary(k => k.raylib, k => k.key);
     readonly Dictionary<int, Vector2> lastTouches = new();
+    readonly HashSet<int> seenTouches = new();
     bool cursorLocked;
 
     static (Key, KeyboardKey)[] BuildKeyMap()
@@ -45,6 +47,10 @@ public sealed class DesktopInput
 
     static void ReadKeys(InputState state)
     {
+        // A tap that went down and up between two polls is only in the pressed queue; report it
+        // as pressed so it is not lost, and the held check below then reports the release.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (keyByRaylib.TryGetValue((KeyboardKey)k, out var tapped)) state.SetKey(tapped, true);
         foreach (var (key, raylib) in keyMap) state.SetKey(key, Raylib.IsKeyDown(raylib));
         // The keypad Enter is the same Return key to the game.
         if (Raylib.IsKeyDown(KeyboardKey.KpEnter)) state.SetKey(Key.Enter, true);
@@ -69,7 +75,8 @@ public sealed class DesktopInput
     {
         state.Touches.Clear();
         int count = Raylib.GetTouchPointCount();
-        var seen = new HashSet<int>();
+        var seen = seenTouches;
+        seen.Clear();
         for (int i = 0; i < count; i++)
         {
             int id = Raylib.GetTouchPointId(i);
