@@ -33,8 +33,8 @@ static class ChunkRebuildBenchmark
 
         int next = 0;
         Chunk Next() => chunks[next++ % chunks.Count];
-        double rebuild = Measure.Median(Measure.Milliseconds(() => { Next().UpdateChunk(); world.chunksToDraw.Clear(); }, Runs, warmup: 200)) * 1000;
-        double light = Measure.Median(Measure.Milliseconds(() => Next().CalculateLight(), Runs, warmup: 200)) * 1000;
+        double rebuild = Measure.Median(Measure.Milliseconds(() => { Next().UpdateChunk(); world.chunksToDraw.Clear(); }, Runs, warmup: 200, warmupSeconds: 1.5)) * 1000;
+        double light = Measure.Median(Measure.Milliseconds(() => Next().CalculateLight(), Runs, warmup: 200, warmupSeconds: 1.5)) * 1000;
         double faces = chunks.Average(c => { c.UpdateChunk(); return c.vertexIndex / 4.0; });
         world.chunksToDraw.Clear();
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Strata.Platform;
 using Strata.WorldModel;
 
@@ -24,6 +25,7 @@ public sealed partial class Chunk
         ClearMeshData();
         scratch.Load(world.blocktypes, data.map);
         scratch.LightAndStore(data.map);
+        scratch.UseOwnLight();
         BuildFaces(scratch);
         Volatile.Write(ref finishedMesh, CopyFinishedBuild());
         world.chunksToDraw.Enqueue(this);
@@ -53,15 +55,18 @@ public sealed partial class Chunk
     public void UpdateMeshData(Vec3 pos)
     {
         var data = RequireData();
-        var scratch = ChunkBuildScratch.ForThisThread;
-        scratch.Load(world.blocktypes, data.map);
-        var cells = ChunkBuildScratch.Cells(data.map);
-        for (int i = 0; i < cells.Length; i++) scratch.light[i] = cells[i]?.globalLightPercent ?? 0f;
-        scratch.ForgetSides();
         int x = (int)pos.x, y = (int)pos.y, z = (int)pos.z;
         if (!IsVoxelInChunk(x, y, z)) throw new ArgumentOutOfRangeException(nameof(pos), pos, "not a cell of the chunk");
+        var scratch = ChunkBuildScratch.ForThisThread;
+        scratch.Load(world.blocktypes, data.map);
+        scratch.UseStoredLight(data.map);
+        // Only the sides this one cell faces are looked up, as its own face checks would.
+        if (z == 0) LoadSide(scratch, 0);
+        if (z == W - 1) LoadSide(scratch, 1);
+        if (x == 0) LoadSide(scratch, 2);
+        if (x == W - 1) LoadSide(scratch, 3);
         var writer = new MeshWriter(vertices, uvs, colors, normals, triangles, transparentTriangles);
-        EmitVoxel(scratch, ref writer, x, y, z, (x * H + y) * W + z);
+        EmitVoxel(scratch, ref writer, x, y, z);
         writer.Finish();
         vertexIndex = writer.VertexCount;
     }
@@ -94,86 +99,61 @@ public sealed partial class Chunk
 
     void BuildFaces(ChunkBuildScratch scratch)
     {
-        scratch.ForgetSides();
-        var solid = scratch.blocks.isSolid;
-        var ids = scratch.ids;
-        var open = scratch.open;
+        // A side is looked up exactly when a solid cell lies on it: each such cell's face check looks across.
+        for (int side = 0; side < 4; side++)
+            if (scratch.HasSolidOnSide(side)) LoadSide(scratch, side);
+        scratch.FindExposed();
+
+        var exposed = scratch.exposed;
         var writer = new MeshWriter(vertices, uvs, colors, normals, triangles, transparentTriangles);
         for (int y = 0; y < H; y++)
             for (int x = 0; x < W; x++)
             {
-                int i = (x * H + y) * W;
-                bool innerRow = y > 0 && y < H - 1 && x > 0 && x < W - 1;
-                for (int z = 0; z < W; z++, i++)
-                {
-                    if (!solid[ids[i]]) continue;
-                    // Most solid cells are buried: skip them when no neighbour shows a face.
-                    if (innerRow && z > 0 && z < W - 1
-                            ? (open[i - ChunkLight.StepZ] | open[i + ChunkLight.StepZ] | open[i + ChunkLight.StepY] |
-                               open[i - ChunkLight.StepY] | open[i - ChunkLight.StepX] | open[i + ChunkLight.StepX]) == 0
-                            : !AnyFaceShows(scratch, x, y, z, i))
-                        continue;
-                    EmitVoxel(scratch, ref writer, x, y, z, i);
-                }
+                // A row of 12 cells along z is contiguous: skip it whole when nothing in it shows.
+                int p = ChunkBuildScratch.Padded(x, y, 0);
+                if (MemoryMarshal.Read<ulong>(exposed.AsSpan(p)) == 0 && MemoryMarshal.Read<uint>(exposed.AsSpan(p + 8)) == 0) continue;
+                for (int z = 0; z < W; z++)
+                    if (exposed[p + z] != 0) EmitVoxel(scratch, ref writer, x, y, z);
             }
         writer.Finish();
         vertexIndex = writer.VertexCount;
     }
 
-    bool AnyFaceShows(ChunkBuildScratch scratch, int x, int y, int z, int i)
-    {
-        var open = scratch.open;
-        return (z > 0 ? open[i - ChunkLight.StepZ] != 0 : SideShows(scratch, 0, x, y)) |
-               (z < W - 1 ? open[i + ChunkLight.StepZ] != 0 : SideShows(scratch, 1, x, y)) |
-               (y < H - 1 && open[i + ChunkLight.StepY] != 0) |
-               (y > 0 && open[i - ChunkLight.StepY] != 0) |
-               (x > 0 ? open[i - ChunkLight.StepX] != 0 : SideShows(scratch, 2, z, y)) |
-               (x < W - 1 ? open[i + ChunkLight.StepX] != 0 : SideShows(scratch, 3, z, y));
-    }
-
     /// <summary>Emits the faces of one cell, in face order, toward neighbours that show them.</summary>
-    void EmitVoxel(ChunkBuildScratch scratch, ref MeshWriter writer, int x, int y, int z, int i)
+    void EmitVoxel(ChunkBuildScratch scratch, ref MeshWriter writer, int x, int y, int z)
     {
         var blocks = scratch.blocks;
         var open = scratch.open;
-        var light = scratch.light;
-        int id = scratch.ids[i];
+        var light = scratch.faceLight;
+        int id = scratch.ids[(x * H + y) * W + z];
+        int p = ChunkBuildScratch.Padded(x, y, z);
         var pos = new Vec3(x, y, z);
         bool seeThrough = blocks.renderNeighborFaces[id];
-
-        // Inside the chunk the neighbour is read from the flat arrays; across a side, from that side's plane.
-        if (z > 0) { int n = i - ChunkLight.StepZ; if (open[n] != 0) Emit(ref writer, blocks, pos, id, 0, light[n], seeThrough); }
-        else if (SideShows(scratch, 0, x, y)) Emit(ref writer, blocks, pos, id, 0, scratch.SideLight(0, x, y), seeThrough);
-        if (z < W - 1) { int n = i + ChunkLight.StepZ; if (open[n] != 0) Emit(ref writer, blocks, pos, id, 1, light[n], seeThrough); }
-        else if (SideShows(scratch, 1, x, y)) Emit(ref writer, blocks, pos, id, 1, scratch.SideLight(1, x, y), seeThrough);
-        // Above the top layer and below the bottom lies outside the world: no face.
-        if (y < H - 1) { int n = i + ChunkLight.StepY; if (open[n] != 0) Emit(ref writer, blocks, pos, id, 2, light[n], seeThrough); }
-        if (y > 0) { int n = i - ChunkLight.StepY; if (open[n] != 0) Emit(ref writer, blocks, pos, id, 3, light[n], seeThrough); }
-        if (x > 0) { int n = i - ChunkLight.StepX; if (open[n] != 0) Emit(ref writer, blocks, pos, id, 4, light[n], seeThrough); }
-        else if (SideShows(scratch, 2, z, y)) Emit(ref writer, blocks, pos, id, 4, scratch.SideLight(2, z, y), seeThrough);
-        if (x < W - 1) { int n = i + ChunkLight.StepX; if (open[n] != 0) Emit(ref writer, blocks, pos, id, 5, light[n], seeThrough); }
-        else if (SideShows(scratch, 3, z, y)) Emit(ref writer, blocks, pos, id, 5, scratch.SideLight(3, z, y), seeThrough);
+        // The ring holds the neighbouring chunks' facing cells; above the top and below the bottom nothing shows.
+        for (int face = 0; face < 6; face++)
+        {
+            int n = p + neighbourStep[face];
+            if (open[n] != 0) Emit(ref writer, blocks, pos, id, face, light[n], seeThrough);
+        }
     }
+
+    /// <summary>Padded index step to the neighbour across each face.</summary>
+    static readonly int[] neighbourStep =
+    [
+        -ChunkBuildScratch.PStepZ, ChunkBuildScratch.PStepZ, ChunkBuildScratch.PStepY,
+        -ChunkBuildScratch.PStepY, -ChunkBuildScratch.PStepX, ChunkBuildScratch.PStepX,
+    ];
 
     /// <summary>
-    /// Whether the neighbouring chunk's cell across a side (back, front, left, right) shows a face.
-    /// The side is read from the store (created or loaded when it has none yet) on first need
-    /// only, so a build touches exactly the neighbours a face looks into; beyond the world's edge
-    /// nothing shows.
+    /// Fills one side of the scratch ring from the neighbouring chunk's data, created or loaded
+    /// when the store has none yet; beyond the world's edge nothing shows.
     /// </summary>
-    bool SideShows(ChunkBuildScratch scratch, int side, int along, int y)
-    {
-        if (!scratch.SideLoaded(side)) LoadSide(scratch, side);
-        return scratch.SideOpen(side, along, y);
-    }
-
     void LoadSide(ChunkBuildScratch scratch, int side)
     {
         var (dx, dz) = SideStep(side);
         var beyond = new Vec3(position.x + (dx > 0 ? W : dx), 0, position.z + (dz > 0 ? W : dz));
         var data = World.IsVoxelInWorld(beyond) ? world.worldData.RequestChunk(OriginOf(beyond), true) : null;
-        // The neighbour's cells facing this chunk: its last column toward us.
-        scratch.LoadSide(side, data?.map, dx < 0 ? W - 1 : 0, dz < 0 ? W - 1 : 0, alongX: dx == 0);
+        scratch.LoadSide(side, data?.map);
     }
 
     /// <summary>Grid step to the neighbour across a side: back, front, left, right.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Strata.WorldModel;
@@ -5,65 +6,49 @@ using Strata.WorldModel;
 namespace Strata.Chunks;
 
 /// <summary>
-/// Working memory of chunk rebuilds, one set per thread and reused chunk after chunk: the cell
-/// ids and light levels in flat arrays, the light queue and the flattened block table.
+/// Working memory of chunk rebuilds, one set per thread and reused chunk after chunk. The light
+/// pass works on the cell ids in the map's own order; the mesher works on a padded copy, one cell
+/// wider on every side, whose ring holds the facing cells of the four neighbouring chunks and
+/// whose top and bottom layers stand for outside the world. Every cell of the chunk then finds
+/// its six neighbours at fixed offsets.
 /// </summary>
 internal sealed class ChunkBuildScratch
 {
+    const int W = VoxelData.ChunkWidth;
+    const int H = VoxelData.ChunkHeight;
+
+    /// <summary>Padded sizes: x and z from −1 to 12, y from −1 to 70.</summary>
+    public const int PW = W + 2, PH = H + 2;
+    public const int PCells = PW * PH * PW;
+    /// <summary>Index step of one cell along x, y and z in the padded layout.</summary>
+    public const int PStepX = PH * PW, PStepY = PW, PStepZ = 1;
+
     [ThreadStatic] static ChunkBuildScratch? perThread;
 
     public static ChunkBuildScratch ForThisThread => perThread ??= new ChunkBuildScratch();
 
     public readonly byte[] ids = new byte[ChunkLight.Cells];
     public readonly float[] light = new float[ChunkLight.Cells];
-    /// <summary>1 where the cell's block shows the faces of blocks beside it (air, leaves), else 0.</summary>
-    public readonly byte[] open = new byte[ChunkLight.Cells];
     public int[] lightQueue = new int[16 * 1024];
     public readonly BlockFaceTable blocks = new();
 
-    // The neighbours' cells facing this chunk, per side (back, front, left, right), indexed along × 70 + y.
-    const int Plane = VoxelData.ChunkWidth * VoxelData.ChunkHeight;
-    readonly byte[][] sideOpen = [new byte[Plane], new byte[Plane], new byte[Plane], new byte[Plane]];
-    readonly float[][] sideLight = [new float[Plane], new float[Plane], new float[Plane], new float[Plane]];
-    readonly bool[] sideLoaded = new bool[4];
+    /// <summary>Padded: 1 where the cell shows the faces of blocks beside it (air, leaves); 0 outside the world.</summary>
+    public readonly byte[] open = new byte[PCells];
+    /// <summary>Padded: the light a face toward this cell takes.</summary>
+    public readonly float[] faceLight = new float[PCells];
+    /// <summary>Padded: 1 for solid cells of the chunk itself.</summary>
+    readonly byte[] solid = new byte[PCells];
+    /// <summary>Padded: 1 for solid cells with at least one neighbour that shows a face.</summary>
+    public readonly byte[] exposed = new byte[PCells];
 
-    public void ForgetSides() => Array.Clear(sideLoaded);
-
-    public bool SideLoaded(int side) => sideLoaded[side];
-
-    public bool SideOpen(int side, int along, int y) => sideOpen[side][along * VoxelData.ChunkHeight + y] != 0;
-
-    public float SideLight(int side, int along, int y) => sideLight[side][along * VoxelData.ChunkHeight + y];
-
-    /// <summary>
-    /// Copies one side's facing cells from the neighbour's map: the column at (x, z) when the
-    /// side runs along z, or at (along, z)/(x, along). A missing neighbour (beyond the world) shows nothing.
-    /// </summary>
-    public void LoadSide(int side, VoxelState[,,]? map, int x, int z, bool alongX)
-    {
-        sideLoaded[side] = true;
-        var open = sideOpen[side];
-        var light = sideLight[side];
-        if (map == null)
-        {
-            Array.Clear(open);
-            return;
-        }
-        var shows = blocks.renderNeighborFaces;
-        for (int along = 0; along < VoxelData.ChunkWidth; along++)
-            for (int y = 0; y < VoxelData.ChunkHeight; y++)
-            {
-                var cell = alongX ? map[along, y, z] : map[x, y, along];
-                int p = along * VoxelData.ChunkHeight + y;
-                open[p] = shows[cell.id] ? (byte)1 : (byte)0;
-                light[p] = cell.globalLightPercent;
-            }
-    }
+    /// <summary>The padded index of a cell of the chunk (or of the ring, one step outside).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int Padded(int x, int y, int z) => ((x + 1) * PH + (y + 1)) * PW + (z + 1);
 
     /// <summary>The map's cells in memory order, index (x·70 + y)·12 + z.</summary>
     public static Span<VoxelState> Cells(VoxelState[,,] map)
     {
-        if (map.GetLength(0) != VoxelData.ChunkWidth || map.GetLength(1) != VoxelData.ChunkHeight || map.GetLength(2) != VoxelData.ChunkWidth)
+        if (map.GetLength(0) != W || map.GetLength(1) != H || map.GetLength(2) != W)
             throw new ArgumentException("a chunk map is 12 × 70 × 12 cells", nameof(map));
         return MemoryMarshal.CreateSpan(ref Unsafe.As<byte, VoxelState>(ref MemoryMarshal.GetArrayDataReference(map)), map.Length);
     }
@@ -74,12 +59,20 @@ internal sealed class ChunkBuildScratch
         blocks.Fill(blocktypes);
         var cells = Cells(map);
         var shows = blocks.renderNeighborFaces;
-        for (int i = 0; i < cells.Length; i++)
-        {
-            byte id = cells[i]?.id ?? 0;
-            ids[i] = id;
-            open[i] = shows[id] ? (byte)1 : (byte)0;
-        }
+        var isSolid = blocks.isSolid;
+        int i = 0;
+        for (int x = 0; x < W; x++)
+            for (int y = 0; y < H; y++)
+            {
+                int p = Padded(x, y, 0);
+                for (int z = 0; z < W; z++, i++, p++)
+                {
+                    byte id = cells[i]?.id ?? 0;
+                    ids[i] = id;
+                    open[p] = shows[id] ? (byte)1 : (byte)0;
+                    solid[p] = isSolid[id] ? (byte)1 : (byte)0;
+                }
+            }
     }
 
     /// <summary>Runs the light pass on the loaded ids and writes the levels back into the map.</summary>
@@ -93,4 +86,85 @@ internal sealed class ChunkBuildScratch
             if (cell != null) cell.globalLightPercent = light[i];
         }
     }
+
+    /// <summary>Takes the chunk's own light levels as the faces' light (after the light pass).</summary>
+    public void UseOwnLight()
+    {
+        int i = 0;
+        for (int x = 0; x < W; x++)
+            for (int y = 0; y < H; y++)
+            {
+                Array.Copy(light, i, faceLight, Padded(x, y, 0), W);
+                i += W;
+            }
+    }
+
+    /// <summary>Takes the light the map holds now as the faces' light (no light pass).</summary>
+    public void UseStoredLight(VoxelState[,,] map)
+    {
+        var cells = Cells(map);
+        for (int i = 0; i < cells.Length; i++) light[i] = cells[i]?.globalLightPercent ?? 0f;
+        UseOwnLight();
+    }
+
+    /// <summary>Whether a solid cell of the chunk lies on a side (0 back, 1 front, 2 left, 3 right).</summary>
+    public bool HasSolidOnSide(int side)
+    {
+        for (int along = 0; along < W; along++)
+            for (int y = 0; y < H; y++)
+                if (solid[Padded(SideX(side, along, inside: true), y, SideZ(side, along, inside: true))] != 0) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Fills one side of the ring from the neighbour's map (its cells facing this chunk); a
+    /// missing neighbour (beyond the world's edge) shows nothing.
+    /// </summary>
+    public void LoadSide(int side, VoxelState[,,]? map)
+    {
+        var shows = blocks.renderNeighborFaces;
+        for (int along = 0; along < W; along++)
+            for (int y = 0; y < H; y++)
+            {
+                int p = Padded(SideX(side, along, inside: false), y, SideZ(side, along, inside: false));
+                if (map == null) { open[p] = 0; continue; }
+                // The neighbour's own local cell: across a z side x stays, across an x side z stays.
+                var cell = side switch
+                {
+                    0 => map[along, y, W - 1],
+                    1 => map[along, y, 0],
+                    2 => map[W - 1, y, along],
+                    _ => map[0, y, along],
+                };
+                open[p] = shows[cell.id] ? (byte)1 : (byte)0;
+                faceLight[p] = cell.globalLightPercent;
+            }
+    }
+
+    /// <summary>Marks the solid cells that have a neighbour showing a face, over the whole padded block at once.</summary>
+    public void FindExposed()
+    {
+        var o = open.AsSpan();
+        var s = solid.AsSpan();
+        var e = exposed.AsSpan();
+        int start = PStepX, end = PCells - PStepX;
+        int i = start;
+        if (Vector.IsHardwareAccelerated)
+        {
+            int n = Vector<byte>.Count;
+            for (; i + n <= end; i += n)
+            {
+                var any = new Vector<byte>(o[(i - PStepZ)..]) | new Vector<byte>(o[(i + PStepZ)..]) |
+                          new Vector<byte>(o[(i - PStepY)..]) | new Vector<byte>(o[(i + PStepY)..]) |
+                          new Vector<byte>(o[(i - PStepX)..]) | new Vector<byte>(o[(i + PStepX)..]);
+                (any & new Vector<byte>(s[i..])).CopyTo(e[i..]);
+            }
+        }
+        for (; i < end; i++)
+            e[i] = (byte)(s[i] & (o[i - PStepZ] | o[i + PStepZ] | o[i - PStepY] | o[i + PStepY] | o[i - PStepX] | o[i + PStepX]));
+    }
+
+    // A side's cells inside the chunk (inside: true) or in the ring just beyond it.
+    static int SideX(int side, int along, bool inside) => side switch { 2 => inside ? 0 : -1, 3 => inside ? W - 1 : W, _ => along };
+    static int SideZ(int side, int along, bool inside) => side switch { 0 => inside ? 0 : -1, 1 => inside ? W - 1 : W, _ => along };
 }
