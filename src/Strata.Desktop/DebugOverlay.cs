@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Strata.Chunks;
 using Strata.Platform;
 using Strata.WorldModel;
 
@@ -42,12 +43,22 @@ public sealed class DebugOverlay : IRenderPass
             Raylib.DrawText(lines[i], 2 * Margin, 2 * Margin - 2 + i * LineHeight, FontSize, Color.White);
     }
 
+    void AddWorld(WorldDebugInfo info)
+    {
+        Vec3 p = info.playerPosition;
+        lines.Add(FormattableString.Invariant($"world step {info.worldStepMilliseconds:0.00} ms, threading {(info.threading ? "on" : "off")}"));
+        lines.Add(FormattableString.Invariant($"position {p.x:0.0} {p.y:0.0} {p.z:0.0}  chunk {info.playerChunk.x}, {info.playerChunk.z}  biome {info.biome}"));
+        lines.Add($"queues: create {info.chunksToCreate}, update {info.chunksToUpdate}, draw {info.chunksToDraw}, structures {info.pendingStructures}");
+        lines.Add($"chunks drawn {info.chunksDrawn}");
+    }
+
     void Refresh(RenderFrame frame)
     {
         float average = frameCount > 0 ? frameTimeSum / frameCount : 0f;
         lines.Clear();
         lines.Add(FormattableString.Invariant($"frame {average * 1000f:0.0} ms (max {frameTimeMax * 1000f:0.0}), {(average > 0 ? 1f / average : 0f):0} fps"));
-        if (frame.Camera is { } camera)
+        if (frame.Engine.FindObjectOfType<World>() is { } world) AddWorld(world.debugInfo);
+        else if (frame.Camera is { } camera)
         {
             Vec3 p = camera.Transform.Position;
             int cx = (int)MathF.Floor(p.x / VoxelData.ChunkWidth), cz = (int)MathF.Floor(p.z / VoxelData.ChunkWidth);
