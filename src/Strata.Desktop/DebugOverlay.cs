@@ -68,7 +68,7 @@ public sealed class DebugOverlay : IRenderPass
         lines.Add($"meshes drawn {stats.Renderers} (culled {stats.Culled}), draws {stats.DrawCalls}, triangles {stats.Triangles}");
         var quality = frame.Engine.Quality;
         var render = frame.Engine.Render;
-        lines.Add($"shadows {(quality.Shadows ? $"on ({stats.ShadowCasters} casters)" : "off")}, post-processing {(render.PostProcessing ? "on" : "off")}, vsync {quality.VSyncCount}");
+        lines.Add($"shadows {(quality.Shadows ? $"on ({stats.ShadowCasters} casters{(stats.ShadowsReused ? ", kept" : "")})" : "off")}, post-processing {(render.PostProcessing ? "on" : "off")}, vsync {quality.VSyncCount}");
         frameTimeSum = frameTimeMax = 0f;
         frameCount = 0;
         sinceRefresh = 0f;

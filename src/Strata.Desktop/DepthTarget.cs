@@ -12,6 +12,8 @@ public sealed class DepthTarget : IDisposable
     public int Width => Target.Texture.Width;
     public int Height => Target.Texture.Height;
     public bool Loaded { get; private set; }
+    /// <summary>Counts the times the target was made, so users know when its contents are gone.</summary>
+    public int Generation { get; private set; }
 
     /// <summary>Makes the target this size, dropping the old one when it differs; true when it is usable.</summary>
     public unsafe bool EnsureSize(int width, int height, PixelFormat colorFormat)
@@ -34,6 +36,7 @@ public sealed class DepthTarget : IDisposable
             Depth = new Texture2D { Id = depth, Width = width, Height = height, Mipmaps = 1, Format = (PixelFormat)19 },
         };
         Loaded = true;
+        Generation++;
         if (!complete)
         {
             Dispose();

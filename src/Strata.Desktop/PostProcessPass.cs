@@ -15,14 +15,14 @@ public sealed class PostProcessPass : IDisposable
     readonly DepthTarget buffer = new();
     readonly Shader shader;
     readonly int depthLoc, texelLoc, nearLoc, farLoc, dofOnLoc, blurScaleLoc, focusLoc, maxBlurLoc;
-    readonly int gradingOnLoc, mixerLoc, hueLoc, saturationLoc, contrastLoc, grainOnLoc, grainIntensityLoc, grainSizeLoc, timeLoc;
+    readonly int gradingOnLoc, mixerLoc, mixerOnLoc, hueOnLoc, hueLoc, saturationLoc, contrastLoc, grainOnLoc, grainIntensityLoc, grainSizeLoc, timeLoc;
 
     public PostProcessPass()
     {
         shader = Raylib.LoadShaderFromMemory(null, Shaders.PostFragment);
         depthLoc = Loc("depthTexture"); texelLoc = Loc("texelSize"); nearLoc = Loc("nearClip"); farLoc = Loc("farClip");
         dofOnLoc = Loc("dofOn"); blurScaleLoc = Loc("blurScale"); focusLoc = Loc("focusDistance"); maxBlurLoc = Loc("maxBlur");
-        gradingOnLoc = Loc("gradingOn"); mixerLoc = Loc("mixer"); hueLoc = Loc("hueShift"); saturationLoc = Loc("saturation");
+        gradingOnLoc = Loc("gradingOn"); mixerLoc = Loc("mixer"); mixerOnLoc = Loc("mixerOn"); hueOnLoc = Loc("hueOn"); hueLoc = Loc("hueShift"); saturationLoc = Loc("saturation");
         contrastLoc = Loc("contrast"); grainOnLoc = Loc("grainOn"); grainIntensityLoc = Loc("grainIntensity");
         grainSizeLoc = Loc("grainSize"); timeLoc = Loc("time");
     }
@@ -32,13 +32,17 @@ public sealed class PostProcessPass : IDisposable
     /// <summary>Largest depth-of-field blur, in pixels of a picture this many pixels high: a soft touch, not a smear.</summary>
     public static float MaxBlurPixels(int height) => MathF.Max(1f, height / 144f);
 
-    /// <summary>Whether the scene should go through this pass this frame.</summary>
-    public static bool Wanted(RenderSettings render)
+    /// <summary>Whether the scene should go through this pass this frame: some effect would change the picture.</summary>
+    public static bool Wanted(RenderSettings render, int height)
     {
         if (!render.PostProcessing) return false;
         var p = render.Profile;
-        return p.ColorGrading.Enabled || (p.Grain.Enabled && p.Grain.Intensity > 0f) || p.DepthOfField.Enabled;
+        return Grades(p.ColorGrading) || (p.Grain.Enabled && p.Grain.Intensity > 0f) ||
+               (p.DepthOfField.Enabled && PostProcessMath.BlurScale(p.DepthOfField, height) >= 1f);
     }
+
+    static bool Grades(ColorGradingSettings c) =>
+        c.Enabled && (c.HueShift != 0f || c.Saturation != 0f || c.Contrast != 0f || !PostProcessMath.ChannelMixer(c).IsIdentity);
 
     /// <summary>The buffer the scene is drawn into, sized as the frame; null when it cannot be made.</summary>
     public RenderTexture2D? SceneBuffer(RenderFrame frame) =>
@@ -72,7 +76,10 @@ public sealed class PostProcessPass : IDisposable
         Set(focusLoc, dof.FocusDistance);
         Set(maxBlurLoc, MaxBlurPixels(height));
         Set(gradingOnLoc, grading.Enabled ? 1 : 0);
-        Raylib.SetShaderValueMatrix(shader, mixerLoc, Matrix4x4.Transpose(PostProcessMath.ChannelMixer(grading)));
+        var mixer = PostProcessMath.ChannelMixer(grading);
+        Set(mixerOnLoc, mixer.IsIdentity ? 0 : 1);
+        Raylib.SetShaderValueMatrix(shader, mixerLoc, Matrix4x4.Transpose(mixer));
+        Set(hueOnLoc, grading.HueShift != 0f || grading.Saturation != 0f ? 1 : 0);
         Set(hueLoc, grading.HueShift);
         Set(saturationLoc, grading.Saturation);
         Set(contrastLoc, grading.Contrast);

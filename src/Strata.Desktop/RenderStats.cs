@@ -10,6 +10,12 @@ public sealed class RenderStats
     public int DrawCalls;
     public int Triangles;
     public int ShadowCasters;
+    /// <summary>The shadow map of an earlier frame was still right and was kept.</summary>
+    public bool ShadowsReused;
 
-    public void Clear() => Renderers = Culled = DrawCalls = Triangles = ShadowCasters = 0;
+    public void Clear()
+    {
+        Renderers = Culled = DrawCalls = Triangles = ShadowCasters = 0;
+        ShadowsReused = false;
+    }
 }

@@ -73,12 +73,13 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
         if (frame.Engine.Quality.Shadows && list.Items.Count > 0)
         {
             Raylib.EndTextureMode();
-            shadowsDrawn = shadows.Render(eye, ShadowRadius(render, eye), render.SunDirection, list, this);
+            shadowsDrawn = shadows.Render(ShadowCentre(eye), ShadowRadius(render, eye), render.SunDirection, list, this);
+            Stats.ShadowsReused = shadowsDrawn && shadows.Reused;
             Stats.ShadowCasters = shadowsDrawn ? shadows.Casters : 0;
             Raylib.BeginTextureMode(frame.Target);
         }
 
-        RenderTexture2D? buffer = PostProcessPass.Wanted(render) ? post.SceneBuffer(frame) : null;
+        RenderTexture2D? buffer = PostProcessPass.Wanted(render, frame.Height) ? post.SceneBuffer(frame) : null;
         if (buffer is { } b)
         {
             Raylib.EndTextureMode();
@@ -94,12 +95,25 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
         }
     }
 
+    /// <summary>
+    /// The shadow map follows the camera in steps of this many blocks (and its radius in steps of
+    /// twice that), so a map drawn once serves every frame until the camera leaves its cell or a
+    /// mesh changes.
+    /// </summary>
+    const float ShadowStep = 4f;
+
+    static Vec3 ShadowCentre(Vec3 eye) => new(Snap(eye.x), Snap(eye.y), Snap(eye.z));
+
+    static float Snap(float v) => (MathF.Floor(v / ShadowStep) + 0.5f) * ShadowStep;
+
     /// <summary>Shadows cover the drawn meshes, but no further than the fog lets anyone see.</summary>
     float ShadowRadius(RenderSettings render, Vec3 eye)
     {
-        float radius = MathF.Min(list.Reach(eye), ShadowPass.MaxRadius);
+        float radius = list.Reach(eye);
         if (render.Fog && render.FogDensity > 0f) radius = MathF.Min(radius, 2.2f / render.FogDensity);
-        return MathF.Max(radius, 8f);
+        // The snapped centre lies up to √3 × half a step from the eye.
+        radius = MathF.Ceiling((radius + ShadowStep) / (2 * ShadowStep)) * (2 * ShadowStep);
+        return Math.Clamp(radius, 2 * ShadowStep, ShadowPass.MaxRadius);
     }
 
     void DrawScene(RenderFrame frame, Camera camera)

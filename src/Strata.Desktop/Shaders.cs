@@ -155,7 +155,9 @@ public static class Shaders
         uniform float focusDistance;
         uniform float maxBlur;
         uniform int gradingOn;
+        uniform int mixerOn;
         uniform mat4 mixer;
+        uniform int hueOn;
         uniform float hueShift;
         uniform float saturation;
         uniform float contrast;
@@ -184,20 +186,16 @@ public static class Shaders
         {
             vec3 sharp = texture(texture0, uv).rgb;
             float radius = blurAt(uv);
-            if (radius < 0.5) return sharp;
+            // Blur under a pixel cannot be seen; most of a picture focused far away skips the taps.
+            if (radius < 1.0) return sharp;
             vec3 sum = sharp;
-            float weight = 1.0;
             for (int i = 1; i <= TAPS; i++)
             {
                 float r = radius * sqrt(float(i) / float(TAPS));
                 float a = float(i) * GOLDEN_ANGLE;
-                vec2 tap = uv + vec2(cos(a), sin(a)) * r * texelSize;
-                // A sharper sample nearer the focus only counts as far as its own blur reaches.
-                float w = clamp(blurAt(tap) - r + 1.0, 0.0, 1.0);
-                sum += texture(texture0, tap).rgb * w;
-                weight += w;
+                sum += texture(texture0, uv + vec2(cos(a), sin(a)) * r * texelSize).rgb;
             }
-            return sum / weight;
+            return sum / float(TAPS + 1);
         }
 
         vec3 rgbToHsv(vec3 c)
@@ -217,14 +215,21 @@ public static class Shaders
 
         vec3 grade(vec3 c)
         {
-            vec3 linear = pow(max(c, 0.0), vec3(2.2));
-            linear = max((mixer * vec4(linear, 0.0)).rgb, 0.0);
-            c = pow(linear, vec3(1.0 / 2.2));
-            c = (c - 0.5) * (1.0 + contrast / 100.0) + 0.5;
-            vec3 hsv = rgbToHsv(clamp(c, 0.0, 1.0));
-            hsv.x = fract(hsv.x + hueShift / 360.0 + 1.0);
-            hsv.y = clamp(hsv.y * (1.0 + saturation / 100.0), 0.0, 1.0);
-            return hsvToRgb(hsv);
+            if (mixerOn == 1)
+            {
+                vec3 linear = pow(max(c, 0.0), vec3(2.2));
+                linear = max((mixer * vec4(linear, 0.0)).rgb, 0.0);
+                c = pow(linear, vec3(1.0 / 2.2));
+            }
+            c = clamp((c - 0.5) * (1.0 + contrast / 100.0) + 0.5, 0.0, 1.0);
+            if (hueOn == 1)
+            {
+                vec3 hsv = rgbToHsv(c);
+                hsv.x = fract(hsv.x + hueShift / 360.0 + 1.0);
+                hsv.y = clamp(hsv.y * (1.0 + saturation / 100.0), 0.0, 1.0);
+                c = hsvToRgb(hsv);
+            }
+            return c;
         }
 
         float noise(vec2 p)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Strata.Platform;
 using GameMaterial = Strata.Platform.Material;
@@ -26,6 +27,9 @@ public sealed class ShadowPass : IDisposable
     public float Radius { get; private set; }
     public Raylib_cs.Texture2D DepthTexture => map.Target.Depth;
     public int Casters { get; private set; }
+    /// <summary>True when the last call kept the map from before instead of drawing it.</summary>
+    public bool Reused { get; private set; }
+    int drawnSignature, drawnGeneration = -1;
 
     public ShadowPass()
     {
@@ -39,8 +43,9 @@ public sealed class ShadowPass : IDisposable
     public float TexelWorldSize => 2f * Radius / MapSize;
 
     /// <summary>
-    /// Draws the casters into the map; the caller ends its own texture mode before and begins it
-    /// again after. False when the map could not be made (shadows are then left off).
+    /// Draws the casters into the map, unless the map already holds exactly this picture (same
+    /// frame, same meshes in the same places); the caller ends its own texture mode before and
+    /// begins it again after. False when the map could not be made (shadows are then left off).
     /// </summary>
     public bool Render(Vec3 centre, float radius, Vec3 sunDirection, DrawList list, SceneRenderer scene)
     {
@@ -49,6 +54,11 @@ public sealed class ShadowPass : IDisposable
         var lightGame = SunShadowFrame.ViewProjection(centre, sunDirection, radius, MapSize);
         var frustum = Frustum.FromViewProjection(lightGame);
         LightViewProjection = SceneRenderer.Mirror * lightGame;
+        int signature = Signature(lightGame, frustum, list);
+        Reused = signature == drawnSignature && map.Generation == drawnGeneration;
+        if (Reused) return true;
+        drawnSignature = signature;
+        drawnGeneration = map.Generation;
 
         Raylib.BeginTextureMode(map.Target);
         Raylib.ClearBackground(Color.White);
@@ -77,6 +87,22 @@ public sealed class ShadowPass : IDisposable
         Raylib.EndTextureMode();
         Casters = casters;
         return true;
+    }
+
+    /// <summary>A hash of everything the map's picture depends on.</summary>
+    static int Signature(Matrix4x4 light, Frustum frustum, DrawList list)
+    {
+        var hash = new HashCode();
+        hash.Add(light);
+        foreach (var item in list.Items)
+        {
+            if (!item.Renderer.CastShadows || !frustum.Intersects(item.Min, item.Max)) continue;
+            hash.Add(RuntimeHelpers.GetHashCode(item.Renderer.Mesh));
+            hash.Add(item.Renderer.Mesh!.Version);
+            hash.Add(item.Model);
+            foreach (var m in item.Renderer.Materials) hash.Add(m == null ? 0 : RuntimeHelpers.GetHashCode(m));
+        }
+        return hash.ToHashCode();
     }
 
     unsafe void Bind(GameMaterial m, SceneRenderer scene)
