@@ -40,4 +40,35 @@ public class RenderSmokeTests
         Assert.True(brown > 0.005, $"only {brown:P2} of the picture is earth-coloured");
         Assert.True(colours > 500, $"only {colours} colours: textures or shading are missing");
     }
+
+    [DisplayFact]
+    public void Game_scene_from_the_spawn_shows_terrain_under_an_even_sky()
+    {
+        using var temp = new TempFolder();
+        string shot = temp.File("spawn.png");
+        var run = DesktopProgram.Run(["--windowed", "--scene", "main", "--frames", "200", "--screenshot", shot, "--data-dir", temp.File("data")]);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+        var png = PngImage.Load(shot);
+
+        // The top of the picture is sky: one even colour (whatever grading the scene applies to it).
+        var sky = png[png.Width / 2, 4];
+        for (int x = 0; x < png.Width; x += 64)
+            Assert.True(Distance(png[x, 4], sky) <= 12, $"the sky is uneven at x {x}: {png[x, 4]} against {sky}");
+        // The lower half is land: textured, shaded, and mostly unlike the sky.
+        int land = 0, samples = 0;
+        var colours = new HashSet<int>();
+        for (int y = png.Height / 2; y < png.Height; y += 2)
+            for (int x = 0; x < png.Width; x += 2)
+            {
+                var p = png[x, y];
+                samples++;
+                colours.Add(p.r << 16 | p.g << 8 | p.b);
+                if (Distance(p, sky) > 40) land++;
+            }
+        Assert.True(land > samples / 10, $"only {land} of {samples} pixels of the lower half differ from the sky");
+        Assert.True(colours.Count > 300, $"only {colours.Count} colours in the lower half");
+    }
+
+    static int Distance((byte r, byte g, byte b, byte a) p, (byte r, byte g, byte b, byte a) q) =>
+        Math.Abs(p.r - q.r) + Math.Abs(p.g - q.g) + Math.Abs(p.b - q.b);
 }
