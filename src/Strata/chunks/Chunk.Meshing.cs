@@ -10,7 +10,6 @@ public sealed partial class Chunk
     /// <summary>Corner offsets of each face's four vertices, at face × 4 + k.</summary>
     static readonly Vec3[] faceCorners = BuildFaceCorners();
 
-
     // The newest finished build not yet handed to the engine; swapped whole between threads.
     ChunkMesh? finishedMesh;
 
@@ -85,9 +84,10 @@ public sealed partial class Chunk
     /// <summary>Gives the newest finished build to the engine as a two-sub-mesh mesh. Main thread.</summary>
     public void CreateMesh()
     {
+        if (meshRenderer == null) return;
         // An earlier queue entry of this chunk may already have taken the newest build.
         var build = Interlocked.Exchange(ref finishedMesh, null);
-        if (build == null || meshRenderer == null) return;
+        if (build == null) return;
 
         // The renderer keeps one mesh per chunk; new data replaces the old in place.
         var mesh = meshRenderer.Mesh ?? new Mesh { Name = ToString() };

@@ -138,11 +138,7 @@ public sealed partial class Chunk
     public int GetVoxelID(Vec3 pos)
     {
         if (chunkObject == null || chunkData == null) return 0;
-        Vec3 origin = chunkObject.Transform.Position;
-        int x = (int)MathF.Floor(pos.x) - (int)MathF.Floor(origin.x);
-        int y = (int)MathF.Floor(pos.y);
-        int z = (int)MathF.Floor(pos.z) - (int)MathF.Floor(origin.z);
-        if (!IsVoxelInChunk(x, y, z)) return 0;
+        if (!TryLocalCell(pos, chunkObject.Transform.Position, out int x, out int y, out int z)) return 0;
         return chunkData.map[x, y, z]?.id ?? 0;
     }
 
@@ -157,12 +153,18 @@ public sealed partial class Chunk
 
     static (int x, int y, int z) LocalCellOf(Vec3 pos, Vec3 origin, string argument)
     {
-        int x = (int)MathF.Floor(pos.x) - (int)MathF.Floor(origin.x);
-        int y = (int)MathF.Floor(pos.y);
-        int z = (int)MathF.Floor(pos.z) - (int)MathF.Floor(origin.z);
-        if (!IsVoxelInChunk(x, y, z))
+        if (!TryLocalCell(pos, origin, out int x, out int y, out int z))
             throw new ArgumentOutOfRangeException(argument, pos, $"the position is not inside chunk {origin}");
         return (x, y, z);
+    }
+
+    /// <summary>Local cell of a world position: each component floored, the floored origin subtracted from x and z.</summary>
+    static bool TryLocalCell(Vec3 pos, Vec3 origin, out int x, out int y, out int z)
+    {
+        x = (int)MathF.Floor(pos.x) - (int)MathF.Floor(origin.x);
+        y = (int)MathF.Floor(pos.y);
+        z = (int)MathF.Floor(pos.z) - (int)MathF.Floor(origin.z);
+        return IsVoxelInChunk(x, y, z);
     }
 
     void RefreshDrawn()
