@@ -15,8 +15,8 @@ public static class MainScene
 
     public static readonly Vec3 SpawnPoint = new(1200, 64, 1200);
     public static readonly Rgba SkyColor = new(0.62f, 0.78f, 0.95f);
-    /// <summary>Exponential-squared fog: about a third of the colour left at the edge of three chunks.</summary>
-    public const float FogDensity = 0.03f;
+    /// <summary>Exponential-squared fog: near blocks stay clear, about half the colour is fog three chunks out.</summary>
+    public const float FogDensity = 0.025f;
     public const float EyeHeight = 1.6f;
 
     public static void Build()
