@@ -97,8 +97,15 @@ public class ThreadedWorldTests
         scene.Step();
         scene.StepUntil(() => scene.Settled() && scene.World.ChunksDrawn == 36, maxFrames: 20000);
         var thread = scene.World.ChunkUpdateThread!;
-        Thread.Sleep(50);
-        Assert.Equal(System.Threading.ThreadState.WaitSleepJoin, thread.ThreadState & System.Threading.ThreadState.WaitSleepJoin);
+        bool Waiting() => (thread.ThreadState & System.Threading.ThreadState.WaitSleepJoin) != 0;
+        // The last chunk saves may still be running; then the thread must stay parked.
+        var settle = Stopwatch.StartNew();
+        while (!Waiting() && settle.ElapsedMilliseconds < 5000) Thread.Sleep(5);
+        for (int sample = 0; sample < 20; sample++)
+        {
+            Assert.True(Waiting(), "the idle chunk-update thread is running");
+            Thread.Sleep(5);
+        }
 
         // Queued work wakes it.
         var chunk = scene.Chunk(100, 100);
