@@ -23,6 +23,9 @@ public sealed class AudioBackend : IDisposable
     readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
     readonly List<Sound> oneShots = new();
     readonly HashSet<AudioSource> live = new(ReferenceEqualityComparer.Instance);
+    // Kept between frames so the per-frame walk allocates nothing.
+    readonly List<AudioSource> sources = new();
+    readonly List<(AudioSource source, Voice voice)> gone = new();
     public bool Available { get; }
 
     public AudioBackend(AudioListenerState listener)
@@ -60,13 +63,17 @@ public sealed class AudioBackend : IDisposable
         if (!Available) return;
         Raylib.SetMasterVolume(Math.Clamp(engine.Audio.MasterVolume, 0f, 1f));
         live.Clear();
-        foreach (var source in engine.FindObjectsOfType<AudioSource>())
+        engine.FindObjectsOfType(sources);
+        foreach (var source in sources)
         {
             live.Add(source);
             foreach (var clip in source.TakeOneShots()) PlayOneShot(clip, source.Volume);
             UpdateSource(source);
         }
-        foreach (var (source, voice) in voices.Where(v => !live.Contains(v.Key)).ToList())
+        gone.Clear();
+        foreach (var (source, voice) in voices)
+            if (!live.Contains(source)) gone.Add((source, voice));
+        foreach (var (source, voice) in gone)
         {
             // A disabled or destroyed source falls silent.
             Raylib.StopSound(voice.Sound);

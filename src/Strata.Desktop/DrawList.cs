@@ -12,7 +12,7 @@ public sealed class DrawList
     public struct Item
     {
         public MeshRenderer Renderer;
-        public IReadOnlyList<MeshCache.Part> Parts;
+        public List<MeshCache.Part> Parts;
         /// <summary>Model matrix in OpenGL space, in raylib's layout.</summary>
         public Matrix4x4 Model;
         public Vec3 Min, Max;
@@ -20,7 +20,8 @@ public sealed class DrawList
 
     readonly List<MeshRenderer> renderers = new();
     readonly List<Item> items = new();
-    public IReadOnlyList<Item> Items => items;
+    /// <summary>The gathered renderers; a concrete list, so walking it allocates no enumerator.</summary>
+    public List<Item> Items => items;
 
     /// <summary>Collects every active, enabled renderer with a non-empty mesh, uploading changed meshes.</summary>
     public void Gather(Engine engine, MeshCache meshes)
@@ -30,7 +31,7 @@ public sealed class DrawList
         foreach (var r in renderers)
         {
             if (r.Mesh is not { VertexCount: > 0 } mesh) continue;
-            var parts = meshes.Get(mesh, out var min, out var max);
+            var parts = meshes.GetParts(mesh, out var min, out var max);
             var world = SceneRenderer.WorldMatrix(r.Transform);
             var (wmin, wmax) = Frustum.TransformBox(min, max, world);
             items.Add(new Item { Renderer = r, Parts = parts, Model = Matrix4x4.Transpose(world * SceneRenderer.Mirror), Min = wmin, Max = wmax });

@@ -8,10 +8,15 @@ public sealed class FrameTimes
 
     readonly float[] ring = new float[2048];
     int count, seen;
+    long allocatedAtWarmUp;
 
     public void Add(float seconds)
     {
-        if (++seen <= WarmUpFrames) return;
+        if (++seen <= WarmUpFrames)
+        {
+            allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+            return;
+        }
         ring[count % ring.Length] = seconds;
         count++;
     }
@@ -25,6 +30,6 @@ public sealed class FrameTimes
         Array.Sort(sorted);
         float Ms(float s) => s * 1000f;
         return FormattableString.Invariant(
-            $"median {Ms(sorted[n / 2]):0.00} ms, p99 {Ms(sorted[Math.Min(n - 1, (int)(n * 0.99f))]):0.00} ms, max {Ms(sorted[n - 1]):0.00} ms over {n} frames");
+            $"median {Ms(sorted[n / 2]):0.00} ms, p99 {Ms(sorted[Math.Min(n - 1, (int)(n * 0.99f))]):0.00} ms, max {Ms(sorted[n - 1]):0.00} ms over {n} frames, {(GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp) / count} bytes allocated per frame on the main thread");
     }
 }

@@ -35,10 +35,10 @@ public sealed class MeshCache : IDisposable
     long frame;
 
     /// <summary>The uploaded parts of a mesh, current with its data.</summary>
-    public IReadOnlyList<Part> Get(GameMesh mesh) => Get(mesh, out _, out _);
+    public IReadOnlyList<Part> Get(GameMesh mesh) => GetParts(mesh, out _, out _);
 
-    /// <summary>The uploaded parts of a mesh and its box in its own space.</summary>
-    public IReadOnlyList<Part> Get(GameMesh mesh, out Vec3 min, out Vec3 max)
+    /// <summary>The uploaded parts of a mesh and its box in its own space; the list is the cache's own, to read only.</summary>
+    public List<Part> GetParts(GameMesh mesh, out Vec3 min, out Vec3 max)
     {
         if (!entries.TryGetValue(mesh, out var e))
         {

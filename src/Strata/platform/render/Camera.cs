@@ -10,5 +10,20 @@ public sealed class Camera : Component
     public bool IsMain { get; set; } = true;
 
     /// <summary>The main camera of the running scene, or null.</summary>
-    public static Camera? Main => Engine.Current.FindObjectsOfType<Camera>().FirstOrDefault(c => c.IsMain);
+    public static Camera? Main
+    {
+        get
+        {
+            // Asked every frame by the backend: walk a kept list rather than allocate one.
+            Engine.Current.FindObjectsOfType(cameras);
+            Camera? main = null;
+            foreach (var c in cameras)
+                if (c.IsMain) { main = c; break; }
+            cameras.Clear();
+            return main;
+        }
+    }
+
+    [ThreadStatic] static List<Camera>? cameraList;
+    static List<Camera> cameras => cameraList ??= new();
 }
