@@ -22,6 +22,11 @@ public static class WorldPreviewScene
         var view = camera.AddComponent<Camera>();
         view.BackgroundColor = new Rgba(0.56f, 0.74f, 0.94f);
         view.FarClip = 300f;
+        // Seen from high above: a thin haze of the sky's colour, not the ground-level fog.
+        var render = Engine.Current.Render;
+        render.Fog = true;
+        render.FogColor = view.BackgroundColor;
+        render.FogDensity = 0.006f;
 
         var world = MainScene.CreateWorld(player.Transform);
 
