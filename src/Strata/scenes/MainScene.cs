@@ -25,6 +25,10 @@ public static class MainScene
         render.Fog = true;
         render.FogColor = SkyColor;
         render.FogDensity = FogDensity;
+        // Render settings outlive scenes (the title scene turns post-processing off); the world
+        // turns these off again when the settings file says so.
+        render.PostProcessing = true;
+        Engine.Current.Quality.Shadows = true;
 
         var player = new SceneObject("Player");
         player.Transform.Position = SpawnPoint;
