@@ -62,7 +62,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Checks for a display first, so a machine without one gets one clear line instead of a crash.</summary>
     static bool OpenWindow(GameOptions options, ScreenSettings screen)
     {
-        if (DisplayProbe.Problem() is { } problem)
+        // Held until raylib has its own connection, so the display cannot reset in between.
+        using var probe = DisplayProbe.Connect();
+        if (probe.Problem is { } problem)
         {
             Console.Error.WriteLine($"Strata: {problem}");
             return false;

@@ -4,30 +4,51 @@ namespace Strata.Desktop;
 
 /// <summary>
 /// Checks that a window can be opened before raylib tries: raylib's window setup crashes the
-/// process when its X11 connection fails, so the failure must be found first.
+/// process when its X11 connection fails, so the failure must be found first. The probe's
+/// connection stays open until the window is: an X server left without clients resets itself
+/// (Xvfb does by default), and a connection opened during that reset fails, so closing the
+/// probe's connection first would bring about the very crash it checks for.
 /// </summary>
-public static partial class DisplayProbe
+public sealed partial class DisplayProbe : IDisposable
 {
+    nint connection;
+
     /// <summary>Null when a display is reachable, else the one-line reason.</summary>
-    public static string? Problem()
+    public string? Problem { get; }
+
+    DisplayProbe(string? problem, nint connection)
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        Problem = problem;
+        this.connection = connection;
+    }
+
+    /// <summary>Connects to the display; dispose it once the window is open.</summary>
+    public static DisplayProbe Connect()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return new DisplayProbe(null, 0);
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
-            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            return new DisplayProbe(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
                 ? "no display found (is DISPLAY set?); use --headless to run without a window"
-                : "no X display found (DISPLAY is not set; the game needs X11 or XWayland)";
+                : "no X display found (DISPLAY is not set; the game needs X11 or XWayland)", 0);
         try
         {
             nint connection = XOpenDisplay(null);
-            if (connection == 0) return $"cannot open display {display} (is DISPLAY right and the X server running?)";
-            XCloseDisplay(connection);
-            return null;
+            return connection == 0
+                ? new DisplayProbe($"cannot open display {display} (is DISPLAY right and the X server running?)", 0)
+                : new DisplayProbe(null, connection);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return $"cannot open display {display}: the X11 library libX11.so.6 is not installed";
+            return new DisplayProbe($"cannot open display {display}: the X11 library libX11.so.6 is not installed", 0);
         }
+    }
+
+    public void Dispose()
+    {
+        if (connection == 0) return;
+        XCloseDisplay(connection);
+        connection = 0;
     }
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]

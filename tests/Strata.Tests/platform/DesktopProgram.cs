@@ -5,7 +5,11 @@ namespace Strata.Tests.Platform;
 /// <summary>Runs the built Strata.Desktop executable of the same configuration as the tests.</summary>
 public static class DesktopProgram
 {
-    public sealed record Result(int ExitCode, string Stdout, string Stderr);
+    public sealed record Result(int ExitCode, string Stdout, string Stderr)
+    {
+        /// <summary>The exit code with both streams, for a failure message: raylib's own warnings go to stdout.</summary>
+        public string Report => $"exit {ExitCode}\nstderr:\n{Stderr}\nstdout:\n{Stdout}";
+    }
 
     /// <summary>The Strata.Desktop assembly next to the test build (…/src/Strata.Desktop/bin/CONFIG/TFM/).</summary>
     public static string AssemblyPath

@@ -12,7 +12,7 @@ public class DesktopSmokeTests
         string shot = temp.File("shot.png");
         var run = DesktopProgram.Run(["--windowed", "--scene", "Test", "--frames", "60", "--screenshot", shot, "--data-dir", temp.File("data")]);
 
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+        Assert.True(run.ExitCode == 0, run.Report);
         Assert.True(File.Exists(shot), "no screenshot was written");
         var png = PngImage.Load(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
@@ -38,7 +38,7 @@ public class DesktopSmokeTests
     {
         using var temp = new TempFolder();
         var run = DesktopProgram.Run(["--headless", "--frames", "30", "--data-dir", temp.Path], new Dictionary<string, string?> { ["DISPLAY"] = null });
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+        Assert.True(run.ExitCode == 0, run.Report);
         string log = File.ReadAllText(temp.File("strata.log"));
         Assert.Contains("scene 'MainMenu' loading", log);
         Assert.Contains("after 30 frames", log);

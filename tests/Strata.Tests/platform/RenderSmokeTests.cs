@@ -26,7 +26,7 @@ public class RenderSmokeTests
         using var temp = new TempFolder();
         string shot = temp.File("blocks.png");
         var run = DesktopProgram.Run(["--windowed", "--scene", "RenderTest", "--frames", "30", "--screenshot", shot, "--data-dir", temp.File("data")]);
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+        Assert.True(run.ExitCode == 0, run.Report);
         var png = PngImage.Load(shot);
 
         // The sky is cleared to the scene's fog colour (0.341, 0.561, 0.859) and passes the identity grading unchanged.

@@ -33,7 +33,7 @@ public class UiWindowTests
         using var temp = new TempFolder();
         string shot = temp.File("ui.png");
         var run = DesktopProgram.Run(["--windowed", "--scene", "Test", "--frames", "30", "--screenshot", shot, "--data-dir", temp.File("data")]);
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+        Assert.True(run.ExitCode == 0, run.Report);
         var png = PngImage.Load(shot);
 
         AssertNear((26, 32, 45), png[PanelX, PanelY]);   // the translucent panel over the background
