@@ -21,6 +21,15 @@ public sealed partial class World
     // Set whenever work is queued for the thread; the thread waits on it when it has none.
     readonly ManualResetEventSlim chunkWork = new(false);
 
+    int chunkUpdatePasses;
+    volatile bool chunkUpdateThreadParked;
+
+    /// <summary>Passes the chunk-update thread has begun; an idle thread adds none.</summary>
+    internal int ChunkUpdatePasses => Volatile.Read(ref chunkUpdatePasses);
+
+    /// <summary>Whether the chunk-update thread is waiting for work (rather than busy or blocked on a lock).</summary>
+    internal bool ChunkUpdateThreadParked => chunkUpdateThreadParked;
+
     /// <summary>The last error that ended a pass of the chunk-update thread, for the log and tests.</summary>
     public Exception? ChunkUpdateThreadError { get; private set; }
 
@@ -85,6 +94,7 @@ public sealed partial class World
     {
         while (!stopRequested)
         {
+            Interlocked.Increment(ref chunkUpdatePasses);
             chunkWork.Reset();
             try
             {
@@ -102,7 +112,12 @@ public sealed partial class World
                 Log.Error($"chunk update failed: {e}");
             }
             // Work queued after the reset sets the event again, so no wake-up is lost.
-            if (!stopRequested && !HasChunkWork()) chunkWork.Wait();
+            if (!stopRequested && !HasChunkWork())
+            {
+                chunkUpdateThreadParked = true;
+                chunkWork.Wait();
+                chunkUpdateThreadParked = false;
+            }
         }
     }
 

@@ -96,16 +96,15 @@ public class ThreadedWorldTests
         using var scene = new WorldScene(threading: true);
         scene.Step();
         scene.StepUntil(() => scene.Settled() && scene.World.ChunksDrawn == 36, maxFrames: 20000);
-        var thread = scene.World.ChunkUpdateThread!;
-        bool Waiting() => (thread.ThreadState & System.Threading.ThreadState.WaitSleepJoin) != 0;
-        // The last chunk saves may still be running; then the thread must stay parked.
+        var world = scene.World;
+        // The last chunk saves may still be running; once parked, the thread must make no pass.
         var settle = Stopwatch.StartNew();
-        while (!Waiting() && settle.ElapsedMilliseconds < 5000) Thread.Sleep(5);
-        for (int sample = 0; sample < 20; sample++)
-        {
-            Assert.True(Waiting(), "the idle chunk-update thread is running");
-            Thread.Sleep(5);
-        }
+        while (!world.ChunkUpdateThreadParked && settle.ElapsedMilliseconds < 5000) Thread.Sleep(5);
+        Assert.True(world.ChunkUpdateThreadParked, "the chunk-update thread never waited for work");
+        int passes = world.ChunkUpdatePasses;
+        Thread.Sleep(100);
+        Assert.True(world.ChunkUpdateThreadParked && passes == world.ChunkUpdatePasses,
+            $"the idle chunk-update thread ran {world.ChunkUpdatePasses - passes} passes in 100 ms");
 
         // Queued work wakes it.
         var chunk = scene.Chunk(100, 100);
