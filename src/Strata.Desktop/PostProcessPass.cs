@@ -9,93 +9,104 @@ namespace Strata.Desktop;
 /// The full-screen effects of the scene's post-processing profile: the 3D pass draws into this
 /// pass's buffer (colour and a readable depth), then the buffer is drawn into the render target
 /// through depth of field, colour grading and film grain. The UI drawn afterwards is untouched.
+/// Each combination of effects gets its own shader, compiled the first time it is needed.
 /// </summary>
 public sealed class PostProcessPass : IDisposable
 {
-    readonly DepthTarget buffer = new();
-    readonly Shader shader;
-    readonly int depthLoc, texelLoc, nearLoc, farLoc, dofOnLoc, blurScaleLoc, focusLoc, maxBlurLoc;
-    readonly int gradingOnLoc, mixerLoc, mixerOnLoc, hueOnLoc, hueLoc, saturationLoc, contrastLoc, grainOnLoc, grainIntensityLoc, grainSizeLoc, timeLoc;
-
-    public PostProcessPass()
+    sealed class Program
     {
-        shader = Raylib.LoadShaderFromMemory(null, Shaders.PostFragment);
-        depthLoc = Loc("depthTexture"); texelLoc = Loc("texelSize"); nearLoc = Loc("nearClip"); farLoc = Loc("farClip");
-        dofOnLoc = Loc("dofOn"); blurScaleLoc = Loc("blurScale"); focusLoc = Loc("focusDistance"); maxBlurLoc = Loc("maxBlur");
-        gradingOnLoc = Loc("gradingOn"); mixerLoc = Loc("mixer"); mixerOnLoc = Loc("mixerOn"); hueOnLoc = Loc("hueOn"); hueLoc = Loc("hueShift"); saturationLoc = Loc("saturation");
-        contrastLoc = Loc("contrast"); grainOnLoc = Loc("grainOn"); grainIntensityLoc = Loc("grainIntensity");
-        grainSizeLoc = Loc("grainSize"); timeLoc = Loc("time");
+        public required Shader Shader;
+        public int Depth, Texel, Near, Far, BlurScale, Focus, MaxBlur, Mixer, Hue, Saturation, Contrast, GrainIntensity, GrainSize, Time;
     }
 
-    int Loc(string name) => Raylib.GetShaderLocation(shader, name);
+    readonly DepthTarget buffer = new();
+    readonly Dictionary<PostVariant, Program> programs = new();
 
     /// <summary>Largest depth-of-field blur, in pixels of a picture this many pixels high: a soft touch, not a smear.</summary>
     public static float MaxBlurPixels(int height) => MathF.Max(1f, height / 144f);
 
-    /// <summary>Whether the scene should go through this pass this frame: some effect would change the picture.</summary>
-    public static bool Wanted(RenderSettings render, int height)
+    /// <summary>The effects that would change the picture this frame; none when post-processing is off.</summary>
+    public static PostVariant VariantFor(RenderSettings render)
     {
-        if (!render.PostProcessing) return false;
+        if (!render.PostProcessing) return PostVariant.None;
         var p = render.Profile;
-        return Grades(p.ColorGrading) || (p.Grain.Enabled && p.Grain.Intensity > 0f) ||
-               (p.DepthOfField.Enabled && PostProcessMath.BlurScale(p.DepthOfField, height) >= 1f);
+        var v = PostVariant.None;
+        var c = p.ColorGrading;
+        if (c.Enabled)
+        {
+            if (!PostProcessMath.ChannelMixer(c).IsIdentity) v |= PostVariant.Mixer;
+            if (c.Contrast != 0f) v |= PostVariant.Contrast;
+            if (c.HueShift != 0f || c.Saturation != 0f) v |= PostVariant.HueSaturation;
+        }
+        if (p.Grain.Enabled && p.Grain.Intensity > 0f) v |= PostVariant.Grain;
+        if (p.DepthOfField.Enabled) v |= PostVariant.DepthOfField;
+        return v;
     }
-
-    static bool Grades(ColorGradingSettings c) =>
-        c.Enabled && (c.HueShift != 0f || c.Saturation != 0f || c.Contrast != 0f || !PostProcessMath.ChannelMixer(c).IsIdentity);
 
     /// <summary>The buffer the scene is drawn into, sized as the frame; null when it cannot be made.</summary>
     public RenderTexture2D? SceneBuffer(RenderFrame frame) =>
         buffer.EnsureSize(frame.Width, frame.Height, PixelFormat.UncompressedR8G8B8A8) ? buffer.Target : null;
 
     /// <summary>Draws the buffer, with the effects, into the texture mode that is current (the render target).</summary>
-    public void Composite(RenderFrame frame, Camera camera)
+    public void Composite(RenderFrame frame, Camera camera, PostVariant variant)
     {
-        var profile = frame.Engine.Render.Profile;
-        SetUniforms(profile, camera, frame.Height);
-        Raylib.BeginShaderMode(shader);
+        var program = ProgramFor(variant);
+        SetUniforms(program, frame.Engine.Render.Profile, camera, frame.Height);
+        Raylib.BeginShaderMode(program.Shader);
         // After the shader switch, which flushes the batch and forgets bound extra textures.
-        Raylib.SetShaderValueTexture(shader, depthLoc, buffer.Target.Depth);
+        if (variant.HasFlag(PostVariant.DepthOfField)) Raylib.SetShaderValueTexture(program.Shader, program.Depth, buffer.Target.Depth);
         var texture = buffer.Target.Texture;
         // Render textures are stored bottom row first.
         Raylib.DrawTextureRec(texture, new Rectangle(0, 0, texture.Width, -texture.Height), Vector2.Zero, Color.White);
         Raylib.EndShaderMode();
     }
 
-    void SetUniforms(PostProcessProfile profile, Camera camera, int height)
+    Program ProgramFor(PostVariant variant)
+    {
+        if (programs.TryGetValue(variant, out var p)) return p;
+        var shader = Raylib.LoadShaderFromMemory(null, Shaders.PostFragment(variant));
+        int Loc(string name) => Raylib.GetShaderLocation(shader, name);
+        p = new Program
+        {
+            Shader = shader,
+            Depth = Loc("depthTexture"), Texel = Loc("texelSize"), Near = Loc("nearClip"), Far = Loc("farClip"),
+            BlurScale = Loc("blurScale"), Focus = Loc("focusDistance"), MaxBlur = Loc("maxBlur"), Mixer = Loc("mixer"),
+            Hue = Loc("hueShift"), Saturation = Loc("saturation"), Contrast = Loc("contrast"),
+            GrainIntensity = Loc("grainIntensity"), GrainSize = Loc("grainSize"), Time = Loc("time"),
+        };
+        programs[variant] = p;
+        return p;
+    }
+
+    void SetUniforms(Program p, PostProcessProfile profile, Camera camera, int height)
     {
         var grading = profile.ColorGrading;
         var grain = profile.Grain;
         var dof = profile.DepthOfField;
-        float scale = dof.Enabled ? PostProcessMath.BlurScale(dof, height) : 0f;
-        Set(texelLoc, new Vector2(1f / buffer.Width, 1f / buffer.Height));
-        Set(nearLoc, camera.NearClip);
-        Set(farLoc, camera.FarClip);
-        Set(dofOnLoc, dof.Enabled && scale > 0f ? 1 : 0);
-        Set(blurScaleLoc, scale);
-        Set(focusLoc, dof.FocusDistance);
-        Set(maxBlurLoc, MaxBlurPixels(height));
-        Set(gradingOnLoc, grading.Enabled ? 1 : 0);
-        var mixer = PostProcessMath.ChannelMixer(grading);
-        Set(mixerOnLoc, mixer.IsIdentity ? 0 : 1);
-        Raylib.SetShaderValueMatrix(shader, mixerLoc, Matrix4x4.Transpose(mixer));
-        Set(hueOnLoc, grading.HueShift != 0f || grading.Saturation != 0f ? 1 : 0);
-        Set(hueLoc, grading.HueShift);
-        Set(saturationLoc, grading.Saturation);
-        Set(contrastLoc, grading.Contrast);
-        Set(grainOnLoc, grain.Enabled && grain.Intensity > 0f ? 1 : 0);
-        Set(grainIntensityLoc, Math.Clamp(grain.Intensity, 0f, 1f));
-        Set(grainSizeLoc, grain.Size);
-        Set(timeLoc, Time.TimeSinceStart);
+        var s = p.Shader;
+        // Uniforms a variant compiled out have location −1 and are ignored.
+        Set(s, p.Texel, new Vector2(1f / buffer.Width, 1f / buffer.Height));
+        Set(s, p.Near, camera.NearClip);
+        Set(s, p.Far, camera.FarClip);
+        Set(s, p.BlurScale, PostProcessMath.BlurScale(dof, height));
+        Set(s, p.Focus, dof.FocusDistance);
+        Set(s, p.MaxBlur, MaxBlurPixels(height));
+        Raylib.SetShaderValueMatrix(s, p.Mixer, Matrix4x4.Transpose(PostProcessMath.ChannelMixer(grading)));
+        Set(s, p.Hue, grading.HueShift);
+        Set(s, p.Saturation, grading.Saturation);
+        Set(s, p.Contrast, grading.Contrast);
+        Set(s, p.GrainIntensity, Math.Clamp(grain.Intensity, 0f, 1f));
+        Set(s, p.GrainSize, grain.Size);
+        Set(s, p.Time, Time.TimeSinceStart);
     }
 
-    void Set(int location, float value) => Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Float);
-    void Set(int location, int value) => Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Int);
-    void Set(int location, Vector2 value) => Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Vec2);
+    static void Set(Shader s, int location, float value) => Raylib.SetShaderValue(s, location, value, ShaderUniformDataType.Float);
+    static void Set(Shader s, int location, Vector2 value) => Raylib.SetShaderValue(s, location, value, ShaderUniformDataType.Vec2);
 
     public void Dispose()
     {
         buffer.Dispose();
-        Raylib.UnloadShader(shader);
+        foreach (var p in programs.Values) Raylib.UnloadShader(p.Shader);
+        programs.Clear();
     }
 }

@@ -79,7 +79,8 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
             Raylib.BeginTextureMode(frame.Target);
         }
 
-        RenderTexture2D? buffer = PostProcessPass.Wanted(render, frame.Height) ? post.SceneBuffer(frame) : null;
+        var variant = PostProcessPass.VariantFor(render);
+        RenderTexture2D? buffer = variant != PostVariant.None ? post.SceneBuffer(frame) : null;
         if (buffer is { } b)
         {
             Raylib.EndTextureMode();
@@ -91,7 +92,7 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
         {
             Raylib.EndTextureMode();
             Raylib.BeginTextureMode(frame.Target);
-            post.Composite(frame, camera);
+            post.Composite(frame, camera, variant);
         }
     }
 

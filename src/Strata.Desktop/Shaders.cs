@@ -140,53 +140,43 @@ public static class Shaders
 
     /// <summary>
     /// The full-screen pass over the scene picture: depth of field from the depth texture, then
-    /// colour grading (channel mixer, contrast, hue shift, saturation), then film grain.
+    /// colour grading (channel mixer, contrast, hue shift, saturation), then film grain. Each
+    /// effect is compiled in or out (<see cref="PostVariant"/>): software drivers pay for every
+    /// instruction of a branch not taken.
     /// </summary>
-    public const string PostFragment = """
-        #version 330
+    const string PostFragmentBody = """
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform sampler2D depthTexture;
         uniform vec2 texelSize;
         uniform float nearClip;
         uniform float farClip;
-        uniform int dofOn;
         uniform float blurScale;
         uniform float focusDistance;
         uniform float maxBlur;
-        uniform int gradingOn;
-        uniform int mixerOn;
         uniform mat4 mixer;
-        uniform int hueOn;
         uniform float hueShift;
         uniform float saturation;
         uniform float contrast;
-        uniform int grainOn;
         uniform float grainIntensity;
         uniform float grainSize;
         uniform float time;
         out vec4 finalColor;
 
-        const int TAPS = 8;
+        #if DOF
+        const int TAPS = 6;
         const float GOLDEN_ANGLE = 2.39996323;
-
-        float distanceAt(vec2 uv)
-        {
-            float z = texture(depthTexture, uv).r * 2.0 - 1.0;
-            return 2.0 * nearClip * farClip / (farClip + nearClip - z * (farClip - nearClip));
-        }
-
-        float blurAt(vec2 uv)
-        {
-            float d = distanceAt(uv);
-            return min(blurScale * abs(d - focusDistance) / max(d, 1e-3), maxBlur);
-        }
 
         vec3 depthOfField(vec2 uv)
         {
             vec3 sharp = texture(texture0, uv).rgb;
-            float radius = blurAt(uv);
-            // Blur under a pixel cannot be seen; most of a picture focused far away skips the taps.
+            float depth = texture(depthTexture, uv).r;
+            // The sky is one colour: blurring it changes nothing.
+            if (depth >= 1.0) return sharp;
+            float z = depth * 2.0 - 1.0;
+            float d = 2.0 * nearClip * farClip / (farClip + nearClip - z * (farClip - nearClip));
+            float radius = min(blurScale * abs(d - focusDistance) / max(d, 1e-3), maxBlur);
+            // Blur under a pixel cannot be seen.
             if (radius < 1.0) return sharp;
             vec3 sum = sharp;
             for (int i = 1; i <= TAPS; i++)
@@ -197,7 +187,9 @@ public static class Shaders
             }
             return sum / float(TAPS + 1);
         }
+        #endif
 
+        #if HUE
         vec3 rgbToHsv(vec3 c)
         {
             vec4 k = vec4(0.0, -1.0 / 3.0, 2.0 / 3.0, -1.0);
@@ -212,45 +204,59 @@ public static class Shaders
             vec3 p = abs(fract(c.xxx + vec3(1.0, 2.0 / 3.0, 1.0 / 3.0)) * 6.0 - 3.0);
             return c.z * mix(vec3(1.0), clamp(p - 1.0, 0.0, 1.0), c.y);
         }
-
-        vec3 grade(vec3 c)
-        {
-            if (mixerOn == 1)
-            {
-                vec3 linear = pow(max(c, 0.0), vec3(2.2));
-                linear = max((mixer * vec4(linear, 0.0)).rgb, 0.0);
-                c = pow(linear, vec3(1.0 / 2.2));
-            }
-            c = clamp((c - 0.5) * (1.0 + contrast / 100.0) + 0.5, 0.0, 1.0);
-            if (hueOn == 1)
-            {
-                vec3 hsv = rgbToHsv(c);
-                hsv.x = fract(hsv.x + hueShift / 360.0 + 1.0);
-                hsv.y = clamp(hsv.y * (1.0 + saturation / 100.0), 0.0, 1.0);
-                c = hsvToRgb(hsv);
-            }
-            return c;
-        }
-
-        float noise(vec2 p)
-        {
-            return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.5453);
-        }
+        #endif
 
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec3 c = dofOn == 1 ? depthOfField(uv) : texture(texture0, uv).rgb;
-            if (gradingOn == 1) c = grade(c);
-            if (grainOn == 1)
-            {
-                vec2 cell = floor(gl_FragCoord.xy / max(grainSize, 0.3));
-                float n = noise(cell + fract(time * 7.31) * 97.0) - 0.5;
-                float luma = dot(c, vec3(0.2126, 0.7152, 0.0722));
-                // Grain shows most in the mid tones and least in highlights.
-                c += n * grainIntensity * 0.6 * (1.0 - 0.6 * luma);
-            }
+        #if DOF
+            vec3 c = depthOfField(uv);
+        #else
+            vec3 c = texture(texture0, uv).rgb;
+        #endif
+        #if MIXER
+            vec3 linear = pow(max(c, 0.0), vec3(2.2));
+            linear = max((mixer * vec4(linear, 0.0)).rgb, 0.0);
+            c = pow(linear, vec3(1.0 / 2.2));
+        #endif
+        #if CONTRAST
+            c = (c - 0.5) * (1.0 + contrast / 100.0) + 0.5;
+        #endif
+        #if HUE
+            vec3 hsv = rgbToHsv(clamp(c, 0.0, 1.0));
+            hsv.x = fract(hsv.x + hueShift / 360.0 + 1.0);
+            hsv.y = clamp(hsv.y * (1.0 + saturation / 100.0), 0.0, 1.0);
+            c = hsvToRgb(hsv);
+        #endif
+        #if GRAIN
+            vec2 cell = floor(gl_FragCoord.xy / max(grainSize, 0.3));
+            float n = fract(sin(dot(cell + fract(time * 7.31) * 97.0, vec2(12.9898, 78.233))) * 43758.5453) - 0.5;
+            float luma = dot(c, vec3(0.2126, 0.7152, 0.0722));
+            // Grain shows most in the mid tones and least in highlights.
+            c += n * grainIntensity * 0.6 * (1.0 - 0.6 * luma);
+        #endif
             finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
         }
         """;
+
+    /// <summary>The post-processing fragment shader with only the given effects compiled in.</summary>
+    public static string PostFragment(PostVariant v) =>
+        "#version 330\n" +
+        $"#define DOF {Flag(v.HasFlag(PostVariant.DepthOfField))}\n#define MIXER {Flag(v.HasFlag(PostVariant.Mixer))}\n" +
+        $"#define CONTRAST {Flag(v.HasFlag(PostVariant.Contrast))}\n#define HUE {Flag(v.HasFlag(PostVariant.HueSaturation))}\n" +
+        $"#define GRAIN {Flag(v.HasFlag(PostVariant.Grain))}\n" + PostFragmentBody;
+
+    static int Flag(bool on) => on ? 1 : 0;
+}
+
+/// <summary>The effects a post-processing shader variant applies.</summary>
+[Flags]
+public enum PostVariant
+{
+    None = 0,
+    DepthOfField = 1,
+    Mixer = 2,
+    Contrast = 4,
+    HueSaturation = 8,
+    Grain = 16,
 }
