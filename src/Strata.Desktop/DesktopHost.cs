@@ -25,6 +25,8 @@ public sealed class DesktopHost : IDisposable
     // Drawn after every other pass and given the input first: an ad covers the whole game.
     readonly AdOverlayPass adOverlay = new(AdNetwork.Shared.Presenter);
     readonly FrameTimes frameTimes = new();
+    // Made right after the window opens; the first frame's delay is the scene load and warm-up.
+    readonly System.Diagnostics.Stopwatch sinceWindowOpened = System.Diagnostics.Stopwatch.StartNew();
     RenderTexture2D target;
     bool hasTarget;
     int vsyncApplied = -1;
@@ -115,6 +117,8 @@ public sealed class DesktopHost : IDisposable
             DrawFrame();
             frameTimes.Add(Raylib.GetFrameTime());
             frame++;
+            // Also the sign, for tools driving the window, that the game now reads its input.
+            if (frame == 1) Log.Info($"first frame shown {sinceWindowOpened.ElapsedMilliseconds} ms after the window opened");
             if (frames != null && frame >= frames) break;
         }
         if (options.ScreenshotPath != null && !Screenshot.Write(target, options.ScreenshotPath)) exitCode = Program.ExitFailure;

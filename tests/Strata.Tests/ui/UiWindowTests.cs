@@ -54,7 +54,7 @@ public class UiWindowTests
         using var temp = new TempFolder();
         string shot = temp.File("clicked.png");
         using var game = Start(["--windowed", "--scene", "Test", "--frames", "2500", "--screenshot", shot, "--data-dir", temp.File("data")]);
-        string window = WaitForWindow(xdotool, game);
+        string window = WaitForFirstFrame(xdotool, game, Path.Combine(temp.File("data"), "strata.log"));
 
         // Press and release a few frames apart: the window samples the button once per frame.
         Xdotool(xdotool, "mousemove", "--window", window, CheckX.ToString(), CheckY.ToString());
@@ -83,20 +83,36 @@ public class UiWindowTests
         return p;
     }
 
-    static string WaitForWindow(string xdotool, Process game)
+    /// <summary>
+    /// The game window's id once the game has drawn its first frame: the window opens before the
+    /// scene loads, and a click sent before the game polls its input would be read as press and
+    /// release in one poll, which is no press at all.
+    /// </summary>
+    static string WaitForFirstFrame(string xdotool, Process game, string logPath)
     {
         var until = DateTime.UtcNow.AddSeconds(60);
         while (DateTime.UtcNow < until && !game.HasExited)
         {
-            string id = Xdotool(xdotool, "search", "--name", "^Strata$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
-            if (id.Length > 0)
+            if (LogShowsFirstFrame(logPath))
             {
-                Thread.Sleep(500); // let the first frames run
-                return id;
+                string id = Xdotool(xdotool, "search", "--name", "^Strata$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
+                if (id.Length > 0) return id;
             }
-            Thread.Sleep(100);
+            Thread.Sleep(50);
         }
-        throw new TimeoutException("the game window did not appear");
+        throw new TimeoutException(game.HasExited ? $"the game exited ({game.ExitCode}) before its first frame" : "the game window showed no frame in 60 s");
+    }
+
+    static bool LogShowsFirstFrame(string logPath)
+    {
+        try
+        {
+            // The game holds the log open for writing.
+            using var reader = new StreamReader(new FileStream(logPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+            return reader.ReadToEnd().Contains("first frame shown", StringComparison.Ordinal);
+        }
+        catch (FileNotFoundException) { return false; }
+        catch (DirectoryNotFoundException) { return false; }
     }
 
     static string Xdotool(string xdotool, params string[] args)
