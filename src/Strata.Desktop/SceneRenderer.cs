@@ -101,7 +101,7 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
     /// twice that), so a map drawn once serves every frame until the camera leaves its cell or a
     /// mesh changes.
     /// </summary>
-    const float ShadowStep = 4f;
+    const float ShadowStep = 8f;
 
     static Vec3 ShadowCentre(Vec3 eye) => new(Snap(eye.x), Snap(eye.y), Snap(eye.z));
 

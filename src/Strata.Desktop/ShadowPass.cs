@@ -29,7 +29,9 @@ public sealed class ShadowPass : IDisposable
     public int Casters { get; private set; }
     /// <summary>True when the last call kept the map from before instead of drawing it.</summary>
     public bool Reused { get; private set; }
-    int drawnSignature, drawnGeneration = -1;
+    int drawnSignature, drawnGeneration = -1, framesSinceDrawn;
+    /// <summary>Fewest frames between two drawings of the map; drawing it is the pass's whole cost.</summary>
+    public const int MinFramesBetweenDraws = 20;
 
     public ShadowPass()
     {
@@ -50,15 +52,20 @@ public sealed class ShadowPass : IDisposable
     public bool Render(Vec3 centre, float radius, Vec3 sunDirection, DrawList list, SceneRenderer scene)
     {
         if (!map.EnsureSize(MapSize, MapSize, PixelFormat.UncompressedGrayscale)) return false;
-        Radius = radius;
+        framesSinceDrawn++;
         var lightGame = SunShadowFrame.ViewProjection(centre, sunDirection, radius, MapSize);
         var frustum = Frustum.FromViewProjection(lightGame);
-        LightViewProjection = SceneRenderer.Mirror * lightGame;
         int signature = Signature(lightGame, frustum, list);
-        Reused = signature == drawnSignature && map.Generation == drawnGeneration;
+        bool fresh = map.Generation == drawnGeneration;
+        // A kept map stays right with the matrix it was drawn with; while chunks stream in it is
+        // redrawn only every few frames, and the newest meshes (far off, in the fog) cast a moment late.
+        Reused = fresh && (signature == drawnSignature || framesSinceDrawn < MinFramesBetweenDraws);
         if (Reused) return true;
         drawnSignature = signature;
         drawnGeneration = map.Generation;
+        framesSinceDrawn = 0;
+        Radius = radius;
+        LightViewProjection = SceneRenderer.Mirror * lightGame;
 
         Raylib.BeginTextureMode(map.Target);
         Raylib.ClearBackground(Color.White);
