@@ -1,8 +1,8 @@
 using Strata.Chunks;
-using Strata.Menus;
 using Strata.Persistence;
 using Strata.Platform;
 using Strata.Scenes;
+using Strata.Tests.Scenes;
 using Strata.WorldModel;
 
 namespace Strata.Tests.Chunks;
@@ -12,42 +12,27 @@ public class MainSceneTests
     [Fact]
     public void TheGameSceneStartsTheWorldAroundTheSpawnPoint()
     {
-        using var folder = new TempFolder("strata-main");
-        DataFolder.Use(folder.Path);
-        MenuInGame.menuYesPressed = false;
-        SettingsFile.Write(new Settings { enableThreading = false });
-        var engine = new Engine { RethrowComponentErrors = true };
-        try
-        {
-            GameScenes.RegisterAll(engine.Scenes);
-            engine.LoadSceneNow("main");
-            var host = new HeadlessHost(engine);
-            host.Step();
+        using var game = new HeadlessGame("strata-main");
+        game.Start("main");
 
-            var world = SceneObject.Find("World")!.GetComponent<World>()!;
-            Assert.Same(World.Instance, world);
-            Assert.Equal(BlockTable.Count, world.blocktypes.Length);
-            Assert.Equal(3, world.biomes.Length);
-            Assert.Equal(RenderMode.Opaque, world.material!.Mode);
-            Assert.Equal(RenderMode.Cutout, world.transparentMaterial!.Mode);
-            Assert.NotNull(world.material.MainTexture);
+        var world = SceneObject.Find("World")!.GetComponent<World>()!;
+        Assert.Same(World.Instance, world);
+        Assert.Equal(BlockTable.Count, world.blocktypes.Length);
+        Assert.Equal(3, world.biomes.Length);
+        Assert.Equal(RenderMode.Opaque, world.material!.Mode);
+        Assert.Equal(RenderMode.Cutout, world.transparentMaterial!.Mode);
+        Assert.NotNull(world.material.MainTexture);
 
-            var camera = SceneObject.Find("Main Camera")!;
-            Assert.NotNull(camera.GetComponent<Camera>());
-            Assert.Same(world.player, camera.Transform.Parent);
-            Assert.Equal(new Vec3(1200, 64, 1200), world.player!.Position);
-            Assert.True(File.Exists(SavePaths.WorldFile(World.WorldName)));
+        var camera = SceneObject.Find("Main Camera")!;
+        Assert.NotNull(camera.GetComponent<Camera>());
+        Assert.Same(world.player, camera.Transform.Parent);
+        Assert.Equal(new Vec3(1200, 64, 1200), world.player!.Position);
+        Assert.True(File.Exists(SavePaths.WorldFile(World.WorldName)));
 
-            for (int i = 0; i < 40; i++) host.Step();
-            Assert.Equal(36, world.ChunksDrawn);
-            Assert.Equal(new ChunkCoord(100, 100), world.debugInfo.playerChunk);
-            Assert.Contains(world.debugInfo.biome, world.biomes.Select(b => b.biomeName));
-            Assert.Equal(36, world.debugInfo.chunksDrawn);
-        }
-        finally
-        {
-            engine.Shutdown();
-            SaveSystem.WaitForSaveThreads();
-        }
-    }
+        game.Step(40);
+        Assert.Equal(36, world.ChunksDrawn);
+        Assert.Equal(new ChunkCoord(100, 100), world.debugInfo.playerChunk);
+        Assert.Contains(world.debugInfo.biome, world.biomes.Select(b => b.biomeName));
+        Assert.Equal(36, world.debugInfo.chunksDrawn);
+}
 }
