@@ -35,8 +35,6 @@ public sealed class DesktopHost : IDisposable
     public List<IRenderPass> TargetPasses { get; } = new();
     /// <summary>Passes drawn over the scaled target, in window pixels.</summary>
     public List<IRenderPass> WindowPasses { get; } = new();
-    public MeshCache Meshes => meshes;
-    public TextureCache Textures => textures;
 
     DesktopHost(Engine engine, GameOptions options)
     {

@@ -26,6 +26,4 @@ public sealed class ChunkMesh
         this.triangles = triangles;
         this.transparentTriangles = transparentTriangles;
     }
-
-    public int FaceCount => vertices.Length / 4;
 }

@@ -51,14 +51,6 @@ public readonly struct PixelCanvas(Texture2D texture, int left, int top, int wid
             for (int x = x0; x < x0 + w; x++)
                 Set(x, y, c);
     }
-
-    /// <summary>Multiplies the brightness of every pixel in a rectangle.</summary>
-    public void ShadeRect(int x0, int y0, int w, int h, float f)
-    {
-        for (int y = y0; y < y0 + h; y++)
-            for (int x = x0; x < x0 + w; x++)
-                if (Contains(x, y)) Set(x, y, Get(x, y).Shade(f));
-    }
 }
 
 /// <summary>Deterministic per-pixel randomness and smooth noise for painting.</summary>
