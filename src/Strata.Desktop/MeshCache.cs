@@ -64,8 +64,10 @@ public sealed class MeshCache : IDisposable
     {
         frame++;
         if (frame % 30 != 0) return;
-        foreach (var (mesh, e) in entries.Where(p => frame - p.Value.LastUsedFrame > ReleaseAfterFrames).ToList())
+        // Removing while enumerating a dictionary is allowed and keeps the sweep free of allocations.
+        foreach (var (mesh, e) in entries)
         {
+            if (frame - e.LastUsedFrame <= ReleaseAfterFrames) continue;
             Unload(e);
             entries.Remove(mesh);
         }

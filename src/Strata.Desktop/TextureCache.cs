@@ -68,8 +68,10 @@ public sealed class TextureCache : IDisposable
     {
         frame++;
         if (frame % 60 != 0) return;
-        foreach (var (texture, e) in entries.Where(p => frame - p.Value.LastUsedFrame > ReleaseAfterFrames).ToList())
+        // Removing while enumerating a dictionary is allowed and keeps the sweep free of allocations.
+        foreach (var (texture, e) in entries)
         {
+            if (frame - e.LastUsedFrame <= ReleaseAfterFrames) continue;
             Raylib.UnloadTexture(e.Texture);
             entries.Remove(texture);
         }
