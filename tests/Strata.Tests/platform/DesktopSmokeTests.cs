@@ -49,6 +49,7 @@ public class DesktopSmokeTests
     [InlineData(new[] { "--frames", "0" }, 2, "--frames needs a positive whole number")]
     [InlineData(new[] { "--scene" }, 2, "--scene needs a value")]
     [InlineData(new[] { "--headless", "--scene", "Nowhere" }, 2, "unknown scene 'Nowhere'")]
+    [InlineData(new[] { "--headless", "--data-dir", "" }, 2, "--data-dir needs a value, not an empty one")]
     public void Bad_command_lines_exit_2_with_the_reason_and_the_usage(string[] args, int exitCode, string reason)
     {
         using var temp = new TempFolder();
@@ -67,17 +68,46 @@ public class DesktopSmokeTests
         Assert.Contains(GameOptions.Usage, run.Stdout.ReplaceLineEndings("\n"));
     }
 
-    [Fact]
-    public void Unusable_data_folder_gives_one_line_and_a_failure_exit()
+    [Theory]
+    // where the folder is asked for, what the one line says
+    [InlineData("file/data", "cannot create the data folder", "is a file, not a folder")]
+    [InlineData("file", "cannot use", "it is a file, not a folder")]
+    [InlineData("/proc/strata-data", "cannot create the data folder /proc/strata-data", "does not take new folders")]
+    public void Unusable_data_folder_gives_one_line_saying_what_is_wrong_and_a_failure_exit(string where, string start, string why)
     {
         using var temp = new TempFolder();
-        string blocker = temp.File("a-file");
-        File.WriteAllText(blocker, "not a folder");
-        var run = DesktopProgram.Run(["--headless", "--frames", "1", "--data-dir", Path.Combine(blocker, "data")]);
+        File.WriteAllText(temp.File("file"), "not a folder");
+        string folder = where.StartsWith('/') ? where : temp.File(where);
+        var run = DesktopProgram.Run(["--headless", "--frames", "1", "--data-dir", folder]);
         Assert.Equal(1, run.ExitCode);
         string[] lines = run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
-        Assert.StartsWith("Strata: cannot use data folder", lines[0]);
+        Assert.StartsWith("Strata: " + start, lines[0]);
+        Assert.Contains(why, lines[0]);
+    }
+
+    [Fact]
+    public void A_missing_home_folder_is_reported_instead_of_saving_in_the_working_directory()
+    {
+        using var temp = new TempFolder();
+        var run = DesktopProgram.Run(["--headless", "--frames", "1"], new Dictionary<string, string?>
+        {
+            ["HOME"] = temp.File("gone"), ["XDG_DATA_HOME"] = "relative/ignored",
+        });
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("there is no home folder", run.Stderr);
+        Assert.Contains("--data-dir", run.Stderr);
+        Assert.False(Directory.Exists("relative"));
+    }
+
+    [Fact]
+    public void Each_launch_keeps_the_previous_log()
+    {
+        using var temp = new TempFolder();
+        for (int run = 1; run <= 2; run++)
+            Assert.Equal(0, DesktopProgram.Run(["--headless", "--frames", $"{run}", "--data-dir", temp.Path]).ExitCode);
+        Assert.Contains("after 1 frames", File.ReadAllText(temp.File("strata.previous.log")));
+        Assert.Contains("after 2 frames", File.ReadAllText(temp.File("strata.log")));
     }
 
     [Theory]

@@ -37,6 +37,9 @@ public sealed class GameOptions
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new GameOptionsException($"{a} needs a value");
+                // An empty word ("") names no file or folder; say so instead of failing later on it.
+                if (string.IsNullOrWhiteSpace(args[i + 1]))
+                    throw new GameOptionsException($"{a} needs a value, not an empty one");
                 return args[++i];
             }
             switch (a)

@@ -15,7 +15,10 @@ public static class Log
 
     public static bool EchoToStderr { get; set; } = true;
 
-    /// <summary>Starts writing to a log file as well; an unusable file only loses the file copy.</summary>
+    /// <summary>
+    /// Starts writing to a log file as well; an unusable file only loses the file copy. The last
+    /// run's log is kept beside it as "strata.previous.log" (the same name with ".previous").
+    /// </summary>
     public static void OpenFile(string path)
     {
         lock (gate)
@@ -23,13 +26,29 @@ public static class Log
             try
             {
                 file?.Dispose();
-                file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+                KeepPrevious(path);
+                file = new StreamWriter(new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 file = null;
                 Write("warn", $"log file {path} unavailable: {e.Message}");
             }
+        }
+    }
+
+    // Renaming moves whatever is there (a file, a FIFO) without opening it; a link is removed, not
+    // followed, so the log never writes outside its folder.
+    static void KeepPrevious(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget != null) { info.Delete(); return; }
+        if (!info.Exists) return;
+        string previous = Path.ChangeExtension(path, ".previous" + Path.GetExtension(path));
+        try { File.Move(path, previous, overwrite: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Write("warn", $"could not keep the previous log: {e.Message}");
         }
     }
 
