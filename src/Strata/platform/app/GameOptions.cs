@@ -14,6 +14,8 @@ public sealed class GameOptions
     public string? ScreenshotPath { get; private set; }
     public string? DumpArtDir { get; private set; }
     public bool ShowHelp { get; private set; }
+    /// <summary>A play script that drives the input instead of the devices (see <see cref="InputScript"/>).</summary>
+    public string? ScriptPath { get; private set; }
 
     public const string Usage =
         "usage: Strata.Desktop [options]\n" +
@@ -24,6 +26,7 @@ public sealed class GameOptions
         "  --screenshot FILE   write a PNG of the last frame (after 120 frames without --frames)\n" +
         "  --headless          run without a window (fixed 1/60 s frames)\n" +
         "  --dump-art DIR      write the block atlas and item icons as PNGs to DIR, then exit\n" +
+        "  --script FILE       play the steps of FILE instead of reading the keyboard and mouse\n" +
         "  --help              show this text";
 
     /// <summary>Parses arguments; throws <see cref="GameOptionsException"/> with a one-line reason on bad input.</summary>
@@ -50,6 +53,7 @@ public sealed class GameOptions
                 case "--scene": o.Scene = Value(); break;
                 case "--screenshot": o.ScreenshotPath = Value(); break;
                 case "--dump-art": o.DumpArtDir = Value(); break;
+                case "--script": o.ScriptPath = Value(); break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 case "--frames":
                     string v = Value();
