@@ -45,6 +45,65 @@ public static class SaveSystem
     // Set while saving fails, so a full disk logs once rather than after every chunk update.
     static bool savingFails;
 
+    // The last chunk-saving run that ended with the menu's save flag set, and the files the
+    // player's save could not write since it began; together they are LastSaveResult.
+    static volatile SaveResult? lastMenuRun;
+    static readonly object fileTallyLock = new();
+    static int filesNotWritten;
+    static string? firstFileError;
+
+    /// <summary>
+    /// What the player's last save did, read once <see cref="saveChunks"/> is raised: the chunks
+    /// of the run that raised it and every file not written since <see cref="BeginSave"/>.
+    /// Null before any such run.
+    /// </summary>
+    public static SaveResult? LastSaveResult
+    {
+        get
+        {
+            SaveResult? run = lastMenuRun;
+            if (run == null) return null;
+            lock (fileTallyLock)
+                return run with { FilesNotWritten = filesNotWritten, FirstError = run.FirstError ?? firstFileError };
+        }
+    }
+
+    /// <summary>Starts the tally of files not written for a save the player asked for.</summary>
+    public static void BeginSave()
+    {
+        lock (fileTallyLock)
+        {
+            filesNotWritten = 0;
+            firstFileError = null;
+        }
+    }
+
+    /// <summary>Runs one file write of the player's save; false (logged and counted) when it failed.</summary>
+    public static bool TryWriteSaveFile(string path, Action write)
+    {
+        try
+        {
+            write();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            NoteFileNotWritten(path, e);
+            return false;
+        }
+    }
+
+    /// <summary>Logs a save file that could not be written and counts it against the player's save.</summary>
+    public static void NoteFileNotWritten(string path, Exception e)
+    {
+        Log.Error($"could not write {path}: {e.Message}");
+        lock (fileTallyLock)
+        {
+            filesNotWritten++;
+            firstFileError ??= $"{Path.GetFileName(path)}: {e.Message}";
+        }
+    }
+
     /// <summary>Writes the world file, then saves the modified chunks on a thread of its own.</summary>
     public static void SaveWorld(WorldData world)
     {
@@ -54,7 +113,8 @@ public static class SaveSystem
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"could not write the world file {SavePaths.WorldFile(world.worldName)}: {e.Message}");
+            // The chunks are still worth writing; the result tells the menu the save failed.
+            NoteFileNotWritten(SavePaths.WorldFile(world.worldName), e);
         }
         // Not a background thread: quitting waits for the chunks to be written.
         var thread = new Thread(() => SaveChunksLogged(world)) { Name = "World save", IsBackground = false };
@@ -80,24 +140,36 @@ public static class SaveSystem
         lock (saveRunLock)
         {
             List<ChunkData> chunks = world.TakeModifiedChunks();
-            int failed = 0;
+            int written = 0, failed = 0;
             string? firstError = null;
-            foreach (ChunkData chunk in chunks)
+            try
             {
-                try
+                foreach (ChunkData chunk in chunks)
                 {
-                    SaveChunk(chunk, world.worldName);
-                }
-                catch (Exception e)
-                {
-                    // Kept for the next save: nothing the player built is dropped.
-                    failed++;
-                    firstError ??= $"{SavePaths.ChunkFileName(chunk.position)}: {e.Message}";
-                    world.AddToModifiedChunkList(chunk);
+                    try
+                    {
+                        SaveChunk(chunk, world.worldName);
+                        written++;
+                    }
+                    catch (Exception e)
+                    {
+                        // Kept for the next save: nothing the player built is dropped.
+                        failed++;
+                        firstError ??= $"{SavePaths.ChunkFileName(chunk.position)}: {e.Message}";
+                        world.AddToModifiedChunkList(chunk);
+                    }
                 }
             }
-            ReportSaveOutcome(failed, firstError);
-            if (MenuInGame.menuYesPressed) saveChunks = true;
+            finally
+            {
+                // Whatever happened, the run ends and says so: nothing waiting on saveChunks hangs.
+                ReportSaveOutcome(failed, firstError);
+                if (MenuInGame.menuYesPressed)
+                {
+                    lastMenuRun = new SaveResult(written, chunks.Count - written, 0, firstError);
+                    saveChunks = true;
+                }
+            }
         }
     }
 
@@ -122,6 +194,7 @@ public static class SaveSystem
     public static WorldData LoadWorld(string worldName, int seed)
     {
         string path = SavePaths.WorldFile(worldName);
+        BeginSave();
         WorldData world;
         if (!File.Exists(path))
         {

@@ -1,0 +1,85 @@
+using Strata.Menus;
+using Strata.Persistence;
+using Strata.Platform;
+using Strata.WorldModel;
+
+namespace Strata.Tests.Persistence;
+
+/// <summary>The player's save ends either way, and tells whether everything reached the disk.</summary>
+public class SaveResultTests : IDisposable
+{
+    readonly TempSaveFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    /// <summary>What stands in the way of one part of the save: a folder where a file must go, or a file where a folder must go.</summary>
+    public static TheoryData<string, int, int> Blockers => new()
+    {
+        // blocker, chunks not written, files not written
+        { "nothing", 0, 0 },
+        { "chunk folder is a file", 2, 0 },
+        { "world file is a folder", 0, 1 },
+        { "inventory file is a folder", 0, 1 },
+        { "world and inventory files are folders", 0, 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Blockers))]
+    public void The_menu_save_ends_with_a_result_that_counts_what_was_not_written(string blocker, int chunksNotWritten, int filesNotWritten)
+    {
+        Directory.CreateDirectory(folder.WorldFolder);
+        if (blocker == "chunk folder is a file") File.WriteAllText(folder.WorldFolder + "chunks", "");
+        if (blocker.Contains("world")) Directory.CreateDirectory(folder.WorldFolder + "world.world");
+        if (blocker.Contains("inventory")) Directory.CreateDirectory(folder.WorldFolder + "inventory.txt");
+        var world = new WorldData("Prototype", 0);
+        ChunkData a = SaveFileFormatTests.PatternChunk(new Vec2i(0, 0)), b = SaveFileFormatTests.PatternChunk(new Vec2i(12, 0));
+        world.AddToModifiedChunkList(a);
+        world.AddToModifiedChunkList(b);
+
+        MenuInGame.menuYesPressed = true;
+        SaveSystem.BeginSave();
+        bool inventoryWritten = InventoryFile.TryWrite("0 5 45\n");
+        SaveSystem.SaveWorld(world);
+        SaveSystem.WaitForSaveThreads();
+
+        Assert.True(SaveSystem.saveChunks);
+        SaveResult? result = SaveSystem.LastSaveResult;
+        Assert.NotNull(result);
+        Assert.Equal((2 - chunksNotWritten, chunksNotWritten, filesNotWritten), (result.ChunksWritten, result.ChunksNotWritten, result.FilesNotWritten));
+        Assert.Equal(chunksNotWritten == 0 && filesNotWritten == 0, result.Saved);
+        Assert.Equal(result.Saved, result.FirstError == null);
+        Assert.Equal(!blocker.Contains("inventory"), inventoryWritten);
+        // Chunks not written wait for the next save.
+        Assert.Equal(chunksNotWritten, world.modifiedChunks.Count);
+    }
+
+    [Fact]
+    public void A_new_save_starts_a_new_tally_of_files_not_written()
+    {
+        Directory.CreateDirectory(folder.WorldFolder + "inventory.txt");
+        MenuInGame.menuYesPressed = true;
+        SaveSystem.BeginSave();
+        Assert.False(InventoryFile.TryWrite(""));
+        SaveSystem.SaveWorld(new WorldData("Prototype", 0));
+        SaveSystem.WaitForSaveThreads();
+        Assert.False(SaveSystem.LastSaveResult!.Saved);
+
+        Directory.Delete(folder.WorldFolder + "inventory.txt");
+        SaveSystem.saveChunks = false;
+        SaveSystem.BeginSave();
+        Assert.True(InventoryFile.TryWrite(""));
+        SaveSystem.SaveWorld(new WorldData("Prototype", 0));
+        SaveSystem.WaitForSaveThreads();
+        Assert.True(SaveSystem.saveChunks);
+        Assert.True(SaveSystem.LastSaveResult!.Saved);
+    }
+
+    [Theory]
+    [InlineData(0, 0, "The world is saved.")]
+    [InlineData(1, 0, "Could not save the world: 1 chunk and 0 files not written. Details are in the log.")]
+    [InlineData(3, 2, "Could not save the world: 3 chunks and 2 files not written. Details are in the log.")]
+    public void The_message_for_the_player_names_what_was_not_written(int chunks, int files, string message)
+    {
+        Assert.Equal(message, new SaveResult(5, chunks, files, chunks + files > 0 ? "x" : null).Message);
+    }
+}
