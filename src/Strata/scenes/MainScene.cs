@@ -7,7 +7,7 @@ namespace Strata.Scenes;
 /// <summary>
 /// "main", the game scene: the world controller on "World" with the block table, biomes and the
 /// two block materials, the player at the spawn point with "Main Camera" at eye height, and the
-/// sky and fog. Until the player's own body exists the player is a free-flying camera.
+/// sky and fog.
 /// </summary>
 public static class MainScene
 {
@@ -17,7 +17,6 @@ public static class MainScene
     public static readonly Rgba SkyColor = new(0.62f, 0.78f, 0.95f);
     /// <summary>Exponential-squared fog: near blocks stay clear, about half the colour is fog three chunks out.</summary>
     public const float FogDensity = 0.025f;
-    public const float EyeHeight = 1.6f;
 
     public static void Build()
     {
@@ -30,14 +29,7 @@ public static class MainScene
         render.PostProcessing = true;
         Engine.Current.Quality.Shadows = true;
 
-        var player = new SceneObject("Player");
-        player.Transform.Position = SpawnPoint;
-        var camera = new SceneObject("Main Camera", player.Transform) { Tag = "MainCamera" };
-        camera.Transform.LocalPosition = new Vec3(0, EyeHeight, 0);
-        var view = camera.AddComponent<Camera>();
-        view.BackgroundColor = SkyColor;
-        view.FarClip = 250f;
-        player.AddComponent<FlyCamera>();
+        var player = PlayerRig.Create(SpawnPoint, SkyColor);
 
         var postProcessing = new SceneObject("Post Processing");
 

@@ -50,10 +50,12 @@ public class RenderSmokeTests
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
         var png = PngImage.Load(shot);
 
-        // The top of the picture is sky: one even colour (whatever grading the scene applies to it).
-        var sky = png[png.Width / 2, 4];
-        for (int x = 0; x < png.Width; x += 64)
-            Assert.True(Distance(png[x, 4], sky) <= 12, $"the sky is uneven at x {x}: {png[x, 4]} against {sky}");
+        // The player stands on the ground behind a cactus arch; the sky shows through the arch's
+        // right half as one even colour (whatever grading the scene applies to it).
+        int skyRow = png.Height / 6;
+        var sky = png[png.Width * 3 / 4, skyRow];
+        for (int x = png.Width / 2; x < png.Width * 4 / 5; x += 32)
+            Assert.True(Distance(png[x, skyRow], sky) <= 12, $"the sky is uneven at x {x}: {png[x, skyRow]} against {sky}");
         // The lower half is land: textured, shaded, and mostly unlike the sky.
         int land = 0, samples = 0;
         var colours = new HashSet<int>();

@@ -1,0 +1,137 @@
+using Strata.Platform;
+
+namespace Strata.Players;
+
+/// <summary>
+/// The one table that decides who gets a key or a mouse button. Keyboard and mouse only press
+/// the on-screen controls (or set the look field's tap), so desktop play follows the same rules
+/// as touch. A focused text field takes every key.
+/// </summary>
+public sealed class ControlRouting
+{
+    // Pointer ids of the keyboard and the captured mouse, so they never end a finger's or the free mouse's press.
+    const int KeyPointerId = -2, CapturedMousePointerId = -3;
+    const string SprintButton = "Sprint";
+
+    /// <summary>Esc with no window open and the cursor free: the in-game menu connects its pause here.</summary>
+    public static Action? OpenPauseMenu;
+
+    public SceneObject? upClick, downClick, startFly, inventoryOpen, upFly, downFly;
+    public FixedTouchField? lookField;
+
+    bool wasEditing, breakHeld, flyUpHeld, flyDownHeld;
+
+    /// <summary>Binding of a key that clicks an on-screen control.</summary>
+    readonly record struct ClickBinding(Key key, Func<ControlRouting, SceneObject?> control);
+
+    static readonly ClickBinding[] clicks =
+    [
+        new(Key.E, r => r.inventoryOpen),
+        new(Key.F, r => r.startFly),
+    ];
+
+    public void Route(Player player)
+    {
+        var input = Input.State;
+        var events = EventSystem.For(Engine.Current);
+        // Esc that just ended editing belongs to the field, so the editing seen last frame counts too.
+        if (wasEditing || events.IsEditingText)
+        {
+            input.SetButton(SprintButton, false);
+            ReleaseHolds(events);
+            return;
+        }
+
+        input.SetButton(SprintButton, input.GetKey(Key.LeftControl));
+        if (input.GetKeyDown(Key.Escape)) Escape(player, input);
+
+        foreach (var c in clicks)
+            if (input.GetKeyDown(c.key) && c.control(this) is { } control) events.Click(control, KeyPointerId);
+
+        RouteFlyKeys(player, input, events);
+        RouteMouse(player, input, events);
+    }
+
+    /// <summary>Remembers whether a text field has the keys at the end of the frame.</summary>
+    public void EndFrame() => wasEditing = EventSystem.For(Engine.Current).IsEditingText;
+
+    void Escape(Player player, InputState input)
+    {
+        if (CloseWindows(player)) return;
+        if (input.CursorLocked) { input.CursorLocked = false; return; }
+        OpenPauseMenu?.Invoke();
+    }
+
+    /// <summary>Closes every open window and leaves the inventory mode; false when none was open.</summary>
+    static bool CloseWindows(Player player)
+    {
+        bool closed = false;
+        foreach (var window in new[] { player.craftingTable, player.chests.Length > 0 ? player.chests[0] : null, player.furnace, player.inventory })
+        {
+            if (window is not { ActiveSelf: true }) continue;
+            window.SetActive(false);
+            closed = true;
+        }
+        if (closed || player.world.inUI) player.world.inUI = false;
+        return closed;
+    }
+
+    void RouteFlyKeys(Player player, InputState input, EventSystem events)
+    {
+        bool flying = player.yellow_amulet && FlyScriptUI.clicked;
+        if (input.GetKeyDown(Key.Space))
+        {
+            if (flying) { Press(events, upFly); flyUpHeld = true; }
+            else FixedTouchField.spacePressed = true;
+        }
+        if (flyUpHeld && !input.GetKey(Key.Space)) { Release(events, upFly); flyUpHeld = false; }
+
+        bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+        if (shift && !flyDownHeld) { Press(events, downFly); flyDownHeld = true; }
+        if (!shift && flyDownHeld) { Release(events, downFly); flyDownHeld = false; }
+    }
+
+    void RouteMouse(Player player, InputState input, EventSystem events)
+    {
+        if (!input.CursorLocked)
+        {
+            if (breakHeld) { Release(events, upClick, CapturedMousePointerId); breakHeld = false; }
+            if (input.GetMouseButtonDown(0) && !player.world.inUI && ClickedIntoView(events)) Capture(input);
+            return;
+        }
+        if (input.GetMouseButtonDown(0) && !breakHeld) { Press(events, upClick, CapturedMousePointerId); breakHeld = true; }
+        if (breakHeld && !input.GetMouseButton(0)) { Release(events, upClick, CapturedMousePointerId); breakHeld = false; }
+        if (input.GetMouseButtonDown(1) && downClick != null) events.Click(downClick, CapturedMousePointerId);
+    }
+
+    /// <summary>The mouse press landed on the game view: on no widget, or on the look field that covers the view.</summary>
+    bool ClickedIntoView(EventSystem events)
+    {
+        if (!events.IsPointerPressingWidget(PointerEventData.MousePointerId)) return true;
+        return lookField is { Pressed: true, PointerId: PointerEventData.MousePointerId };
+    }
+
+    void Capture(InputState input)
+    {
+        input.CursorLocked = true;
+        // The capturing click is not a jump tap.
+        if (lookField is { Pressed: true, PointerId: PointerEventData.MousePointerId }) lookField.CancelPress();
+    }
+
+    void ReleaseHolds(EventSystem events)
+    {
+        if (breakHeld) { Release(events, upClick, CapturedMousePointerId); breakHeld = false; }
+        if (flyUpHeld) { Release(events, upFly); flyUpHeld = false; }
+        if (flyDownHeld) { Release(events, downFly); flyDownHeld = false; }
+    }
+
+    static void Press(EventSystem events, SceneObject? control, int pointerId = KeyPointerId)
+    {
+        if (control != null) events.PointerDownOn(control, pointerId);
+    }
+
+    static void Release(EventSystem events, SceneObject? control, int pointerId = KeyPointerId)
+    {
+        if (control != null) events.PointerUpOn(control, pointerId);
+    }
+}
