@@ -17,14 +17,13 @@ static class PopulateBenchmark
 
     public static void Run()
     {
-        VoxelData.seed = 1234;
-        var world = World.Detached(BiomeTable.Create(), BlockTable.CreateWithoutIcons());
+        var world = World.Detached(BiomeTable.Create(), BlockTable.CreateWithoutIcons(), seed: 1234);
         var origins = SpawnSquare();
         var populator = ChunkPopulator.ForThisThread;
 
-        double fast = MedianPerChunk(origins, o => { world.GenerateChunk(new ChunkData(o)); DrainStructures(world); });
-        double noise = MedianPerChunk(origins, o => populator.ComputeNoiseOnly(world, o));
-        double reference = MedianPerChunk(origins, o => { world.PopulateReference(new ChunkData(o)); DrainStructures(world); });
+        double fast = MedianPerChunk(origins, o => { world.Generator.Populate(new ChunkData(o)); DrainStructures(world); });
+        double noise = MedianPerChunk(origins, o => populator.ComputeNoiseOnly(world.Generator, o));
+        double reference = MedianPerChunk(origins, o => { world.Generator.PopulateReference(new ChunkData(o)); DrainStructures(world); });
 
         Console.WriteLine($"populate: {origins.Count} chunks around (1200, 1200), {Rounds} rounds, one thread");
         Console.WriteLine($"  column-wise population   median {fast,8:0.0} µs per chunk");

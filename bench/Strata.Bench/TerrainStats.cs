@@ -10,8 +10,7 @@ static class TerrainStats
 {
     public static void Run()
     {
-        VoxelData.seed = 1234;
-        var world = World.Detached(BiomeTable.Create(), BlockTable.CreateWithoutIcons());
+        var world = World.Detached(BiomeTable.Create(), BlockTable.CreateWithoutIcons(), seed: 1234);
         BiomeShares(world);
         ChunkContents(world);
         string map = Path.Combine(Path.GetTempPath(), "strata-terrain-map.png");
@@ -28,7 +27,7 @@ static class TerrainStats
         var biomeOf = new int[size + 1, size + 1];
         for (int j = 0; j <= size; j++)
             for (int i = 0; i <= size; i++)
-                biomeOf[i, j] = world.StrongestBiomeAndHeight(new Vec2(left + i * step, top + j * step), out heights[i, j]);
+                biomeOf[i, j] = world.Generator.StrongestBiomeAndHeight(new Vec2(left + i * step, top + j * step), out heights[i, j]);
         var image = new Texture2D("map", size, size);
         for (int j = 0; j < size; j++)
             for (int i = 0; i < size; i++)
@@ -39,7 +38,7 @@ static class TerrainStats
                 float slope = (heights[i + 1, j] - heights[i, j]) + (heights[i, j + 1] - heights[i, j]);
                 float shade = Math.Clamp(0.75f + (heights[i, j] - 42) * 0.015f - slope * 0.12f, 0.4f, 1.3f);
                 var col = c.Shade(shade);
-                if (World.GrowsFlora(biome, new Vec2(left + i * step, top + j * step))) col = new Strata.Scenes.Art.Colour(30, 60, 20);
+                if (world.Generator.GrowsFlora(biome, new Vec2(left + i * step, top + j * step))) col = new Strata.Scenes.Art.Colour(30, 60, 20);
                 if (Math.Abs(left + i * step - 1200) < 4 && Math.Abs(top + j * step - 1200) < 4) col = new Strata.Scenes.Art.Colour(255, 0, 0);
                 image.SetPixel(i, j, col.r, col.g, col.b);
             }
@@ -57,7 +56,7 @@ static class TerrainStats
             int prevH = -1;
             for (int x = 600; x < 1800; x += 1)
             {
-                int b = world.StrongestBiomeAndHeight(new Vec2(x, z), out int h);
+                int b = world.Generator.StrongestBiomeAndHeight(new Vec2(x, z), out int h);
                 if (x % 4 == 0) count[b]++;
                 min = Math.Min(min, h); max = Math.Max(max, h);
                 if (prevH >= 0) { pairs++; if (Math.Abs(h - prevH) > 1) steep++; }
@@ -83,11 +82,11 @@ static class TerrainStats
             for (int cz = 60; cz < 140; cz += 4)
             {
                 var chunk = new ChunkData(new Vec2i(cx * 12, cz * 12));
-                world.GenerateChunk(chunk);
+                world.Generator.Populate(chunk);
                 chunks++;
                 for (int x = 0; x < 12; x++)
                     for (int z = 0; z < 12; z++)
-                        columns[world.StrongestBiomeAndHeight(new Vec2(cx * 12 + x, cz * 12 + z), out _)]++;
+                        columns[world.Generator.StrongestBiomeAndHeight(new Vec2(cx * 12 + x, cz * 12 + z), out _)]++;
                 foreach (var v in chunk.map) ids[v.id]++;
                 while (world.TryDequeueModification(out var s))
                 {
@@ -98,7 +97,7 @@ static class TerrainStats
         long stone = ids[2] + ids[22] + ids[25] + ids[27] + ids[29];
         foreach (var (name, id) in new[] { ("coal", 22), ("iron", 27), ("gold", 25), ("platinum", 29) })
             Console.WriteLine($"{name,-9} {100.0 * ids[id] / stone:0.000}% of the stone fill");
-        Console.WriteLine($"every 4th chunk of 60 … 139: biome shares {string.Join(", ", columns.Select(c => $"{100.0 * c / columns.Sum():0}%"))}; spawn column in biome {world.StrongestBiomeAndHeight(new Vec2(1200, 1200), out int spawnHeight)} at height {spawnHeight}");
+        Console.WriteLine($"every 4th chunk of 60 … 139: biome shares {string.Join(", ", columns.Select(c => $"{100.0 * c / columns.Sum():0}%"))}; spawn column in biome {world.Generator.StrongestBiomeAndHeight(new Vec2(1200, 1200), out int spawnHeight)} at height {spawnHeight}");
         Console.WriteLine($"structures per chunk: {(double)structures / chunks:0.00} ({cacti} of {structures} cacti)");
     }
 }

@@ -16,8 +16,7 @@ static class ChunkRebuildBenchmark
 
     public static void Run()
     {
-        VoxelData.seed = 1234;
-        var world = World.Detached(BiomeTable.Create(), BlockTable.CreateWithoutIcons());
+        var world = World.Detached(BiomeTable.Create(), BlockTable.CreateWithoutIcons(), seed: 1234);
         for (int x = 97; x <= 103; x++)
             for (int z = 97; z <= 103; z++)
                 world.worldData.RequestChunk(new Vec2i(x * 12, z * 12), true);

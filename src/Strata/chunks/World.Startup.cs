@@ -46,11 +46,12 @@ public sealed partial class World
     {
         // A second controller destroys itself in Awake, but only at the end of the frame; it must not start a world meanwhile.
         if (_instance != this) return;
+        SeedGenerator(VoxelData.seed);
         worldData = SaveSystem.LoadWorld(WorldName, 0);
-        worldData.World = this;
+        Adopt(worldData);
         settings = SettingsFile.ReadForGame();
 
-        // The ice-tree leaves are drawn before the generator is seeded.
+        // The ice-tree leaves are drawn before the game's random generator is seeded.
         FillIceLeaves();
         GameRandom.Shared.InitState(VoxelData.seed);
 

@@ -16,7 +16,7 @@ public sealed partial class World : Component
     public static World? Instance => _instance;
 
     /// <summary>The ice tree's leaf ids, filled at each game-scene start.</summary>
-    public static byte[] iceLeaves = new byte[21];
+    public static byte[] iceLeaves => Structure.IceLeaves;
 
     /// <summary>Biome table for the terrain generator; the index is the biome index.</summary>
     public BiomeAttributes[] biomes = [];
@@ -52,28 +52,21 @@ public sealed partial class World : Component
         appPath = Application.PersistentDataPath;
     }
 
-    /// <summary>Makes a controller the running one without a scene (tools and tests); returns the one it replaced.</summary>
-    internal static World? SwapCurrent(World? world)
-    {
-        var previous = _instance;
-        _instance = world;
-        return previous;
-    }
-
-    /// <summary>A controller outside any scene with its own store, for generating terrain in tools and tests.</summary>
-    internal static World Detached(BiomeAttributes[] biomes, BlockType[] blocktypes, string worldName = "Prototype")
+    /// <summary>
+    /// A controller outside any scene with its own store, for generating terrain in tools and tests;
+    /// the seed is the world's (<see cref="VoxelData.seed"/>) unless one is given.
+    /// </summary>
+    internal static World Detached(BiomeAttributes[] biomes, BlockType[] blocktypes, string worldName = WorldName, int? seed = null)
     {
         var world = new World { biomes = biomes, blocktypes = blocktypes };
-        world.worldData = new WorldData(worldName, 0) { World = world };
+        world.SeedGenerator(seed ?? VoxelData.seed);
+        world.worldData = new WorldData(worldName, 0);
+        world.Adopt(world.worldData);
         return world;
     }
 
     /// <summary>Fills the ice-tree leaf table with 18 or 19 per entry from the game's random generator.</summary>
-    public static void FillIceLeaves()
-    {
-        for (int i = 0; i < iceLeaves.Length; i++)
-            iceLeaves[i] = (byte)GameRandom.Shared.Range(18, 20);
-    }
+    public static void FillIceLeaves() => Structure.FillIceLeaves();
 
     /// <summary>Appends one structure's writes to <see cref="modifications"/>.</summary>
     public void EnqueueModification(Queue<VoxelMod> structure)

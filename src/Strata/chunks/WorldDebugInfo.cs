@@ -51,7 +51,7 @@ public sealed class WorldDebugInfo
         biomeColumnZ = z;
         bool inside = World.IsVoxelInWorld(new Vec3(x, 1, z));
         biome = inside && world.biomes.Length > 0
-            ? world.biomes[world.StrongestBiomeAndHeight(new Vec2(x, z), out _)].biomeName
+            ? world.biomes[world.Generator.StrongestBiomeAndHeight(new Vec2(x, z), out _)].biomeName
             : "";
     }
 }

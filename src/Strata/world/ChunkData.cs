@@ -1,4 +1,3 @@
-using Strata.Chunks;
 using Strata.Platform;
 
 namespace Strata.WorldModel;
@@ -13,12 +12,18 @@ public sealed class ChunkData
 
     public VoxelState[,,] map = new VoxelState[VoxelData.ChunkWidth, VoxelData.ChunkHeight, VoxelData.ChunkWidth];
 
+    // The store this chunk belongs to; its generator fills the chunk and its list records the change.
+    [NonSerialized] WorldData? store;
+
     /// <summary>A chunk with empty cells at this origin (in voxels, multiples of 12).</summary>
     public ChunkData(Vec2i position)
     {
         x = position.x;
         y = position.y;
     }
+
+    /// <summary>A chunk with empty cells at this origin that belongs to the given store.</summary>
+    public ChunkData(Vec2i position, WorldData store) : this(position) => this.store = store;
 
     /// <summary>The chunk's origin in voxels (x, z).</summary>
     public Vec2i position
@@ -27,17 +32,11 @@ public sealed class ChunkData
         set { x = value.x; y = value.y; }
     }
 
-    /// <summary>Fills every cell from the running world's generator and marks the chunk modified in its store.</summary>
+    /// <summary>Fills every cell from its store's generator and marks the chunk modified in that store.</summary>
     public void Populate()
     {
-        var world = World.Instance ?? throw new InvalidOperationException("no world controller is running");
-        Populate(world, world.worldData);
-    }
-
-    /// <summary>Fills every cell from this world's generator, then marks the chunk modified in the given store.</summary>
-    internal void Populate(World world, WorldData store)
-    {
-        world.GenerateChunk(this);
-        store.AddToModifiedChunkList(this);
+        var owner = store ?? throw new InvalidOperationException($"the chunk at {position} belongs to no world data store");
+        owner.Generator.Populate(this);
+        owner.AddToModifiedChunkList(this);
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.InteropServices;
-using Strata.Chunks;
 using Strata.Platform;
 
 namespace Strata.WorldModel;
@@ -39,39 +38,40 @@ internal sealed class ChunkPopulator
     }
 
     /// <summary>Fills every cell of the chunk and queues its plants in generator order.</summary>
-    internal void Populate(World world, ChunkData chunk)
+    internal void Populate(TerrainGenerator generator, ChunkData chunk)
     {
         var origin = chunk.position;
-        ComputeColumns(world, origin);
-        ComputeLodeTables(world.biomes, origin);
-        Fill(world, chunk);
+        ComputeColumns(generator, origin);
+        ComputeLodeTables(generator, origin);
+        Fill(generator, chunk);
     }
 
     /// <summary>Only the noise work of <see cref="Populate"/>; lets the benchmark report the noise share.</summary>
-    internal void ComputeNoiseOnly(World world, Vec2i origin)
+    internal void ComputeNoiseOnly(TerrainGenerator generator, Vec2i origin)
     {
-        ComputeColumns(world, origin);
-        ComputeLodeTables(world.biomes, origin);
+        ComputeColumns(generator, origin);
+        ComputeLodeTables(generator, origin);
         for (int c = 0; c < Columns; c++)
         {
-            var biome = world.biomes[strongest[c]];
+            var biome = generator.Biomes[strongest[c]];
             if (surface[c] >= 1 && surface[c] < H)
-                World.GrowsFlora(biome, new Vec2(origin.x + c / W, origin.y + c % W));
+                generator.GrowsFlora(biome, new Vec2(origin.x + c / W, origin.y + c % W));
         }
     }
 
-    void ComputeColumns(World world, Vec2i origin)
+    void ComputeColumns(TerrainGenerator generator, Vec2i origin)
     {
         for (int x = 0; x < W; x++)
             for (int z = 0; z < W; z++)
             {
                 int c = x * W + z;
-                strongest[c] = world.StrongestBiomeAndHeight(new Vec2(origin.x + x, origin.y + z), out surface[c]);
+                strongest[c] = generator.StrongestBiomeAndHeight(new Vec2(origin.x + x, origin.y + z), out surface[c]);
             }
     }
 
-    void ComputeLodeTables(BiomeAttributes[] biomes, Vec2i origin)
+    void ComputeLodeTables(TerrainGenerator generator, Vec2i origin)
     {
+        var biomes = generator.Biomes;
         if (tables.Length < biomes.Length) Array.Resize(ref tables, biomes.Length);
         for (int b = 0; b < biomes.Length; b++)
         {
@@ -99,19 +99,19 @@ internal sealed class ChunkPopulator
             if (top[b] < 1) continue;
             var lodes = biomes[b].lodes;
             for (int i = 0; i < lodes.Length; i++)
-                BuildLodeTable(tables[b][i], lodes[i], origin, top[b]);
+                BuildLodeTable(tables[b][i], lodes[i], origin, top[b], generator.Seed);
         }
     }
 
     static int HighestStone(BiomeAttributes biome, int surfaceHeight) =>
-        biome.surfaceBlock == World.StoneId ? surfaceHeight
-        : biome.subSurfaceBlock == World.StoneId ? surfaceHeight - 1
-        : surfaceHeight - World.SurfaceBandDepth;
+        biome.surfaceBlock == TerrainGenerator.StoneId ? surfaceHeight
+        : biome.subSurfaceBlock == TerrainGenerator.StoneId ? surfaceHeight - 1
+        : surfaceHeight - TerrainGenerator.SurfaceBandDepth;
 
     // Scratch pairs for the batched noise calls: at most a whole x-y or y-z plane.
     readonly float[] pairA = new float[W * H], pairB = new float[W * H];
 
-    void BuildLodeTable(LodeTable t, Lode lode, Vec2i origin, int top)
+    void BuildLodeTable(LodeTable t, Lode lode, Vec2i origin, int top, int seed)
     {
         t.yLow = Math.Max(1, lode.minHeight + 1);
         t.yHigh = Math.Min(top, lode.maxHeight - 1);
@@ -121,10 +121,10 @@ internal sealed class ChunkPopulator
         Span<float> xs = stackalloc float[W], zs = stackalloc float[W], ys = stackalloc float[H];
         for (int i = 0; i < W; i++)
         {
-            xs[i] = Noise.Coord3D(origin.x + i, off, s);
-            zs[i] = Noise.Coord3D(origin.y + i, off, s);
+            xs[i] = Noise.Coord3D(origin.x + i, off, s, seed);
+            zs[i] = Noise.Coord3D(origin.y + i, off, s, seed);
         }
-        for (int y = t.yLow; y <= t.yHigh; y++) ys[y] = Noise.Coord3D(y, off, s);
+        for (int y = t.yLow; y <= t.yHigh; y++) ys[y] = Noise.Coord3D(y, off, s, seed);
 
         // x-z plane, indexed [x * W + z].
         for (int x = 0; x < W; x++)
@@ -169,9 +169,9 @@ internal sealed class ChunkPopulator
         PerlinNoise.Sample(pairB.AsSpan(0, n), pairA.AsSpan(0, n), ba.AsSpan(start, n));
     }
 
-    void Fill(World world, ChunkData chunk)
+    void Fill(TerrainGenerator generator, ChunkData chunk)
     {
-        var biomes = world.biomes;
+        var biomes = generator.Biomes;
         for (int x = 0; x < W; x++)
             for (int z = 0; z < W; z++)
                 FillColumn(biomes, x, z);
@@ -183,7 +183,7 @@ internal sealed class ChunkPopulator
         var source = ids.AsSpan(0, cells.Length);
         for (int i = 0; i < cells.Length; i++) cells[i] = new VoxelState(source[i]);
 
-        QueueFlora(world, chunk.position);
+        QueueFlora(generator, chunk.position);
     }
 
     /// <summary>The ids of one column into the scratch map, laid out as the chunk map [x, y, z].</summary>
@@ -193,18 +193,18 @@ internal sealed class ChunkPopulator
         int h = surface[c];
         int b = strongest[c];
         var biome = biomes[b];
-        byte sky = World.SkyFill(b);
+        byte sky = TerrainGenerator.SkyFill(b);
         int index = x * H * W + z;
 
-        ids[index] = World.BedrockId;
+        ids[index] = TerrainGenerator.BedrockId;
         for (int y = 1; y < H; y++)
         {
             index += W;
             byte value;
             if (y == h) value = biome.surfaceBlock;
-            else if (y < h && y > h - World.SurfaceBandDepth) value = biome.subSurfaceBlock;
+            else if (y < h && y > h - TerrainGenerator.SurfaceBandDepth) value = biome.subSurfaceBlock;
             else if (y > h) { ids[index] = sky; continue; }
-            else value = World.StoneId;
+            else value = TerrainGenerator.StoneId;
 
             ids[index] = value;
         }
@@ -267,7 +267,7 @@ internal sealed class ChunkPopulator
     {
         uint mask = 0;
         for (int z = 0; z < W; z++)
-            if (ids[row + z] == World.StoneId) mask |= 1u << z;
+            if (ids[row + z] == TerrainGenerator.StoneId) mask |= 1u << z;
         return mask;
     }
 
@@ -303,9 +303,9 @@ internal sealed class ChunkPopulator
     }
 
     /// <summary>Queues the plants of the chunk's surface voxels in the generator's visiting order (y, then x, then z).</summary>
-    void QueueFlora(World world, Vec2i origin)
+    void QueueFlora(TerrainGenerator generator, Vec2i origin)
     {
-        var biomes = world.biomes;
+        var biomes = generator.Biomes;
         int low = H, high = 0;
         for (int c = 0; c < Columns; c++)
         {
@@ -319,8 +319,8 @@ internal sealed class ChunkPopulator
                     int c = x * W + z;
                     if (surface[c] != y) continue;
                     var biome = biomes[strongest[c]];
-                    if (World.GrowsFlora(biome, new Vec2(origin.x + x, origin.y + z)))
-                        world.EnqueueModification(Structure.GenerateMajorFlora(
+                    if (generator.GrowsFlora(biome, new Vec2(origin.x + x, origin.y + z)))
+                        generator.QueueStructure(Structure.GenerateMajorFlora(
                             biome.majorFloraIndex, new Vec3(origin.x + x, y, origin.y + z), biome.minHeight, biome.maxHeight));
                 }
     }

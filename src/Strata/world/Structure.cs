@@ -1,5 +1,4 @@
 using System.Globalization;
-using Strata.Chunks;
 using Strata.Platform;
 
 namespace Strata.WorldModel;
@@ -11,6 +10,16 @@ public static class Structure
     public const byte Leaves = 9;
     public const byte Cactus = 13;
     public const byte CactusColumn = 15;
+
+    /// <summary>The ice tree's leaf ids (18 or 19 each), drawn at each game-scene start; the world controller owns the name.</summary>
+    internal static readonly byte[] IceLeaves = new byte[21];
+
+    /// <summary>Fills the ice-tree leaf table in index order with 18 or 19 from the game's random generator.</summary>
+    internal static void FillIceLeaves()
+    {
+        for (int i = 0; i < IceLeaves.Length; i++)
+            IceLeaves[i] = (byte)GameRandom.Shared.Range(18, 20);
+    }
 
     /// <summary>Builds the writes of a plant kind (0 tree, 1 cactus, 2 ice tree) at a surface voxel; other kinds write nothing.</summary>
     public static Queue<VoxelMod> GenerateMajorFlora(int index, Vec3 position, int minTrunkHeight, int maxTrunkHeight) => index switch
@@ -33,7 +42,7 @@ public static class Structure
     /// <summary>The ice tree: the tree's shape with each leaf taking its fixed entry of the ice-leaf table.</summary>
     public static Queue<VoxelMod> MakeIce(Vec3 position, int minTrunkHeight, int maxTrunkHeight)
     {
-        var leaves = World.iceLeaves;
+        var leaves = IceLeaves;
         var queue = new Queue<VoxelMod>(TreeTemplate.Count);
         foreach (var cell in TreeTemplate.Cells)
             queue.Enqueue(new VoxelMod(position + cell.offset, cell.leaf < 0 ? Trunk : leaves[cell.leaf]));

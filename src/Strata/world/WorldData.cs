@@ -1,4 +1,3 @@
-using Strata.Chunks;
 using Strata.Platform;
 
 namespace Strata.WorldModel;
@@ -11,7 +10,7 @@ namespace Strata.WorldModel;
 public sealed class WorldData
 {
     public string worldName;
-    /// <summary>The seed given when the record was made; generation reads <see cref="VoxelData.seed"/>.</summary>
+    /// <summary>The seed given when the record was made; generation uses its generator's seed.</summary>
     public int seed;
 
     [NonSerialized] public Dictionary<Vec2i, ChunkData> chunks = new();
@@ -24,7 +23,8 @@ public sealed class WorldData
     public static IChunkStore DefaultChunkStore { get; set; } = NoStoredChunks.Instance;
 
     [NonSerialized] IChunkStore? chunkStore;
-    [NonSerialized] World? world;
+    [NonSerialized] TerrainGenerator? generator;
+    [NonSerialized] object? chunkListLock;
 
     public WorldData(string worldName, int seed)
     {
@@ -46,12 +46,20 @@ public sealed class WorldData
         set => chunkStore = value;
     }
 
-    /// <summary>The world controller whose generator and chunk-list lock this store uses (the running one unless set).</summary>
-    public World World
+    /// <summary>Hands the store the generator for chunks never saved and the lock that guards <see cref="chunks"/>.</summary>
+    public void AttachGenerator(TerrainGenerator generator, object chunkListLock)
     {
-        get => world ?? World.Instance ?? throw new InvalidOperationException("no world controller is running");
-        set => world = value;
+        this.generator = generator;
+        this.chunkListLock = chunkListLock;
     }
+
+    /// <summary>Fills chunks that no earlier run saved.</summary>
+    public TerrainGenerator Generator =>
+        generator ?? throw new InvalidOperationException($"the world data store \"{worldName}\" has no terrain generator");
+
+    /// <summary>Guards <see cref="chunks"/> through lookup, loading and generation; the world controller's chunk-list lock.</summary>
+    public object ChunkListLock =>
+        chunkListLock ?? throw new InvalidOperationException($"the world data store \"{worldName}\" has no chunk-list lock");
 
     /// <summary>
     /// The chunk at this origin; when absent and create is true it is loaded or generated on the
@@ -59,7 +67,7 @@ public sealed class WorldData
     /// </summary>
     public ChunkData? RequestChunk(Vec2i coord, bool create)
     {
-        lock (World.ChunkListThreadLock)
+        lock (ChunkListLock)
         {
             if (chunks.TryGetValue(coord, out var chunk)) return chunk;
             if (!create) return null;
@@ -80,13 +88,13 @@ public sealed class WorldData
             return;
         }
 
-        var fresh = new ChunkData(coord);
+        var fresh = new ChunkData(coord, this);
         chunks.Add(coord, fresh);
-        fresh.Populate(World, this);
+        fresh.Populate();
     }
 
     /// <summary>Same bounds as the generator: 0 ≤ x, z &lt; 2400 and 0 ≤ y &lt; 70.</summary>
-    public bool IsVoxelInWorld(Vec3 pos) => World.IsVoxelInWorld(pos);
+    public bool IsVoxelInWorld(Vec3 pos) => TerrainGenerator.IsVoxelInWorld(pos);
 
     /// <summary>Writes an id into the voxel at a world position (outside the world: nothing) and marks its chunk modified.</summary>
     public void SetVoxel(Vec3 pos, byte value)

@@ -18,7 +18,8 @@ public sealed class ChunkFixture : IDisposable
         World = new SceneObject("World").AddComponent<World>();
         World.blocktypes = Fixtures.Blocks();
         World.biomes = [Fixtures.Plain()];
-        World.worldData = new WorldData(World.WorldName, 0) { World = World, ChunkStore = NoStoredChunks.Instance };
+        World.worldData = new WorldData(World.WorldName, 0) { ChunkStore = NoStoredChunks.Instance };
+        World.Adopt(World.worldData);
     }
 
     /// <summary>Puts a map filled with one id into the store at grid (cx, cz).</summary>

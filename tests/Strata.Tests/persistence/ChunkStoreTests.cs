@@ -20,7 +20,7 @@ public class ChunkStoreTests : IDisposable
         world.blocktypes = Enumerable.Range(0, 44).Select(_ => new BlockType()).ToArray();
         world.biomes = [new BiomeAttributes { surfaceBlock = 3, subSurfaceBlock = 5, placeMajorFlora = false }];
         data = SaveSystem.LoadWorld("Prototype", 0);
-        data.World = world;
+        world.Adopt(data);
         world.worldData = data;
         SaveSystem.WaitForSaveThreads();
     }

@@ -53,8 +53,7 @@ public class ChunkPopulationTests
         biomes[1].subSurfaceBlock = 2;
         biomes[1].lodes = [];
         biomes[2].lodes = [Dense(29, 60, 20, 0.2f, 0.4f, 3), Dense(22, 1, 2, 0.2f, 0.4f, 3)]; // empty bands
-        VoxelData.seed = 77;
-        var world = World.Detached(biomes, BlockTable.CreateWithoutIcons());
+        var world = World.Detached(biomes, BlockTable.CreateWithoutIcons(), seed: 77);
         foreach (var (x, z) in new[] { (1200, 1200), (0, 2388), (720, 720), (1800, 300) })
             AssertSameAsReference(world, new Vec2i(x, z));
     }
@@ -64,18 +63,18 @@ public class ChunkPopulationTests
         var set = new HashSet<int>();
         for (int x = 0; x < 12; x++)
             for (int z = 0; z < 12; z++)
-                set.Add(world.StrongestBiomeAndHeight(new Vec2(origin.x + x, origin.y + z), out _));
+                set.Add(world.Generator.StrongestBiomeAndHeight(new Vec2(origin.x + x, origin.y + z), out _));
         return set.Count;
     }
 
     static void AssertSameAsReference(World world, Vec2i origin)
     {
         var reference = new ChunkData(origin);
-        world.PopulateReference(reference);
+        world.Generator.PopulateReference(reference);
         var expectedWrites = Drain(world);
 
         var fast = new ChunkData(origin);
-        world.GenerateChunk(fast);
+        world.Generator.Populate(fast);
         var writes = Drain(world);
 
         for (int x = 0; x < 12; x++)

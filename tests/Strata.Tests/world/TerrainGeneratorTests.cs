@@ -62,7 +62,7 @@ public class TerrainGeneratorTests
         for (int x = 0; x < 2400 && seen.Count < 3; x += 37)
             for (int z = 0; z < 2400 && seen.Count < 3; z += 41)
             {
-                int biome = world.StrongestBiomeAndHeight(new Vec2(x, z), out int h);
+                int biome = world.Generator.StrongestBiomeAndHeight(new Vec2(x, z), out int h);
                 if (!seen.Add(biome)) continue;
                 byte expected = biome switch { 1 => 17, 2 => 20, _ => 0 };
                 for (int y = h + 1; y < 70; y++) Assert.Equal(expected, world.GetVoxel(new Vec3(x, y, z)));
@@ -119,9 +119,8 @@ public class TerrainGeneratorTests
     public void A_plant_needs_both_samples_strictly_above_their_thresholds()
     {
         var column = new Vec2(120, 340);
-        VoxelData.seed = 1234;
-        float zone = Noise.Get2DPerlin(column, 0, 1.3f);
-        float place = Noise.Get2DPerlin(column, 0, 15f);
+        float zone = Noise.Get2DPerlin(column, 0, 1.3f, TestWorlds.Seed);
+        float place = Noise.Get2DPerlin(column, 0, 15f, TestWorlds.Seed);
         var surface = new Vec3(120, 42, 340);
 
         Assert.Equal(0, QueuedAfter(Growing(zone, -1f), surface));
@@ -160,8 +159,7 @@ public class TerrainGeneratorTests
     {
         byte[] Sample(int seed)
         {
-            var world = Shipped();
-            VoxelData.seed = seed;
+            var world = Shipped(seed);
             var ids = new List<byte>();
             for (int x = 1100; x < 1300; x += 7)
                 for (int y = 1; y < 70; y += 3)

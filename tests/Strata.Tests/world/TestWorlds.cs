@@ -8,18 +8,19 @@ namespace Strata.Tests.WorldGen;
 /// <summary>Small fixtures: detached world controllers with chosen biome tables.</summary>
 static class TestWorlds
 {
+    /// <summary>The seed the fixtures generate with.</summary>
+    public const int Seed = 1234;
+
     /// <summary>The shipped tables with seed 1234, as the game runs them.</summary>
-    public static World Shipped()
+    public static World Shipped(int seed = Seed)
     {
-        VoxelData.seed = 1234;
-        return World.Detached(BiomeTable.Create(), BlockTable.CreateWithoutIcons());
+        return World.Detached(BiomeTable.Create(), BlockTable.CreateWithoutIcons(), seed: seed);
     }
 
     /// <summary>A world of one kind of biome: height amplitude 0 puts every surface at 42.</summary>
     public static World Flat(params BiomeAttributes[] biomes)
     {
-        VoxelData.seed = 1234;
-        return World.Detached(biomes, BlockTable.CreateWithoutIcons());
+        return World.Detached(biomes, BlockTable.CreateWithoutIcons(), seed: Seed);
     }
 
     /// <summary>A biome whose surface sits at 42 everywhere and which grows nothing.</summary>

@@ -105,13 +105,11 @@ public class WorldDataTests
     }
 
     [Fact]
-    public void Populate_without_arguments_fills_from_the_running_world_and_marks_its_store()
+    public void Populate_without_arguments_fills_from_its_store_and_marks_it_modified_there()
     {
         var world = Shipped();
-        var previous = World.SwapCurrent(world);
-        var chunk = new ChunkData(new Vec2i(1188, 1212));
-        try { chunk.Populate(); }
-        finally { World.SwapCurrent(previous); }
+        var chunk = new ChunkData(new Vec2i(1188, 1212), world.worldData);
+        chunk.Populate();
         Assert.Same(chunk, Assert.Single(world.worldData.modifiedChunks));
         Assert.Equal(world.GetVoxel(new Vec3(1190, 30, 1215)), chunk.map[2, 30, 3].id);
         Assert.Equal(1, chunk.map[0, 0, 0].id);
@@ -121,7 +119,8 @@ public class WorldDataTests
     public void The_copy_constructor_keeps_name_and_seed_only()
     {
         var world = Shipped();
-        var source = new WorldData("Elsewhere", 77) { World = world };
+        var source = new WorldData("Elsewhere", 77);
+        world.Adopt(source);
         source.GetVoxel(new Vec3(5, 5, 5));
         Assert.NotEmpty(source.chunks);
         Assert.NotEmpty(source.modifiedChunks);
