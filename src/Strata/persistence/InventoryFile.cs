@@ -111,16 +111,36 @@ public static class InventoryFile
         return slot;
     }
 
+    /// <summary>
+    /// Like <see cref="AppendReward"/>, but when all 45 indices are used the file is left as it is
+    /// and <see cref="RewardAppend.NoFreeSlot"/> is returned: a line for a used slot would replace
+    /// the stack there on loading. <paramref name="slot"/> is the index written, else −1.
+    /// </summary>
+    public static RewardAppend AppendRewardIfFree(int id, int amount, out int slot)
+    {
+        slot = -1;
+        string text = ReadText(out bool failed) ?? "";
+        if (failed) return RewardAppend.Failed;
+        if (UnusedIndex(text) < 0) return RewardAppend.NoFreeSlot;
+        slot = AppendReward(id, amount);
+        return slot < 0 ? RewardAppend.Failed : RewardAppend.Appended;
+    }
+
+    /// <summary>The file's text; null when it is missing or cannot be read (logged).</summary>
+    public static string? ReadAllText() => ReadText(out _);
+
     /// <summary>The smallest index 0 … 44 that no group's first piece names; 0 when all 45 are used.</summary>
-    public static int FirstUnusedIndex(string text)
+    public static int FirstUnusedIndex(string text) => Math.Max(0, UnusedIndex(text));
+
+    /// <summary>The smallest index 0 … 44 that no group's first piece names; −1 when all 45 are used.</summary>
+    static int UnusedIndex(string text)
     {
         string[] pieces = Split(text);
         Span<bool> used = stackalloc bool[SlotCount];
         int groups = 0;
         for (int k = 0; k < pieces.Length - 1 && groups < RewardGroupLimit; k += 3, groups++)
             if (TryParseInt(pieces[k], out int index) && index >= 0 && index < SlotCount) used[index] = true;
-        int free = used.IndexOf(false);
-        return free < 0 ? 0 : free;
+        return used.IndexOf(false);
     }
 
     static string[] Split(string text) => text.Split([' ', '\n']);
