@@ -1,6 +1,6 @@
-using Strata.Menus;
 using Strata.Persistence;
 using Strata.Platform;
+using Strata.Scenes;
 
 namespace Strata.Tests.Persistence;
 
@@ -12,13 +12,7 @@ public sealed class TempSaveFolder : IDisposable
     public TempSaveFolder()
     {
         Root = Path.Combine(Path.GetTempPath(), "strata-persistence-" + Guid.NewGuid().ToString("N"));
-        DataFolder.Use(Root);
-        SaveSystem.saveChunks = false;
-        SaveSystem.loadChunks = false;
-        SaveSystem.countLoadedChunks = 0;
-        SaveSystem.exist = false;
-        MenuInGame.menuYesPressed = false;
-        Log.ClearRecent();
+        GameStatics.Reset(Root);
     }
 
     public string WorldFolder => Root + "/saves/Prototype/";
@@ -27,7 +21,7 @@ public sealed class TempSaveFolder : IDisposable
     public void Dispose()
     {
         SaveSystem.WaitForSaveThreads();
-        MenuInGame.menuYesPressed = false;
+        GameStatics.Reset();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }
 }
