@@ -1,3 +1,4 @@
+using Strata.Persistence;
 using Strata.Platform;
 using Strata.Scenes;
 
@@ -9,6 +10,8 @@ public static class Program
     public const int ExitUsage = 2;
     /// <summary>Exit code when the program cannot start or finish its work (no display, unusable data folder).</summary>
     public const int ExitFailure = 1;
+    /// <summary>Exit code when another game is running on the same data folder.</summary>
+    public const int ExitDataFolderInUse = 3;
 
     public static int Main(string[] args)
     {
@@ -26,7 +29,6 @@ public static class Program
             return 0;
         }
         if (options.DumpArtDir != null) return Strata.Scenes.Art.ArtDump.Run(options.DumpArtDir);
-        if (options.DumpSoundsDir != null) return Strata.Scenes.Sound.SoundDump.Run(options.DumpSoundsDir);
 
         try { DataFolder.Use(options.DataDir ?? DataFolder.DefaultPath()); }
         catch (DataFolderException e)
@@ -34,8 +36,21 @@ public static class Program
             Console.Error.WriteLine($"Strata: {e.Message}");
             return ExitFailure;
         }
+        // Taken before the log is opened: a second game must not even replace the first one's log.
+        DataFolderLock folderLock;
+        try { folderLock = DataFolderLock.Acquire(DataFolder.Path); }
+        catch (Exception e) when (e is DataFolderInUseException or DataFolderException)
+        {
+            Console.Error.WriteLine($"Strata: {e.Message}");
+            return e is DataFolderInUseException ? ExitDataFolderInUse : ExitFailure;
+        }
+        using var heldLock = folderLock;
         Log.OpenFile(Path.Combine(DataFolder.Path, "strata.log"));
-        try { return Run(options); }
+        try
+        {
+            SaveSystem.RemoveStaleTemps();
+            return Run(options);
+        }
         catch (Exception e)
         {
             // The full trace goes to the log file; the terminal gets one line.
