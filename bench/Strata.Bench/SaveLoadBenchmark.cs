@@ -1,6 +1,5 @@
 using Strata.Persistence;
 using Strata.Platform;
-using Strata.Scenes;
 using Strata.WorldModel;
 
 namespace Strata.Bench;
@@ -16,7 +15,7 @@ internal static class SaveLoadBenchmark
     public static void Run()
     {
         string root = Path.Combine(Path.GetTempPath(), "strata-bench-save-" + Guid.NewGuid().ToString("N"));
-        GameStatics.Reset(root);
+        DataFolder.Use(root);
         Log.EchoToStderr = false;
         try
         {

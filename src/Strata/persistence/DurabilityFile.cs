@@ -28,11 +28,15 @@ public static class DurabilityFile
 
     /// <summary>The position as "(x, y, z)" with one decimal each, rounded.</summary>
     public static string FormatPosition(Vec3 p) =>
-        "(" + p.x.ToString("F1", CultureInfo.InvariantCulture) + ", " + p.y.ToString("F1", CultureInfo.InvariantCulture) +
-        ", " + p.z.ToString("F1", CultureInfo.InvariantCulture) + ")";
+        "(" + Unsigned(p.x.ToString("F1", CultureInfo.InvariantCulture)) + ", " + Unsigned(p.y.ToString("F1", CultureInfo.InvariantCulture)) +
+        ", " + Unsigned(p.z.ToString("F1", CultureInfo.InvariantCulture)) + ")";
 
     /// <summary>Up to 7 significant digits, shortest form: 1, 0.05, 0.</summary>
-    public static string FormatGrayscale(float g) => g.ToString("G7", CultureInfo.InvariantCulture);
+    public static string FormatGrayscale(float g) => Unsigned(g.ToString("G7", CultureInfo.InvariantCulture));
+
+    /// <summary>Zero has no sign in the file: "-0.0" (negative zero, or a small negative rounded) is written "0.0".</summary>
+    static string Unsigned(string number) =>
+        number.StartsWith('-') && number.AsSpan(1).IndexOfAnyExcept("0.") < 0 ? number[1..] : number;
 
     static void AppendLine(StringBuilder sb, ToolRecord r) =>
         sb.Append(r.id.ToString(CultureInfo.InvariantCulture)).Append('|')
@@ -60,24 +64,17 @@ public static class DurabilityFile
 
     /// <summary>
     /// Reads records 0 … 46 from the file. The first missing line or the first line that does not
-    /// parse ends the reading; the result holds the records before it. A missing or unreadable
-    /// file gives none.
+    /// parse ends the reading; the result holds the records before it. A missing, damaged or
+    /// unreadable file gives none; an unreadable one is kept from being written over.
     /// </summary>
     public static List<ToolRecord> Read()
     {
-        string text;
-        try
-        {
-            if (!File.Exists(Path)) return [];
-            text = File.ReadAllText(Path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warn($"could not read {Path}: {e.Message}");
-            return [];
-        }
-        return Parse(text);
+        SaveFileText.Read(Path, MaxBytes, "durability file", "the tools start unworn", out string? text, out _);
+        return text == null ? [] : Parse(text);
     }
+
+    /// <summary>47 lines of a few dozen bytes each, with a wide margin; a larger file is damaged.</summary>
+    public const int MaxBytes = 16 * 1024;
 
     /// <summary>Parses the text as lines ended by LF, CR LF or CR (see <see cref="Read"/>).</summary>
     public static List<ToolRecord> Parse(string text)

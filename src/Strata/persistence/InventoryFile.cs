@@ -13,6 +13,12 @@ public static class InventoryFile
     /// <summary>Slots 0 … 44 are the hot-bar and inventory, the only ones the file holds.</summary>
     public const int SlotCount = 45;
 
+    /// <summary>
+    /// Far more than the game writes (45 lines of at most 26 bytes, a copy per save in one scene
+    /// and one line per reward); a larger file is damaged and not read into memory.
+    /// </summary>
+    public const int MaxBytes = 64 * 1024;
+
     /// <summary>At most this many groups are looked at for used indices when a reward is appended.</summary>
     const int RewardGroupLimit = 100;
 
@@ -55,10 +61,13 @@ public static class InventoryFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
-    /// <summary>Reads the file's lines; a missing or unreadable file gives none.</summary>
+    /// <summary>
+    /// Reads the file's lines; a missing, damaged or unreadable file gives none. A file that exists
+    /// but cannot be read is kept: the next save does not write over it.
+    /// </summary>
     public static List<InventoryLine> Read()
     {
-        string? text = ReadText(out _);
+        SaveFileText.Read(Path, MaxBytes, "inventory file", "no items are loaded", out string? text, out _);
         return text == null ? [] : Parse(text);
     }
 
@@ -88,12 +97,17 @@ public static class InventoryFile
     /// <summary>
     /// Appends a reward stack to the saved inventory in the first slot index (0 … 44) no line uses,
     /// or slot 0 when all are used, and returns that index. A missing file is created; a file that
-    /// exists but cannot be read is left alone and −1 is returned.
+    /// exists but cannot be read as text (unreadable, too large, not UTF-8) is left alone and −1
+    /// is returned.
     /// </summary>
     public static int AppendReward(int id, int amount)
     {
-        string text = ReadText(out bool failed) ?? "";
-        if (failed) return -1;
+        ReadStatus status = SaveFileText.Read(Path, MaxBytes, "inventory file", "the reward is not added", out string? text, out bool isText);
+        if (status == ReadStatus.Read && !isText)
+            Log.Warn($"inventory file {Path} is not plain text; the reward is not added and the file is left as it is");
+        // Writing back text that could not be read whole would lose the items it holds.
+        if (status == ReadStatus.Read ? !isText : status != ReadStatus.Missing) return -1;
+        text ??= "";
         int slot = FirstUnusedIndex(text);
         var sb = new StringBuilder(text);
         // A hand-edited file may lack its final LF; the new line must not run into the last one.
@@ -111,53 +125,20 @@ public static class InventoryFile
         return slot;
     }
 
-    /// <summary>
-    /// Like <see cref="AppendReward"/>, but when all 45 indices are used the file is left as it is
-    /// and <see cref="RewardAppend.NoFreeSlot"/> is returned: a line for a used slot would replace
-    /// the stack there on loading. <paramref name="slot"/> is the index written, else −1.
-    /// </summary>
-    public static RewardAppend AppendRewardIfFree(int id, int amount, out int slot)
-    {
-        slot = -1;
-        string text = ReadText(out bool failed) ?? "";
-        if (failed) return RewardAppend.Failed;
-        if (UnusedIndex(text) < 0) return RewardAppend.NoFreeSlot;
-        slot = AppendReward(id, amount);
-        return slot < 0 ? RewardAppend.Failed : RewardAppend.Appended;
-    }
-
-    /// <summary>The file's text; null when it is missing or cannot be read (logged).</summary>
-    public static string? ReadAllText() => ReadText(out _);
-
     /// <summary>The smallest index 0 … 44 that no group's first piece names; 0 when all 45 are used.</summary>
-    public static int FirstUnusedIndex(string text) => Math.Max(0, UnusedIndex(text));
-
-    /// <summary>The smallest index 0 … 44 that no group's first piece names; −1 when all 45 are used.</summary>
-    static int UnusedIndex(string text)
+    public static int FirstUnusedIndex(string text)
     {
         string[] pieces = Split(text);
         Span<bool> used = stackalloc bool[SlotCount];
         int groups = 0;
         for (int k = 0; k < pieces.Length - 1 && groups < RewardGroupLimit; k += 3, groups++)
             if (TryParseInt(pieces[k], out int index) && index >= 0 && index < SlotCount) used[index] = true;
-        return used.IndexOf(false);
+        int free = used.IndexOf(false);
+        return free < 0 ? 0 : free;
     }
 
     static string[] Split(string text) => text.Split([' ', '\n']);
 
     static bool TryParseInt(string piece, out int value) =>
         int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
-
-    /// <summary>The file's text, or null when it is missing (<paramref name="failed"/> false) or unreadable (true).</summary>
-    static string? ReadText(out bool failed)
-    {
-        failed = false;
-        try { return File.Exists(Path) ? File.ReadAllText(Path) : null; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warn($"could not read {Path}: {e.Message}");
-            failed = true;
-            return null;
-        }
-    }
 }

@@ -29,7 +29,9 @@ public static class SaveSystem
     public static volatile bool exist;
 
     /// <summary>A chunk file is about 190 KB; anything far larger is not one and is not read into memory.</summary>
-    const long MaxChunkFileBytes = 4 * 1024 * 1024;
+    const int MaxChunkFileBytes = 4 * 1024 * 1024;
+    /// <summary>A world file is about 150 bytes.</summary>
+    const int MaxWorldFileBytes = 64 * 1024;
 
     /// <summary>Chunk files read before <see cref="loadChunks"/> is raised.</summary>
     public const int LoadedChunksForSignal = 60;
@@ -177,84 +179,128 @@ public static class SaveSystem
     public static void SaveChunk(ChunkData chunk, string worldName)
     {
         string folder = SavePaths.ChunkFolder(worldName);
-        Directory.CreateDirectory(folder);
         string path = folder + SavePaths.ChunkFileName(chunk.position);
+        if (chunk.NotLoadable) throw new IOException($"{path} could not be read this run; it is kept as it is");
+        Directory.CreateDirectory(folder);
         lock (chunkWriter)
         {
             chunkWriter.Reset();
             ChunkFileFormat.Write(chunkWriter, chunk);
-            AtomicFile.WriteAllBytes(path, chunkWriter.Written);
+            AtomicFile.WriteAllBytes(path, chunkWriter.Written, flushToDisk: FlushChunkFiles);
         }
     }
 
+    /// <summary>Chunk files reach the disk before they replace the old ones, as every other save file does.</summary>
+    internal static bool FlushChunkFiles = true;
+
     /// <summary>
-    /// The world record stored under this name, or a new one with the given seed (saved at once)
-    /// when there is none or it cannot be read. Its chunks load from the chunk files.
+    /// The world record stored under this name, or a new one with the given seed. A new record is
+    /// saved at once when there is no file, or when a damaged one has been moved aside; a file
+    /// that cannot be read is kept as it is and never written over this run.
     /// </summary>
     public static WorldData LoadWorld(string worldName, int seed)
     {
         string path = SavePaths.WorldFile(worldName);
         BeginSave();
+        RemoveStaleTemps(worldName);
         WorldData world;
-        if (!File.Exists(path))
+        FileRead read = SaveFileReader.ReadBytes(path, MaxWorldFileBytes);
+        if (read.Status == ReadStatus.Missing)
         {
             world = new WorldData(worldName, seed);
             SaveWorld(world);
         }
-        else if (TryReadWorldFile(path, out string storedName, out int storedSeed))
+        else if (read.Status == ReadStatus.Read && TryDecodeWorldFile(path, read, out string storedName, out int storedSeed))
         {
+            AtomicFile.Release(path);
             if (storedName != worldName)
-                Log.Warn($"world file {path} names the world \"{storedName}\"; keeping the folder's name \"{worldName}\"");
+                Log.Warn($"world file {path} names the world \"{LogText.Escape(storedName)}\"; keeping the folder's name \"{worldName}\"");
             world = new WorldData(worldName, storedSeed);
         }
         else
         {
             world = new WorldData(worldName, seed);
-            // Only replace the file once the unreadable one is safely aside.
-            if (File.Exists(path)) Log.Warn($"world file {path} is kept as it is and a new record is used for this run");
-            else SaveWorld(world);
+            string? reason = read.Status == ReadStatus.Read ? null : read.Reason;
+            if (read.Status == ReadStatus.TooLarge) reason = SetAsideOrKeep(path, "world file", reason!, "a new world record with the same name is made");
+            else if (reason != null) KeepUnreadable(path, "world file", reason, "a new world record is used for this run and the file is not written");
+            // Damaged content set aside: the new record takes its place.
+            if (!AtomicFile.IsKept(path)) SaveWorld(world);
         }
         world.ChunkStore = SavedChunkStore.Instance;
         return world;
     }
 
     /// <summary>
-    /// The chunk stored for this origin, or null when there is no file. A file that is not such a
-    /// chunk (truncated, not MS-NRBF, another class, other lengths, a cell id outside the block
-    /// table) is logged, moved aside as "&lt;name&gt;.bad" and also gives null, so the store generates
-    /// the chunk. Runs under the store's chunk-list lock.
+    /// The chunk stored for this origin, or null when there is none or its file is damaged. A
+    /// damaged file (truncated, not MS-NRBF, another class, other lengths, a cell id outside the
+    /// block table) is logged and moved aside as "&lt;name&gt;.bad", and the store generates the
+    /// chunk. A file that exists but cannot be read, or something other than a file at the path,
+    /// gives a stand-in that is not loadable (<see cref="ChunkData.NotLoadable"/>): nothing is
+    /// generated or saved over it. Runs under the store's chunk-list lock.
     /// </summary>
     public static ChunkData? LoadChunk(string worldName, Vec2i origin)
     {
         string path = SavePaths.ChunkFile(worldName, origin);
-        if (!File.Exists(path)) return null;
+        FileRead read = SaveFileReader.ReadBytes(path, MaxChunkFileBytes, ArrayPool<byte>.Shared);
+        if (read.Status == ReadStatus.Missing) return null;
         exist = true;
 
         ChunkData? chunk = null;
-        byte[]? file = null;
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-            long size = stream.Length;
-            if (size > MaxChunkFileBytes) throw new SaveFileException($"{size} bytes is far more than a chunk");
-            file = ArrayPool<byte>.Shared.Rent((int)size);
-            stream.ReadExactly(file, 0, (int)size);
-            chunk = ChunkFileFormat.Read(file, (int)size, origin, BlockCount());
-        }
-        catch (Exception e) when (e is SaveFileException or IOException or UnauthorizedAccessException)
-        {
-            SetAside(path, "chunk file", e.Message, "the chunk is generated anew");
+            switch (read.Status)
+            {
+                case ReadStatus.Read:
+                    try
+                    {
+                        chunk = ChunkFileFormat.Read(read.Bytes!, read.Length, origin, BlockCount());
+                        AtomicFile.Release(path);
+                    }
+                    catch (SaveFileException e)
+                    {
+                        SetAsideOrKeep(path, "chunk file", e.Message, "the chunk is generated anew");
+                    }
+                    break;
+                case ReadStatus.TooLarge:
+                    SetAsideOrKeep(path, "chunk file", read.Reason!, "the chunk is generated anew");
+                    break;
+                default:
+                    KeepUnreadable(path, "chunk file", read.Reason!, "the chunk is not loaded this run and nothing is generated or saved in its place");
+                    break;
+            }
         }
         finally
         {
-            if (file != null) ArrayPool<byte>.Shared.Return(file);
+            if (read.Bytes != null) ArrayPool<byte>.Shared.Return(read.Bytes);
         }
+        if (chunk == null && AtomicFile.IsKept(path)) chunk = ChunkData.Unreadable(origin);
 
         // Every file found counts, readable or not, so the loading display always ends.
         int count = ++countLoadedChunks;
         if (count == LoadedChunksForSignal) loadChunks = true;
         return chunk;
     }
+
+    /// <summary>
+    /// Removes the temporary files a crashed run left beside the save files of this world and the
+    /// settings. Done once per world and run, before anything of it is written.
+    /// </summary>
+    public static void RemoveStaleTemps(string worldName = SavePaths.DefaultWorldName)
+    {
+        string worldFolder = SavePaths.WorldFolder(worldName);
+        lock (cleanedFolders)
+        {
+            if (!cleanedFolders.Add(worldFolder)) return;
+        }
+        AtomicFile.RemoveStaleTemps(SavePaths.Root, name => name.StartsWith("settings.json.", StringComparison.Ordinal) ||
+                                                            name.StartsWith("resolution.txt.", StringComparison.Ordinal));
+        AtomicFile.RemoveStaleTemps(worldFolder, name => name.StartsWith("world.world.", StringComparison.Ordinal) ||
+                                                          name.StartsWith("inventory.txt.", StringComparison.Ordinal) ||
+                                                          name.StartsWith("durability.txt.", StringComparison.Ordinal));
+        AtomicFile.RemoveStaleTemps(SavePaths.ChunkFolder(worldName));
+    }
+
+    static readonly HashSet<string> cleanedFolders = new(StringComparer.Ordinal);
 
     /// <summary>
     /// The reset of the saved world: if its folder exists, the inventory file is emptied and the
@@ -288,30 +334,39 @@ public static class SaveSystem
         AtomicFile.WriteAllBytes(SavePaths.WorldFile(world.worldName), writer.Written, flushToDisk: true);
     }
 
-    static bool TryReadWorldFile(string path, out string worldName, out int seed)
+    static bool TryDecodeWorldFile(string path, FileRead read, out string worldName, out int seed)
     {
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            (worldName, seed) = WorldFileFormat.Read(stream);
+            (worldName, seed) = WorldFileFormat.Read(new MemoryStream(read.Bytes!, 0, read.Length, writable: false));
             return true;
         }
-        catch (Exception e) when (e is SaveFileException or IOException or UnauthorizedAccessException)
+        catch (SaveFileException e)
         {
-            SetAside(path, "world file", e.Message, "a new world record with the same name is made");
+            SetAsideOrKeep(path, "world file", e.Message, "a new world record with the same name is made");
             worldName = "";
             seed = 0;
             return false;
         }
     }
 
-    /// <summary>Logs an unreadable file once and moves it aside so the player's data is kept.</summary>
-    static void SetAside(string path, string what, string reason, string consequence)
+    /// <summary>
+    /// Damaged content: logged once and moved aside so the player's data is kept. A file that
+    /// cannot be moved is kept where it is, as an unreadable one would be. Returns the reason.
+    /// </summary>
+    static string SetAsideOrKeep(string path, string what, string reason, string consequence)
     {
-        string? kept = AtomicFile.MoveAside(path);
-        Log.Warn(kept != null
-            ? $"{what} {path} cannot be read ({reason}); kept as {kept}; {consequence}"
-            : $"{what} {path} cannot be read ({reason}) and could not be moved aside; {consequence}");
+        string? movedTo = AtomicFile.MoveAside(path);
+        if (movedTo != null) Log.Warn($"{what} {path} is damaged ({LogText.Escape(reason)}); kept as {movedTo}; {consequence}");
+        else KeepUnreadable(path, what, "damaged and could not be moved aside: " + reason, "it is kept as it is and not written over this run");
+        return reason;
+    }
+
+    /// <summary>A file that exists but cannot be read: one log line, and no write goes over it this run.</summary>
+    static void KeepUnreadable(string path, string what, string reason, string consequence)
+    {
+        AtomicFile.Keep(path, "it could not be read: " + LogText.Escape(reason));
+        Log.Warn($"{what} {path} cannot be read ({LogText.Escape(reason)}); {consequence}");
     }
 
     /// <summary>Cell ids must index the running block table; without one any byte is accepted.</summary>

@@ -29,27 +29,29 @@ public static class SettingsFile
     public static void Write(Settings settings) => AtomicFile.WriteAllText(Path, ToJson(settings));
 
     /// <summary>
-    /// The stored settings as they are. A missing file, or one that cannot be read or parsed, gives
-    /// the defaults and a log line; an unreadable file is left as it is.
+    /// The stored settings as they are. A missing file, or one that is too large, cannot be read
+    /// or does not parse, gives the defaults and a log line; the file is left as it is (one that
+    /// cannot be read is not written over this run).
     /// </summary>
     public static Settings Read()
     {
         string path = Path;
+        ReadStatus status = SaveFileText.Read(path, MaxBytes, "settings file", "the defaults are used", out string? text, out _);
+        if (status == ReadStatus.Missing) Log.Info($"no settings file at {path}; using the defaults");
+        if (text == null) return new Settings();
         try
         {
-            if (!File.Exists(path))
-            {
-                Log.Info($"no settings file at {path}; using the defaults");
-                return new Settings();
-            }
-            return FromJson(File.ReadAllText(path));
+            return FromJson(text);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
-            Log.Warn($"settings file {path} could not be read ({e.Message}); using the defaults and leaving the file as it is");
+            Log.Warn($"settings file {path} could not be read ({LogText.Escape(e.Message)}); using the defaults and leaving the file as it is");
             return new Settings();
         }
     }
+
+    /// <summary>The record is under 200 bytes; a file of more than this is damaged.</summary>
+    public const int MaxBytes = 16 * 1024;
 
     /// <summary>
     /// The title menu's first step: the stored settings when the file exists (see <see cref="Read"/>),

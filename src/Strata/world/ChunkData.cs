@@ -25,6 +25,25 @@ public sealed class ChunkData
     /// <summary>A chunk with empty cells at this origin that belongs to the given store.</summary>
     public ChunkData(Vec2i position, WorldData store) : this(position) => this.store = store;
 
+    /// <summary>
+    /// A stand-in for a chunk whose saved file exists but cannot be read this run: it is never
+    /// generated over, never marked modified and never saved, so the file stays as it is.
+    /// </summary>
+    [field: NonSerialized] public bool NotLoadable { get; private init; }
+
+    /// <summary>The stand-in for an unreadable chunk: air over the bottom layer, so nothing falls out of the world.</summary>
+    public static ChunkData Unreadable(Vec2i position)
+    {
+        var chunk = new ChunkData(position) { NotLoadable = true };
+        for (int x = 0; x < VoxelData.ChunkWidth; x++)
+            for (int y = 0; y < VoxelData.ChunkHeight; y++)
+                for (int z = 0; z < VoxelData.ChunkWidth; z++)
+                    chunk.map[x, y, z] = new VoxelState(y == 0 ? BottomLayerId : (byte)0) { globalLightPercent = 1f };
+        return chunk;
+    }
+
+    const byte BottomLayerId = 1;
+
     /// <summary>The chunk's origin in voxels (x, z).</summary>
     public Vec2i position
     {

@@ -112,9 +112,11 @@ public sealed class WorldData
         return CellOf(ChunkAt(pos), pos);
     }
 
-    /// <summary>Appends the chunk unless the list already holds that same object.</summary>
+    /// <summary>Appends the chunk unless the list already holds that same object or it is a stand-in for an unreadable one.</summary>
     public void AddToModifiedChunkList(ChunkData chunk)
     {
+        // Saving it would write over the file that could not be read.
+        if (chunk.NotLoadable) return;
         lock (modifiedChunksLock)
         {
             // Newest entries first: a chunk being edited is usually the one added last.

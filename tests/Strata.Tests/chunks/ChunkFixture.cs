@@ -1,6 +1,5 @@
 using Strata.Chunks;
 using Strata.Platform;
-using Strata.Scenes;
 using Strata.WorldModel;
 
 namespace Strata.Tests.Chunks;
@@ -11,13 +10,11 @@ namespace Strata.Tests.Chunks;
 /// </summary>
 public sealed class ChunkFixture : IDisposable
 {
-    public Engine Engine { get; }
+    public Engine Engine { get; } = new() { RethrowComponentErrors = true };
     public World World { get; }
 
     public ChunkFixture()
     {
-        GameStatics.Reset();
-        Engine = new Engine { RethrowComponentErrors = true };
         World = new SceneObject("World").AddComponent<World>();
         World.blocktypes = Fixtures.Blocks();
         World.biomes = [Fixtures.Plain()];

@@ -72,4 +72,23 @@ public class ChunkStoreTests : IDisposable
         Assert.True(File.Exists(folder.ChunkFolder + "0-12.txt.bad"));
         Assert.Contains(Log.Recent(), l => l.Contains("block id 44"));
     }
+
+    [Fact]
+    public void An_unreadable_chunk_file_is_neither_generated_over_nor_saved_over_by_edits_and_save_runs()
+    {
+        ChunkData saved = SaveFileFormatTests.PatternChunk(new Vec2i(24, 0));
+        SaveSystem.SaveChunk(saved, "Prototype");
+        string path = folder.ChunkFolder + "24-0.txt";
+        byte[] before = File.ReadAllBytes(path);
+        SaveFileHazards.Plant("read fails midway", path);
+
+        ChunkData chunk = data.RequestChunk(new Vec2i(24, 0), create: true)!;
+        data.SetVoxel(new Vec3(30, 40, 5), 21);
+        SaveSystem.SaveChunks(data);
+
+        Assert.True(chunk.NotLoadable);
+        Assert.Empty(data.modifiedChunks);
+        Assert.Equal(before, File.ReadAllBytes(path));
+        Assert.Equal(["24-0.txt"], Directory.GetFiles(folder.ChunkFolder).Select(Path.GetFileName));
+    }
 }

@@ -17,6 +17,9 @@ public class DurabilityFileTests : IDisposable
         { "0|0|(0.0, 0.0, 0.0)|0|0", ToolRecord.Default },
         { "12|3|(-135.9, 37.5, 0.0)|-1|1", new ToolRecord(12, 3, new Vec3(-135.94f, 37.46f, 0.01f), -1, 1f) },
         { "1|2|(1.0, 2.0, 3.0)|5|0.1234568", new ToolRecord(1, 2, new Vec3(1, 2, 3), 5, 0.12345678f) },
+        // Zero has no sign: negative zero and small negatives that round to zero.
+        { "0|0|(0.0, 0.0, 0.0)|0|0", new ToolRecord(0, 0, new Vec3(-0f, -0.04f, -0.0001f), 0, -0f) },
+        { "0|0|(-0.1, 0.0, 0.0)|0|-0.05", new ToolRecord(0, 0, new Vec3(-0.06f, -0.049f, 0f), 0, -0.05f) },
     };
 
     [Theory]

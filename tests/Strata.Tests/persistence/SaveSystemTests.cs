@@ -285,14 +285,15 @@ public class SaveSystemTests : IDisposable
         SaveSystem.SaveChunk(chunk, "Prototype");
         byte[] before = File.ReadAllBytes(folder.ChunkFolder + "0-0.txt");
 
-        // A folder where the temporary file would go makes the write fail before the old file is touched.
-        Directory.CreateDirectory(folder.ChunkFolder + "0-0.txt.tmp");
+        // The write fails once the temporary file is whole, just before it would replace the old one.
+        AtomicFile.Rename = (_, _) => throw new IOException("disk gone");
         chunk.map[0, 0, 0].id = 43;
         Exception? failure = Record.Exception(() => SaveSystem.SaveChunk(chunk, "Prototype"));
-        Assert.True(failure is IOException or UnauthorizedAccessException, failure?.ToString());
+        AtomicFile.Rename = FileEntry.Rename;
+        Assert.True(failure is IOException, failure?.ToString());
         Assert.Equal(before, File.ReadAllBytes(folder.ChunkFolder + "0-0.txt"));
+        Assert.Equal(["0-0.txt"], Directory.GetFileSystemEntries(folder.ChunkFolder).Select(Path.GetFileName));
 
-        Directory.Delete(folder.ChunkFolder + "0-0.txt.tmp");
         SaveSystem.SaveChunk(chunk, "Prototype");
         Assert.Equal(["0-0.txt"], Directory.GetFileSystemEntries(folder.ChunkFolder).Select(Path.GetFileName));
         Assert.Equal(43, SaveSystem.LoadChunk("Prototype", new Vec2i(0, 0))!.map[0, 0, 0].id);

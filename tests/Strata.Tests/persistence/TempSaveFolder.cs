@@ -1,6 +1,6 @@
+using Strata.Menus;
 using Strata.Persistence;
 using Strata.Platform;
-using Strata.Scenes;
 
 namespace Strata.Tests.Persistence;
 
@@ -12,7 +12,15 @@ public sealed class TempSaveFolder : IDisposable
     public TempSaveFolder()
     {
         Root = Path.Combine(Path.GetTempPath(), "strata-persistence-" + Guid.NewGuid().ToString("N"));
-        GameStatics.Reset(Root);
+        DataFolder.Use(Root);
+        SaveSystem.saveChunks = false;
+        SaveSystem.loadChunks = false;
+        SaveSystem.countLoadedChunks = 0;
+        SaveSystem.exist = false;
+        MenuInGame.menuYesPressed = false;
+        AtomicFile.Rename = FileEntry.Rename;
+        SaveFileReader.Open = SaveFileReader.OpenFile;
+        Log.ClearRecent();
     }
 
     public string WorldFolder => Root + "/saves/Prototype/";
@@ -21,7 +29,9 @@ public sealed class TempSaveFolder : IDisposable
     public void Dispose()
     {
         SaveSystem.WaitForSaveThreads();
-        GameStatics.Reset();
+        MenuInGame.menuYesPressed = false;
+        AtomicFile.Rename = FileEntry.Rename;
+        SaveFileReader.Open = SaveFileReader.OpenFile;
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }
 }

@@ -1,3 +1,4 @@
+using Strata.Menus;
 using Strata.Persistence;
 using Strata.Platform;
 using Strata.Scenes;
@@ -19,7 +20,8 @@ public sealed class HeadlessGame : IDisposable
     public HeadlessGame(string prefix, Settings? settings = null)
     {
         folder = new TempFolder(prefix);
-        GameStatics.Reset(folder.Path);
+        DataFolder.Use(folder.Path);
+        MenuInGame.menuYesPressed = false;
         settings ??= new Settings();
         settings.enableThreading = false;
         SettingsFile.Write(settings);

@@ -1,5 +1,4 @@
 using Strata.Platform;
-using Strata.Scenes;
 
 namespace Strata.Tests.UI;
 
@@ -15,7 +14,6 @@ public sealed class UiRig : IDisposable
 
     public UiRig(int width = 1920, int height = 1080)
     {
-        GameStatics.Reset();
         Engine = new Engine { RethrowComponentErrors = true };
         Engine.Screen.Width = width;
         Engine.Screen.Height = height;

@@ -12,8 +12,6 @@ public sealed class HeadlessHost
     public const float FrameDelta = 1f / 60f;
 
     public Engine Engine { get; }
-    /// <summary>Keeps the sources' time: clips end after their length and loops wrap, with nothing heard.</summary>
-    public IAudioBackend Audio { get; }
     /// <summary>Frames run by this host so far.</summary>
     public int FramesRun { get; private set; }
     AdInputGate? adGate;
@@ -22,7 +20,7 @@ public sealed class HeadlessHost
     public HeadlessHost(Engine engine)
     {
         Engine = engine;
-        Audio = new SilentAudio(engine.Audio);
+        engine.Audio.DeviceAvailable = false;
     }
 
     /// <summary>Runs one frame; input set on <see cref="Engine.Input"/> before the call is seen by it.</summary>
@@ -31,7 +29,6 @@ public sealed class HeadlessHost
         Engine.MakeCurrent();
         RunAdOverlay();
         Engine.Frame(FrameDelta);
-        Audio.Update(Engine, FrameDelta);
         Engine.Input.BeginFrame();
         FramesRun++;
     }
