@@ -17,6 +17,7 @@ static class PopulateBenchmark
 
     public static void Run()
     {
+        GameStatics.Reset();
         var world = World.Detached(BiomeTable.Create(), BlockTable.CreateWithoutIcons(), seed: 1234);
         var origins = SpawnSquare();
         var populator = ChunkPopulator.ForThisThread;

@@ -1,5 +1,6 @@
 using Strata.Persistence;
 using Strata.Platform;
+using Strata.Scenes;
 using Strata.WorldModel;
 
 namespace Strata.Bench;
@@ -15,7 +16,7 @@ internal static class SaveLoadBenchmark
     public static void Run()
     {
         string root = Path.Combine(Path.GetTempPath(), "strata-bench-save-" + Guid.NewGuid().ToString("N"));
-        DataFolder.Use(root);
+        GameStatics.Reset(root);
         Log.EchoToStderr = false;
         try
         {

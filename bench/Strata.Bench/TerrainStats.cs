@@ -10,6 +10,7 @@ static class TerrainStats
 {
     public static void Run()
     {
+        GameStatics.Reset();
         var world = World.Detached(BiomeTable.Create(), BlockTable.CreateWithoutIcons(), seed: 1234);
         BiomeShares(world);
         ChunkContents(world);

@@ -1,43 +1,58 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Strata.Platform;
 
 namespace Strata.Desktop;
 
 /// <summary>
-/// Plays the game's audio sources through raylib sounds made from their PCM clips. Each source
-/// gets its own voice (a sound alias) so sources sharing a clip play independently; one-shots
-/// get a voice each that is released when it has finished. Without an audio device it does
-/// nothing and the game runs silent.
+/// Plays the game's audio sources through the sound device. <see cref="AudioPlayback"/> decides
+/// what plays; this turns its decisions into raylib voices: a looping source streams its clip
+/// (so the loop has no gap), any other source and each one-shot plays a sound alias of its clip.
 /// </summary>
-public sealed class AudioBackend : IDisposable
+public sealed unsafe class AudioBackend : IAudioBackend, IAudioOutput
 {
+    // Samples per stream buffer: a third of a second at 22 kHz rides out a slow frame.
+    const int StreamBufferFrames = 8192;
+
     sealed class Voice
     {
-        public required AudioClip Clip;
-        public required Sound Sound;
-        public int PlayRequest;
-        public bool Started;
+        public Sound Sound;
+        public Music Music;
+        public byte* Wav;
+        public bool Streamed;
     }
 
-    readonly Dictionary<AudioClip, Sound> clips = new(ReferenceEqualityComparer.Instance);
+    readonly AudioPlayback playback;
+    readonly Dictionary<AudioClip, Sound> sounds = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
     readonly List<Sound> oneShots = new();
-    readonly HashSet<AudioSource> live = new(ReferenceEqualityComparer.Instance);
-    // Kept between frames so the per-frame walk allocates nothing.
-    readonly List<AudioSource> sources = new();
-    readonly List<(AudioSource source, Voice voice)> gone = new();
-    public bool Available { get; }
 
-    public AudioBackend(AudioListenerState listener)
+    public bool Available => true;
+
+    AudioBackend() => playback = new AudioPlayback(this);
+
+    /// <summary>The device's backend, or the silent one (with one log line) when there is no device.</summary>
+    public static IAudioBackend Open(AudioListenerState listener)
     {
-        if (NoDeviceOnThisMachine()) Available = false;
-        else
+        if (NoDeviceOnThisMachine()) return Silent(listener, "no sound device on this machine");
+        try
         {
             Raylib.InitAudioDevice();
-            Available = Raylib.IsAudioDeviceReady();
+            if (!Raylib.IsAudioDeviceReady()) return Silent(listener, "the sound device could not be opened");
         }
-        listener.DeviceAvailable = Available;
-        if (!Available) Log.Warn("audio: no audio device found; the game runs silent");
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return Silent(listener, $"the sound library is missing ({e.Message})");
+        }
+        Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
+        listener.DeviceAvailable = true;
+        return new AudioBackend();
+    }
+
+    static SilentAudio Silent(AudioListenerState listener, string why)
+    {
+        Log.Warn($"audio: {why}; the game runs silent");
+        return new SilentAudio(listener);
     }
 
     /// <summary>
@@ -57,64 +72,51 @@ public sealed class AudioBackend : IDisposable
         return true;
     }
 
-    /// <summary>Starts, stops and mixes sounds as the sources ask; called once per frame after the updates.</summary>
-    public void Update(Engine engine)
+    public void Update(Engine engine, float deltaSeconds) => playback.Update(engine, deltaSeconds);
+
+    void IAudioOutput.SetMasterVolume(float volume) => Raylib.SetMasterVolume(volume);
+
+    void IAudioOutput.Start(AudioSource source, AudioClip clip, bool loop, float volume)
     {
-        if (!Available) return;
-        Raylib.SetMasterVolume(Math.Clamp(engine.Audio.MasterVolume, 0f, 1f));
-        live.Clear();
-        engine.FindObjectsOfType(sources);
-        foreach (var source in sources)
+        Release(source);
+        var voice = new Voice();
+        if (loop)
         {
-            live.Add(source);
-            foreach (var clip in source.TakeOneShots()) PlayOneShot(clip, source.Volume);
-            UpdateSource(source);
+            // The stream reads the WAV bytes in place for as long as it plays.
+            var wav = WavFile.Encode(clip);
+            voice.Wav = (byte*)NativeMemory.Alloc((nuint)wav.Length);
+            wav.CopyTo(new Span<byte>(voice.Wav, wav.Length));
+            sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
+            voice.Music = Raylib.LoadMusicStreamFromMemory(type, voice.Wav, wav.Length);
+            voice.Music.Looping = true;
+            voice.Streamed = true;
+            Raylib.SetMusicVolume(voice.Music, volume);
+            Raylib.PlayMusicStream(voice.Music);
         }
-        gone.Clear();
-        foreach (var (source, voice) in voices)
-            if (!live.Contains(source)) gone.Add((source, voice));
-        foreach (var (source, voice) in gone)
+        else
         {
-            // A disabled or destroyed source falls silent.
-            Raylib.StopSound(voice.Sound);
-            Raylib.UnloadSoundAlias(voice.Sound);
-            voices.Remove(source);
-            source.MarkFinished();
+            voice.Sound = Raylib.LoadSoundAlias(SoundOf(clip));
+            Raylib.SetSoundVolume(voice.Sound, volume);
+            Raylib.PlaySound(voice.Sound);
         }
-        for (int i = oneShots.Count - 1; i >= 0; i--)
-            if (!Raylib.IsSoundPlaying(oneShots[i])) { Raylib.UnloadSoundAlias(oneShots[i]); oneShots.RemoveAt(i); }
+        voices[source] = voice;
     }
 
-    void UpdateSource(AudioSource source)
+    void IAudioOutput.SetVolume(AudioSource source, float volume)
     {
-        if (source.Clip == null)
-        {
-            if (voices.Remove(source, out var old)) { Raylib.StopSound(old.Sound); Raylib.UnloadSoundAlias(old.Sound); }
-            return;
-        }
-        if (!voices.TryGetValue(source, out var voice) || voice.Clip != source.Clip)
-        {
-            if (voice != null) { Raylib.StopSound(voice.Sound); Raylib.UnloadSoundAlias(voice.Sound); }
-            // A fresh voice plays a clip that was asked for before the voice existed.
-            voice = new Voice { Clip = source.Clip, Sound = Raylib.LoadSoundAlias(SoundOf(source.Clip)), PlayRequest = source.IsPlaying ? -1 : source.PlayRequest };
-            voices[source] = voice;
-        }
-        Raylib.SetSoundVolume(voice.Sound, source.Volume);
-        if (voice.PlayRequest != source.PlayRequest)
-        {
-            voice.PlayRequest = source.PlayRequest;
-            if (source.IsPlaying) { Raylib.PlaySound(voice.Sound); voice.Started = true; }
-        }
-        bool sounding = Raylib.IsSoundPlaying(voice.Sound);
-        if (!source.IsPlaying && sounding) Raylib.StopSound(voice.Sound);
-        else if (source.IsPlaying && voice.Started && !sounding)
-        {
-            if (source.Loop) Raylib.PlaySound(voice.Sound);
-            else { voice.Started = false; source.MarkFinished(); }
-        }
+        if (!voices.TryGetValue(source, out var voice)) return;
+        if (voice.Streamed) Raylib.SetMusicVolume(voice.Music, volume);
+        else Raylib.SetSoundVolume(voice.Sound, volume);
     }
 
-    void PlayOneShot(AudioClip clip, float volume)
+    void IAudioOutput.SetLoop(AudioSource source, bool loop)
+    {
+        if (voices.TryGetValue(source, out var voice) && voice.Streamed) voice.Music.Looping = loop;
+    }
+
+    void IAudioOutput.Stop(AudioSource source) => Release(source);
+
+    void IAudioOutput.PlayOneShot(AudioClip clip, float volume)
     {
         var sound = Raylib.LoadSoundAlias(SoundOf(clip));
         Raylib.SetSoundVolume(sound, volume);
@@ -122,29 +124,51 @@ public sealed class AudioBackend : IDisposable
         oneShots.Add(sound);
     }
 
-    /// <summary>The raylib sound holding a clip's samples as 16-bit mono PCM, made once per clip.</summary>
-    unsafe Sound SoundOf(AudioClip clip)
+    void IAudioOutput.EndFrame()
     {
-        if (clips.TryGetValue(clip, out var sound)) return sound;
+        foreach (var voice in voices.Values)
+            if (voice.Streamed) Raylib.UpdateMusicStream(voice.Music);
+        for (int i = oneShots.Count - 1; i >= 0; i--)
+            if (!Raylib.IsSoundPlaying(oneShots[i])) { Raylib.UnloadSoundAlias(oneShots[i]); oneShots.RemoveAt(i); }
+    }
+
+    void Release(AudioSource source)
+    {
+        if (!voices.Remove(source, out var voice)) return;
+        if (voice.Streamed)
+        {
+            Raylib.StopMusicStream(voice.Music);
+            Raylib.UnloadMusicStream(voice.Music);
+            NativeMemory.Free(voice.Wav);
+        }
+        else
+        {
+            Raylib.StopSound(voice.Sound);
+            Raylib.UnloadSoundAlias(voice.Sound);
+        }
+    }
+
+    /// <summary>The raylib sound holding a clip's samples as 16-bit mono PCM, made once per clip.</summary>
+    Sound SoundOf(AudioClip clip)
+    {
+        if (sounds.TryGetValue(clip, out var sound)) return sound;
         var pcm = new short[Math.Max(1, clip.Samples.Length)];
-        for (int i = 0; i < clip.Samples.Length; i++)
-            pcm[i] = (short)Math.Clamp((int)MathF.Round(clip.Samples[i] * short.MaxValue), short.MinValue, short.MaxValue);
+        for (int i = 0; i < clip.Samples.Length; i++) pcm[i] = WavFile.ToPcm16(clip.Samples[i]);
         fixed (short* data = pcm)
         {
             var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = (uint)Math.Max(1, clip.SampleRate), SampleSize = 16, Channels = 1, Data = data };
             sound = Raylib.LoadSoundFromWave(wave);
         }
-        clips[clip] = sound;
+        sounds[clip] = sound;
         return sound;
     }
 
     public void Dispose()
     {
-        if (!Available) return;
-        foreach (var v in voices.Values) { Raylib.StopSound(v.Sound); Raylib.UnloadSoundAlias(v.Sound); }
+        foreach (var source in voices.Keys.ToList()) Release(source);
         foreach (var s in oneShots) { Raylib.StopSound(s); Raylib.UnloadSoundAlias(s); }
-        foreach (var s in clips.Values) Raylib.UnloadSound(s);
-        voices.Clear(); oneShots.Clear(); clips.Clear();
+        foreach (var s in sounds.Values) Raylib.UnloadSound(s);
+        oneShots.Clear(); sounds.Clear();
         Raylib.CloseAudioDevice();
     }
 }

@@ -21,7 +21,7 @@ public sealed class DesktopHost : IDisposable
     readonly TargetView view = new();
     readonly MeshCache meshes = new();
     readonly TextureCache textures = new();
-    readonly AudioBackend audio;
+    readonly IAudioBackend audio;
     // Drawn after every other pass and given the input first: an ad covers the whole game.
     readonly AdOverlayPass adOverlay = new(AdNetwork.Shared.Presenter);
     readonly FrameTimes frameTimes = new();
@@ -40,7 +40,7 @@ public sealed class DesktopHost : IDisposable
     {
         this.engine = engine;
         this.options = options;
-        audio = new AudioBackend(engine.Audio);
+        audio = AudioBackend.Open(engine.Audio);
         var scene = new SceneRenderer(meshes, textures);
         TargetPasses.Add(scene);
         TargetPasses.Add(new UiRenderer(textures));
@@ -111,7 +111,7 @@ public sealed class DesktopHost : IDisposable
             adOverlay.BeforeFrame(engine.Input, Raylib.GetFrameTime(), view.TargetWidth, view.TargetHeight);
             engine.Frame(Raylib.GetFrameTime());
             input.ApplyCursorLock(engine.Input.CursorLocked && !adOverlay.IsShowing);
-            audio.Update(engine);
+            audio.Update(engine, Raylib.GetFrameTime());
             DrawFrame();
             frameTimes.Add(Raylib.GetFrameTime());
             frame++;

@@ -29,6 +29,7 @@ public static class Program
             return 0;
         }
         if (options.DumpArtDir != null) return Strata.Scenes.Art.ArtDump.Run(options.DumpArtDir);
+        if (options.DumpSoundsDir != null) return Strata.Scenes.Sound.SoundDump.Run(options.DumpSoundsDir);
 
         try { DataFolder.Use(options.DataDir ?? DataFolder.DefaultPath()); }
         catch (DataFolderException e)

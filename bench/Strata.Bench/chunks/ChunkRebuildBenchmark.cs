@@ -16,6 +16,7 @@ static class ChunkRebuildBenchmark
 
     public static void Run()
     {
+        GameStatics.Reset();
         var world = World.Detached(BiomeTable.Create(), BlockTable.CreateWithoutIcons(), seed: 1234);
         for (int x = 97; x <= 103; x++)
             for (int z = 97; z <= 103; z++)

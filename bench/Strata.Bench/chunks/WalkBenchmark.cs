@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Strata.Chunks;
-using Strata.Menus;
 using Strata.Persistence;
 using Strata.Platform;
 using Strata.Scenes;
@@ -42,10 +41,7 @@ static class WalkBenchmark
     static (double median, double p99, double max, int maxFrame, int drawn) Walk()
     {
         string folder = Path.Combine(Path.GetTempPath(), "strata-walk-" + Guid.NewGuid().ToString("N"));
-        DataFolder.Use(folder);
-        VoxelData.seed = 1234;
-        MenuInGame.menuYesPressed = false;
-        SettingsFile.Write(new Settings { enableThreading = true });
+        GameStatics.Reset(folder, seed: 1234);
         Log.EchoToStderr = false;
 
         var engine = new Engine();
@@ -55,6 +51,7 @@ static class WalkBenchmark
         world.blocktypes = BlockTable.CreateWithoutIcons();
         world.biomes = BiomeTable.Create();
         world.player = player;
+        world.StartWith(new Settings { enableThreading = true });
 
         var times = new double[Frames];
         int drawn = -1;

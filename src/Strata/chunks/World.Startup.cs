@@ -10,8 +10,13 @@ public sealed partial class World
     /// <summary>The world every game start loads or creates.</summary>
     public const string WorldName = "Prototype";
 
-    /// <summary>Read from "/settings.json" at scene start.</summary>
+    /// <summary>Read from "/settings.json" at scene start, unless settings were given with <see cref="StartWith"/>.</summary>
     public Settings settings = new();
+
+    Settings? givenSettings;
+
+    /// <summary>Makes the coming start use these settings as they are instead of reading the settings file (tools and tests).</summary>
+    public void StartWith(Settings settings) => givenSettings = settings;
 
     /// <summary>The player's transform (scene); its position drives streaming.</summary>
     public Transform? player;
@@ -49,7 +54,7 @@ public sealed partial class World
         SeedGenerator(VoxelData.seed);
         worldData = SaveSystem.LoadWorld(WorldName, 0);
         Adopt(worldData);
-        settings = SettingsFile.ReadForGame();
+        settings = givenSettings ?? SettingsFile.ReadForGame();
 
         // The ice-tree leaves are drawn before the game's random generator is seeded.
         FillIceLeaves();

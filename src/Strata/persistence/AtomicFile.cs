@@ -75,6 +75,8 @@ public static class AtomicFile
 
     public static bool IsKept(string path) => kept.ContainsKey(path);
 
+    internal static void ReleaseAll() => kept.Clear();
+
     /// <summary>A name no earlier write used: the file's name, 16 random hex digits, ".tmp".</summary>
     static string TempPathFor(string path) => path + "." + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)) + TempSuffix;
 

@@ -102,12 +102,7 @@ public static class InventoryFile
     /// </summary>
     public static int AppendReward(int id, int amount)
     {
-        ReadStatus status = SaveFileText.Read(Path, MaxBytes, "inventory file", "the reward is not added", out string? text, out bool isText);
-        if (status == ReadStatus.Read && !isText)
-            Log.Warn($"inventory file {Path} is not plain text; the reward is not added and the file is left as it is");
-        // Writing back text that could not be read whole would lose the items it holds.
-        if (status == ReadStatus.Read ? !isText : status != ReadStatus.Missing) return -1;
-        text ??= "";
+        if (!TryReadForAppend(out string text)) return -1;
         int slot = FirstUnusedIndex(text);
         var sb = new StringBuilder(text);
         // A hand-edited file may lack its final LF; the new line must not run into the last one.
@@ -125,16 +120,52 @@ public static class InventoryFile
         return slot;
     }
 
+    /// <summary>
+    /// Like <see cref="AppendReward"/>, but when all 45 indices are used the file is left as it is
+    /// and <see cref="RewardAppend.NoFreeSlot"/> is returned: a line for a used slot would replace
+    /// the stack there on loading. <paramref name="slot"/> is the index written, else −1.
+    /// </summary>
+    public static RewardAppend AppendRewardIfFree(int id, int amount, out int slot)
+    {
+        slot = -1;
+        if (!TryReadForAppend(out string text)) return RewardAppend.Failed;
+        if (UnusedIndex(text) < 0) return RewardAppend.NoFreeSlot;
+        slot = AppendReward(id, amount);
+        return slot < 0 ? RewardAppend.Failed : RewardAppend.Appended;
+    }
+
+    /// <summary>The file's text; null when it is missing, too large or cannot be read (logged).</summary>
+    public static string? ReadAllText()
+    {
+        SaveFileText.Read(Path, MaxBytes, "inventory file", "nothing is read from it", out string? text, out _);
+        return text;
+    }
+
+    /// <summary>
+    /// The text a line is appended to: "" for a missing file. False when the file cannot be read
+    /// as text (unreadable, too large, not UTF-8): writing back what was read would lose the items it holds.
+    /// </summary>
+    static bool TryReadForAppend(out string text)
+    {
+        ReadStatus status = SaveFileText.Read(Path, MaxBytes, "inventory file", "the reward is not added", out string? read, out bool isText);
+        text = read ?? "";
+        if (status == ReadStatus.Read && !isText)
+            Log.Warn($"inventory file {Path} is not plain text; the reward is not added and the file is left as it is");
+        return status == ReadStatus.Read ? isText : status == ReadStatus.Missing;
+    }
+
     /// <summary>The smallest index 0 … 44 that no group's first piece names; 0 when all 45 are used.</summary>
-    public static int FirstUnusedIndex(string text)
+    public static int FirstUnusedIndex(string text) => Math.Max(0, UnusedIndex(text));
+
+    /// <summary>The smallest index 0 … 44 that no group's first piece names; −1 when all 45 are used.</summary>
+    static int UnusedIndex(string text)
     {
         string[] pieces = Split(text);
         Span<bool> used = stackalloc bool[SlotCount];
         int groups = 0;
         for (int k = 0; k < pieces.Length - 1 && groups < RewardGroupLimit; k += 3, groups++)
             if (TryParseInt(pieces[k], out int index) && index >= 0 && index < SlotCount) used[index] = true;
-        int free = used.IndexOf(false);
-        return free < 0 ? 0 : free;
+        return used.IndexOf(false);
     }
 
     static string[] Split(string text) => text.Split([' ', '\n']);

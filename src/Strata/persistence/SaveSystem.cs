@@ -70,6 +70,15 @@ public static class SaveSystem
         }
     }
 
+    /// <summary>What this run learnt about its files, dropped for a fresh start: the last save's result, kept files, cleaned folders.</summary>
+    public static void ForgetRun()
+    {
+        lastMenuRun = null;
+        BeginSave();
+        AtomicFile.ReleaseAll();
+        lock (cleanedFolders) cleanedFolders.Clear();
+    }
+
     /// <summary>Starts the tally of files not written for a save the player asked for.</summary>
     public static void BeginSave()
     {

@@ -19,7 +19,7 @@ public sealed class ControlRouting
     public SceneObject? upClick, downClick, startFly, inventoryOpen, upFly, downFly;
     public FixedTouchField? lookField;
 
-    bool wasEditing, breakHeld, flyUpHeld, flyDownHeld;
+    bool wasEditing, breakHeld, flyUpHeld, flyDownHeld, sprintByKey;
 
     /// <summary>Binding of a key that clicks an on-screen control.</summary>
     readonly record struct ClickBinding(Key key, Func<ControlRouting, SceneObject?> control);
@@ -35,14 +35,15 @@ public sealed class ControlRouting
         var input = Input.State;
         var events = EventSystem.For(Engine.Current);
         // Esc that just ended editing belongs to the field, so the editing seen last frame counts too.
+        // The key lets go of the virtual button only if it pressed it, so another source is not overruled.
+        if (sprintByKey && !input.GetKey(Key.LeftControl)) { input.SetButton(SprintButton, false); sprintByKey = false; }
         if (wasEditing || events.IsEditingText)
         {
-            input.SetButton(SprintButton, false);
             ReleaseHolds(events);
             return;
         }
 
-        input.SetButton(SprintButton, input.GetKey(Key.LeftControl));
+        if (input.GetKeyDown(Key.LeftControl)) { input.SetButton(SprintButton, true); sprintByKey = true; }
         if (input.GetKeyDown(Key.Escape)) Escape(player, input);
 
         foreach (var c in clicks)

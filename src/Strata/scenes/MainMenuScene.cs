@@ -1,29 +1,183 @@
+using Strata.Ads;
+using Strata.Menus;
 using Strata.Platform;
-using Strata.WorldModel;
+using Strata.Scenes.Art;
+using T = Strata.Scenes.Art.AtlasTile;
 
 namespace Strata.Scenes;
 
 /// <summary>
-/// "MainMenu": the game's name over the spinning cube and a Play button, until the title menu
-/// takes this scene over.
+/// "MainMenu", the title scene: the game's name over a strip of layered ground, the main panel's
+/// buttons, and the settings, crafting and reset panels and the notice, driven by
+/// <see cref="TitleMenu"/>. It also holds the ad controller and the resolution script.
 /// </summary>
 public static class MainMenuScene
 {
+    public const string Name = "MainMenu";
+
     /// <summary>The world seed the game is started with.</summary>
-    public const int GameSeed = 1234;
+    public const int GameSeed = TitleMenu.GameSeed;
+
+    /// <summary>The ad unit ids of the simulated network; configuration, not secrets.</summary>
+    public const string InterstitialUnitId = "strata-interstitial";
+    public const string RewardedUnitId = "strata-rewarded";
+
+    public static readonly Rgba Sky = new(0.49f, 0.71f, 0.93f);
+    static readonly Rgba PlayGreen = new(0.45f, 0.78f, 0.35f);
+    static readonly Rgba RewardGold = new(0.98f, 0.80f, 0.30f);
+    static readonly Rgba DangerRed = new(0.90f, 0.42f, 0.38f);
+    static readonly Rgba Faint = new(0.75f, 0.79f, 0.86f);
+    static readonly Rgba Opaque = new(0.09f, 0.11f, 0.15f, 0.97f);
+
+    const float ButtonWidth = 560, ButtonHeight = 84, ButtonGap = 104;
+    const float TitleFont = 40, HeaderFont = 56;
 
     public static void Build()
     {
-        ShowcaseCube.CreateCamera(new Rgba(0.49f, 0.71f, 0.93f));
-        ShowcaseCube.Create();
-        TitleBanner.Create("STRATA", new Vec3(0, 1.35f, 0), 0.1f);
+        var camera = new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        camera.BackgroundColor = Sky;
+        Engine.Current.Render.PostProcessing = false;
+        Engine.Current.Render.Fog = false;
+
+        new SceneObject("Resolution").AddComponent<ResolutionScript>();
+        CreateAdController();
+
         var canvas = UiFactory.CreateCanvas("Title Canvas");
-        UiFactory.CreateButton(canvas.Transform, "Play", new Vec2(0, -380), new Vec2(360, 96), "Play", Play);
+        var root = canvas.Transform;
+        Ground(root);
+        var titleTexture = TitleArt.PaintName("STRATA");
+        UiFactory.CreateImage(root, "Title", new Vec2(0, 350), new Vec2(titleTexture.Width * 7, titleTexture.Height * 7), Rgba.white, Sprite.Whole(titleTexture)).RaycastTarget = false;
+
+        var menuObject = new SceneObject("Title Menu");
+        menuObject.SetActive(false);
+        var menu = menuObject.AddComponent<TitleMenu>();
+        menu.clickedSound = menuObject.AddComponent<AudioSource>();
+
+        menu.mainMenuObject = MainPanel(root, menu);
+        menu.settingsObject = SettingsPanel(root, menu);
+        menu.craftingObject = CraftingPanel(root, menu);
+        menu.resetObject = ResetPanel(root, menu);
+        menu.cantEnter = Notice(root, menu);
+        menu.settingsObject.SetActive(false);
+        menu.craftingObject.SetActive(false);
+        menu.resetObject.SetActive(false);
+        menuObject.SetActive(true);
     }
 
-    static void Play()
+    static void CreateAdController()
     {
-        VoxelData.seed = GameSeed;
-        Engine.Current.LoadScene(MainScene.Name);
+        var o = new SceneObject("Ad Controller");
+        o.SetActive(false);
+        var ads = o.AddComponent<Ad_Controller>();
+        ads.Admob_Interstitialid = InterstitialUnitId;
+        ads.Admob_RewardedId = RewardedUnitId;
+        o.SetActive(true);
+    }
+
+    static SceneObject MainPanel(Transform root, TitleMenu menu)
+    {
+        var panel = UiFactory.CreateRect(root, "Main Panel", new Vec2(0, -60), new Vec2(1920, 700));
+        var t = panel.Transform;
+        string[] captions = ["Play", "Crafting guide", "Settings", "Reset world", "Quit"];
+        Action[] actions = [menu.StartGame, menu.EnterCrafting, menu.EnterSettings, menu.Enter_Reset, menu.QuitGame];
+        for (int i = 0; i < captions.Length; i++)
+        {
+            var b = Button(t, captions[i], new Vec2(0, 180 - i * ButtonGap), new Vec2(ButtonWidth, ButtonHeight), captions[i], actions[i]);
+            if (i == 0) Tint(b, PlayGreen);
+        }
+        var reward = Button(t, "Reward Video", new Vec2(640, 180), new Vec2(440, 120), "Watch a video:\nfree gold, iron or platinum", menu.ShowVidAd, 28);
+        Tint(reward, RewardGold);
+        menu.RewVidButton = reward.SceneObject;
+        reward.SceneObject.SetActive(false);
+        return panel.SceneObject;
+    }
+
+    static SceneObject SettingsPanel(Transform root, TitleMenu menu)
+    {
+        var panel = Panel(root, "Settings Panel", new Vec2(0, -135), new Vec2(1040, 700), "Settings", Opaque);
+        var t = panel.Transform;
+        menu.mouseTxtSlider = UiFactory.CreateText(t, "Sensivity Label", new Vec2(0, 215), new Vec2(800, 50), "Sensivity : 7.00", 36);
+        menu.mouseSlider = UiFactory.CreateSlider(t, "Sensivity", new Vec2(0, 160), new Vec2(720, 24), 1f, 20f, 7f);
+        menu.mouseSlider.OnValueChanged.AddListener(_ => menu.UpdateMouseSlider());
+        menu.threadingToggle = Toggle(t, "Threading", 85, "Threading (build the world on a second core)");
+        menu.postProcessingToggle = Toggle(t, "Post Processing", 10, "Post-processing (colour, grain, depth of field)");
+        menu.shadowsToggle = Toggle(t, "Shadows", -65, "Shadows");
+        menu.vsyncToggle = Toggle(t, "Vsync", -140, "Vertical sync");
+        UiFactory.CreateText(t, "Hint", new Vec2(0, -205), new Vec2(900, 40), "Changes take effect the next time a game starts.", 26, TextAnchor.MiddleCenter, Faint);
+        Button(t, "Back", new Vec2(0, -280), new Vec2(ButtonWidth, ButtonHeight), "Back", menu.LeaveSettings);
+        return panel.SceneObject;
+    }
+
+    static SceneObject CraftingPanel(Transform root, TitleMenu menu)
+    {
+        var panel = Panel(root, "Crafting Panel", new Vec2(0, -60), new Vec2(1840, 900), "Crafting guide", Opaque);
+        CraftingGuide.Fill(panel.Transform, new Vec2(1840, 900));
+        Button(panel.Transform, "Back", new Vec2(480, -380), new Vec2(ButtonWidth, 76), "Back", menu.LeaveCrafting);
+        return panel.SceneObject;
+    }
+
+    static SceneObject ResetPanel(Transform root, TitleMenu menu)
+    {
+        var panel = Panel(root, "Reset Panel", new Vec2(0, -125), new Vec2(1040, 620), "Reset world", Opaque);
+        var t = panel.Transform;
+        UiFactory.CreateText(t, "Warning", new Vec2(0, 110), new Vec2(900, 200),
+            "This deletes the saved world with your inventory and tools. The next game starts a new world from the same seed.",
+            34, TextAnchor.MiddleCenter);
+        menu.resetStatus = UiFactory.CreateText(t, "Reset Status", new Vec2(0, -30), new Vec2(900, 50), "", 30, TextAnchor.MiddleCenter, RewardGold);
+        Tint(Button(t, "Delete", new Vec2(0, -120), new Vec2(ButtonWidth, ButtonHeight), "Delete the saved world", menu.Confirm_Reset), DangerRed);
+        Button(t, "Back", new Vec2(0, -230), new Vec2(ButtonWidth, ButtonHeight), "Back", menu.Leave_Reset);
+        return panel.SceneObject;
+    }
+
+    /// <summary>Drawn over every panel, so it is made last.</summary>
+    static SceneObject Notice(Transform root, TitleMenu menu)
+    {
+        var shade = UiFactory.CreateImage(root, "Notice", Vec2.zero, new Vec2(4000, 4000), new Rgba(0, 0, 0, 0.45f));
+        var box = Panel(shade.Transform, "Notice Box", Vec2.zero, new Vec2(980, 440), "No saved game yet");
+        UiFactory.CreateText(box.Transform, "Message", new Vec2(0, 30), new Vec2(860, 160),
+            "The reward goes into your saved inventory. Play, then save from the pause menu, and come back for it.",
+            32, TextAnchor.MiddleCenter);
+        Button(box.Transform, "OK", new Vec2(0, -140), new Vec2(320, ButtonHeight), "OK", menu.ConfirmExitCraftingMenu);
+        return shade.SceneObject;
+    }
+
+    /// <summary>Layers of ground along the bottom edge: grass, dirt, stone with ore, bedrock.</summary>
+    static void Ground(Transform root)
+    {
+        const float tile = 96;
+        int[] rows = [T.GrassSide, T.Dirt, T.Stone, T.Bedrock];
+        int columns = (int)(2400 / tile) + 1;
+        for (int r = 0; r < rows.Length; r++)
+            for (int c = 0; c < columns; c++)
+            {
+                int id = rows[r];
+                if (rows[r] == T.Stone && (c * 7 + r) % 5 == 1) id = (c % 3) switch { 0 => T.IronOre, 1 => T.GoldOre, _ => T.CoalOre };
+                var image = UiFactory.CreateImage(root, "Ground", new Vec2(-1200 + tile / 2 + c * tile, -540 + tile / 2 + (rows.Length - 1 - r) * tile),
+                    new Vec2(tile, tile), Rgba.white, TitleArt.Tile(id));
+                image.RaycastTarget = false;
+            }
+    }
+
+    static RectTransform Panel(Transform parent, string name, Vec2 position, Vec2 size, string header, Rgba? color = null)
+    {
+        var image = UiFactory.CreateImage(parent, name, position, size, color ?? UiStyle.Panel);
+        UiFactory.CreateText(image.Transform, "Header", new Vec2(0, size.y / 2 - 60), new Vec2(size.x - 80, 80), header, HeaderFont);
+        return image.Rect;
+    }
+
+    static Button Button(Transform parent, string name, Vec2 position, Vec2 size, string caption, Action onClick, float fontSize = TitleFont)
+    {
+        var b = UiFactory.CreateButton(parent, name, position, size, caption, onClick);
+        var label = b.SceneObject.GetComponentInChildren<Text>()!;
+        label.FontSize = fontSize;
+        return b;
+    }
+
+    static Toggle Toggle(Transform parent, string name, float y, string caption) =>
+        UiFactory.CreateToggle(parent, name, new Vec2(0, y), new Vec2(760, 52), caption, true);
+
+    static void Tint(Button b, Rgba color)
+    {
+        if (b.TargetGraphic is Image image) image.Color = color;
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Strata.Platform;
 using Strata.Platform.Ads;
+using Strata.Scenes;
 
 namespace Strata.Tests.Ads;
 
@@ -36,11 +37,13 @@ sealed class AdFixture
 
     public sealed class SharedScope : IDisposable
     {
-        public readonly Engine Engine = new() { RethrowComponentErrors = true };
+        public readonly Engine Engine;
         public readonly HeadlessHost Host;
 
         public SharedScope(AdFixture fixture)
         {
+            GameStatics.Reset();
+            Engine = new Engine { RethrowComponentErrors = true };
             AdNetwork.UseShared(fixture.Network);
             Host = new HeadlessHost(Engine);
         }

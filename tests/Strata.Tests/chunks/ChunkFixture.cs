@@ -1,5 +1,6 @@
 using Strata.Chunks;
 using Strata.Platform;
+using Strata.Scenes;
 using Strata.WorldModel;
 
 namespace Strata.Tests.Chunks;
@@ -10,11 +11,13 @@ namespace Strata.Tests.Chunks;
 /// </summary>
 public sealed class ChunkFixture : IDisposable
 {
-    public Engine Engine { get; } = new() { RethrowComponentErrors = true };
+    public Engine Engine { get; }
     public World World { get; }
 
     public ChunkFixture()
     {
+        GameStatics.Reset();
+        Engine = new Engine { RethrowComponentErrors = true };
         World = new SceneObject("World").AddComponent<World>();
         World.blocktypes = Fixtures.Blocks();
         World.biomes = [Fixtures.Plain()];

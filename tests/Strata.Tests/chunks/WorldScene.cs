@@ -1,14 +1,14 @@
 using Strata.Chunks;
-using Strata.Menus;
 using Strata.Persistence;
 using Strata.Platform;
+using Strata.Scenes;
 using Strata.WorldModel;
 
 namespace Strata.Tests.Chunks;
 
 /// <summary>
 /// A headless game scene with a world controller over a temp data folder: a small fixture block
-/// table, gentle terrain without plants unless asked, and the settings written before start.
+/// table, gentle terrain without plants unless asked, and the settings handed over in memory.
 /// </summary>
 public sealed class WorldScene : IDisposable
 {
@@ -22,18 +22,11 @@ public sealed class WorldScene : IDisposable
 
     public WorldScene(bool threading, int viewDistance = 3, BiomeAttributes[]? biomes = null, Settings? settings = null)
     {
-        DataFolder.Use(folder.Path);
-        SaveSystem.saveChunks = false;
-        SaveSystem.loadChunks = false;
-        SaveSystem.countLoadedChunks = 0;
-        SaveSystem.exist = false;
-        MenuInGame.menuYesPressed = false;
-        VoxelData.seed = 1234;
+        GameStatics.Reset(folder.Path, seed: 1234);
 
         settings ??= new Settings();
         settings.enableThreading = threading;
         settings.viewDistance = viewDistance;
-        SettingsFile.Write(settings);
 
         Engine = new Engine { RethrowComponentErrors = true };
         Host = new HeadlessHost(Engine);
@@ -44,6 +37,7 @@ public sealed class WorldScene : IDisposable
         World.material = new Material("Blocks") { VertexLight = true };
         World.transparentMaterial = new Material("Leaves") { VertexLight = true, Mode = RenderMode.Cutout };
         World.player = Player;
+        World.StartWith(settings);
     }
 
     public void Step(int frames = 1)

@@ -1,6 +1,6 @@
-using Strata.Menus;
 using Strata.Persistence;
 using Strata.Platform;
+using Strata.Scenes;
 
 namespace Strata.Tests.Persistence;
 
@@ -12,15 +12,15 @@ public sealed class TempSaveFolder : IDisposable
     public TempSaveFolder()
     {
         Root = Path.Combine(Path.GetTempPath(), "strata-persistence-" + Guid.NewGuid().ToString("N"));
-        DataFolder.Use(Root);
-        SaveSystem.saveChunks = false;
-        SaveSystem.loadChunks = false;
-        SaveSystem.countLoadedChunks = 0;
-        SaveSystem.exist = false;
-        MenuInGame.menuYesPressed = false;
+        GameStatics.Reset(Root);
+        RestoreFileAccess();
+    }
+
+    /// <summary>Undoes the failures a test planted in renames and reads.</summary>
+    static void RestoreFileAccess()
+    {
         AtomicFile.Rename = FileEntry.Rename;
         SaveFileReader.Open = SaveFileReader.OpenFile;
-        Log.ClearRecent();
     }
 
     public string WorldFolder => Root + "/saves/Prototype/";
@@ -29,9 +29,8 @@ public sealed class TempSaveFolder : IDisposable
     public void Dispose()
     {
         SaveSystem.WaitForSaveThreads();
-        MenuInGame.menuYesPressed = false;
-        AtomicFile.Rename = FileEntry.Rename;
-        SaveFileReader.Open = SaveFileReader.OpenFile;
+        GameStatics.Reset();
+        RestoreFileAccess();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }
 }

@@ -1,11 +1,18 @@
 using Strata.Platform;
+using Strata.Scenes;
 
 namespace Strata.Tests.Platform;
 
 /// <summary>A fresh running engine with component errors rethrown; shut down on dispose.</summary>
 public sealed class EngineFixture : IDisposable
 {
-    public Engine Engine { get; } = new() { RethrowComponentErrors = true };
+    public Engine Engine { get; }
+
+    public EngineFixture()
+    {
+        GameStatics.Reset();
+        Engine = new Engine { RethrowComponentErrors = true };
+    }
 
     public void Frame(float dt = 0.02f) => Engine.Frame(dt);
 

@@ -1,4 +1,3 @@
-using Strata.Menus;
 using Strata.Persistence;
 using Strata.Platform;
 using Strata.Scenes;
@@ -20,8 +19,7 @@ public sealed class HeadlessGame : IDisposable
     public HeadlessGame(string prefix, Settings? settings = null)
     {
         folder = new TempFolder(prefix);
-        DataFolder.Use(folder.Path);
-        MenuInGame.menuYesPressed = false;
+        GameStatics.Reset(folder.Path);
         settings ??= new Settings();
         settings.enableThreading = false;
         SettingsFile.Write(settings);

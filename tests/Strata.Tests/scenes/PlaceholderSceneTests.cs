@@ -7,7 +7,6 @@ namespace Strata.Tests.Scenes;
 public class PlaceholderSceneTests
 {
     [Theory]
-    [InlineData("MainMenu")]
     [InlineData("Test")]
     public void The_scene_has_a_main_camera_and_a_spinning_cube_with_two_textured_sub_meshes(string scene)
     {

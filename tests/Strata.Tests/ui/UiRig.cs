@@ -1,4 +1,5 @@
 using Strata.Platform;
+using Strata.Scenes;
 
 namespace Strata.Tests.UI;
 
@@ -14,6 +15,7 @@ public sealed class UiRig : IDisposable
 
     public UiRig(int width = 1920, int height = 1080)
     {
+        GameStatics.Reset();
         Engine = new Engine { RethrowComponentErrors = true };
         Engine.Screen.Width = width;
         Engine.Screen.Height = height;

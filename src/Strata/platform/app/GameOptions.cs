@@ -13,6 +13,7 @@ public sealed class GameOptions
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public string? DumpArtDir { get; private set; }
+    public string? DumpSoundsDir { get; private set; }
     public bool ShowHelp { get; private set; }
     /// <summary>A play script that drives the input instead of the devices (see <see cref="InputScript"/>).</summary>
     public string? ScriptPath { get; private set; }
@@ -26,6 +27,7 @@ public sealed class GameOptions
         "  --screenshot FILE   write a PNG of the last frame (after 120 frames without --frames)\n" +
         "  --headless          run without a window (fixed 1/60 s frames)\n" +
         "  --dump-art DIR      write the block atlas and item icons as PNGs to DIR, then exit\n" +
+        "  --dump-sounds DIR   write every sound as a WAV file to DIR, then exit\n" +
         "  --script FILE       play the steps of FILE instead of reading the keyboard and mouse\n" +
         "  --help              show this text";
 
@@ -53,6 +55,7 @@ public sealed class GameOptions
                 case "--scene": o.Scene = Value(); break;
                 case "--screenshot": o.ScreenshotPath = Value(); break;
                 case "--dump-art": o.DumpArtDir = Value(); break;
+                case "--dump-sounds": o.DumpSoundsDir = Value(); break;
                 case "--script": o.ScriptPath = Value(); break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 case "--frames":

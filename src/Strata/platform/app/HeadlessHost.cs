@@ -12,6 +12,8 @@ public sealed class HeadlessHost
     public const float FrameDelta = 1f / 60f;
 
     public Engine Engine { get; }
+    /// <summary>Keeps the sources' time: clips end after their length and loops wrap, with nothing heard.</summary>
+    public IAudioBackend Audio { get; }
     /// <summary>Frames run by this host so far.</summary>
     public int FramesRun { get; private set; }
     AdInputGate? adGate;
@@ -20,7 +22,7 @@ public sealed class HeadlessHost
     public HeadlessHost(Engine engine)
     {
         Engine = engine;
-        engine.Audio.DeviceAvailable = false;
+        Audio = new SilentAudio(engine.Audio);
     }
 
     /// <summary>Runs one frame; input set on <see cref="Engine.Input"/> before the call is seen by it.</summary>
@@ -29,6 +31,7 @@ public sealed class HeadlessHost
         Engine.MakeCurrent();
         RunAdOverlay();
         Engine.Frame(FrameDelta);
+        Audio.Update(Engine, FrameDelta);
         Engine.Input.BeginFrame();
         FramesRun++;
     }

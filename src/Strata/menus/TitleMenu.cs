@@ -1,0 +1,142 @@
+using Strata.Ads;
+using Strata.Persistence;
+using Strata.Platform;
+using Strata.WorldModel;
+
+namespace Strata.Menus;
+
+/// <summary>
+/// The title scene's menu: one of four panels at a time (main, settings, crafting, reset), the
+/// settings editor, the reset of the saved world, the rewarded-video offer and the game start.
+/// The scene sets every field but <see cref="settings"/> before the object becomes active.
+/// </summary>
+public sealed class TitleMenu : Component
+{
+    public SceneObject mainMenuObject = null!;
+    public SceneObject settingsObject = null!;
+    public SceneObject craftingObject = null!;
+    public SceneObject resetObject = null!;
+    public SceneObject RewVidButton = null!;
+    /// <summary>Shown when the rewarded video is refused because no game has been saved.</summary>
+    public SceneObject cantEnter = null!;
+    public Slider mouseSlider = null!;
+    public Text mouseTxtSlider = null!;
+    public Toggle threadingToggle = null!;
+    public Toggle postProcessingToggle = null!;
+    public Toggle shadowsToggle = null!;
+    public Toggle vsyncToggle = null!;
+    public AudioSource? clickedSound;
+    /// <summary>Says what the last reset did; optional scene text.</summary>
+    public Text? resetStatus;
+    public Settings settings = new();
+
+    /// <summary>Every game is generated from this seed.</summary>
+    public const int GameSeed = 1234;
+    public const string GameScene = "main";
+    public const float CheckVidDelay = 0.01f, CheckVidPeriod = 3f;
+
+    protected internal override void Awake()
+    {
+        cantEnter.SetActive(false);
+        settings = SettingsFile.ReadOrCreate();
+        InvokeRepeating(nameof(CheckVID), CheckVidDelay, CheckVidPeriod);
+    }
+
+    /// <summary>The rewarded-video button shows exactly while the controller has a video ready.</summary>
+    public void CheckVID()
+    {
+        var ads = Ad_Controller.instances;
+        RewVidButton.SetActive(ads != null && ads.isRew_VidLoaded);
+    }
+
+    public void StartGame()
+    {
+        VoxelData.seed = GameSeed;
+        Engine.Current.LoadScene(GameScene);
+    }
+
+    public void ShowVidAd()
+    {
+        // The reward is written into the saved inventory, so there must be one.
+        if (!InventoryFile.Exists())
+        {
+            cantEnter.SetActive(true);
+            return;
+        }
+        Ad_Controller.instances?.Show_Admob_RewardedVideo();
+    }
+
+    public void ConfirmExitCraftingMenu() => cantEnter.SetActive(false);
+
+    public void EnterCrafting() => ShowPanel(craftingObject);
+    public void LeaveCrafting() => ShowPanel(mainMenuObject);
+
+    public void EnterSettings()
+    {
+        ShowPanel(settingsObject);
+        mouseSlider.Value = settings.mouseSensivity;
+        UpdateMouseSlider();
+        threadingToggle.IsOn = settings.enableThreading;
+        postProcessingToggle.IsOn = settings.enablePostProcessing;
+        shadowsToggle.IsOn = settings.enableShadows;
+        vsyncToggle.IsOn = settings.enableVsync;
+    }
+
+    /// <summary>Keeps the slider's value and the toggles; every other field is written back as it was read.</summary>
+    public void LeaveSettings()
+    {
+        ShowPanel(mainMenuObject);
+        settings.mouseSensivity = mouseSlider.Value;
+        settings.enableThreading = threadingToggle.IsOn;
+        settings.enablePostProcessing = postProcessingToggle.IsOn;
+        settings.enableShadows = shadowsToggle.IsOn;
+        settings.enableVsync = vsyncToggle.IsOn;
+        try
+        {
+            SettingsFile.Write(settings);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"could not write the settings file {SettingsFile.Path}: {e.Message}");
+        }
+    }
+
+    public void UpdateMouseSlider() =>
+        mouseTxtSlider.Value = "Sensivity : " + mouseSlider.Value.ToString("F2", System.Globalization.CultureInfo.InvariantCulture);
+
+    public void Enter_Reset()
+    {
+        ShowPanel(resetObject);
+        if (resetStatus != null) resetStatus.Value = "";
+    }
+
+    public void Leave_Reset() => ShowPanel(mainMenuObject);
+
+    /// <summary>Deletes the saved world; the next start generates it afresh from the same seed.</summary>
+    public void Confirm_Reset()
+    {
+        SaveSystem.exist = false;
+        Click();
+        bool hadWorld = Directory.Exists(SavePaths.WorldFolder(SavePaths.DefaultWorldName));
+        bool deleted = SaveSystem.ResetWorld();
+        if (resetStatus != null)
+            resetStatus.Value = !hadWorld ? "There is no saved world to delete."
+                : deleted ? "The saved world was deleted." : "The saved world could not be deleted (see the log).";
+    }
+
+    public void QuitGame() => Application.Quit();
+
+    void ShowPanel(SceneObject panel)
+    {
+        Click();
+        mainMenuObject.SetActive(panel == mainMenuObject);
+        settingsObject.SetActive(panel == settingsObject);
+        craftingObject.SetActive(panel == craftingObject);
+        resetObject.SetActive(panel == resetObject);
+    }
+
+    void Click()
+    {
+        if (clickedSound?.Clip is { } clip) clickedSound.PlayOneShot(clip);
+    }
+}

@@ -1,0 +1,125 @@
+namespace Strata.Platform;
+
+/// <summary>
+/// The playing state of every audio source, kept by the clock rather than by a device: a clip
+/// starts when its source asks, advances by frame time, wraps when it loops and ends after its
+/// length when it does not; one-shots end after their own length. Hosts with a device pass the
+/// decisions on to it, so the game's view of what plays is the same with sound and without.
+/// </summary>
+public sealed class AudioPlayback
+{
+    sealed class Voice
+    {
+        public AudioClip? Clip;
+        public int PlayRequest;
+        public bool Sounding;
+        public bool Loop;
+        public float Volume = -1f;
+        public float Elapsed;
+        // Seconds left of each one-shot this source started.
+        public readonly List<float> OneShots = new();
+    }
+
+    readonly IAudioOutput? output;
+    readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
+    // Kept between frames so the per-frame walk allocates nothing once warm.
+    readonly List<AudioSource> sources = new();
+    readonly List<AudioClip> requested = new();
+    readonly List<AudioSource> gone = new();
+    readonly HashSet<AudioSource> live = new(ReferenceEqualityComparer.Instance);
+
+    public AudioPlayback(IAudioOutput? output) => this.output = output;
+
+    /// <summary>Sources this playback currently follows (live sources with a voice).</summary>
+    public int VoiceCount => voices.Count;
+
+    public void Update(Engine engine, float deltaSeconds)
+    {
+        float dt = Math.Max(0f, deltaSeconds);
+        output?.SetMasterVolume(Math.Clamp(engine.Audio.MasterVolume, 0f, 1f));
+        live.Clear();
+        engine.FindObjectsOfType(sources);
+        foreach (var source in sources)
+        {
+            live.Add(source);
+            if (!voices.TryGetValue(source, out var voice)) voices[source] = voice = new Voice { PlayRequest = source.PlayRequest };
+            Advance(source, voice, dt);
+        }
+        gone.Clear();
+        foreach (var source in voices.Keys)
+            if (!live.Contains(source)) gone.Add(source);
+        foreach (var source in gone)
+        {
+            // A disabled or destroyed source falls silent; enabled again it starts over when asked.
+            if (voices[source].Sounding) output?.Stop(source);
+            voices.Remove(source);
+            source.MarkFinished();
+            source.ReportPlayback(0f, 0);
+        }
+        output?.EndFrame();
+    }
+
+    void Advance(AudioSource source, Voice voice, float dt)
+    {
+        AdvanceOneShots(source, voice, dt);
+
+        var clip = source.Clip;
+        bool asked = voice.PlayRequest != source.PlayRequest;
+        voice.PlayRequest = source.PlayRequest;
+        if (clip == null || !source.IsPlaying)
+        {
+            if (voice.Sounding) { output?.Stop(source); voice.Sounding = false; }
+            voice.Clip = clip;
+            if (source.IsPlaying) source.MarkFinished();
+            source.ReportPlayback(0f, voice.OneShots.Count);
+            return;
+        }
+        if (asked || !voice.Sounding || voice.Clip != clip)
+        {
+            // A new request, or a new clip under a playing source, starts from the beginning.
+            voice.Clip = clip;
+            voice.Loop = source.Loop;
+            voice.Volume = source.Volume;
+            voice.Elapsed = 0f;
+            voice.Sounding = true;
+            output?.Start(source, clip, voice.Loop, voice.Volume);
+        }
+        else
+        {
+            if (voice.Volume != source.Volume) { voice.Volume = source.Volume; output?.SetVolume(source, voice.Volume); }
+            if (voice.Loop != source.Loop) { voice.Loop = source.Loop; output?.SetLoop(source, voice.Loop); }
+            voice.Elapsed += dt;
+            float length = clip.Length;
+            if (voice.Elapsed >= length)
+            {
+                if (voice.Loop && length > 0f) voice.Elapsed %= length;
+                else
+                {
+                    // The device has played the last sample by now; nothing to cut off.
+                    voice.Sounding = false;
+                    voice.Elapsed = 0f;
+                    source.MarkFinished();
+                }
+            }
+        }
+        source.ReportPlayback(voice.Elapsed, voice.OneShots.Count);
+    }
+
+    void AdvanceOneShots(AudioSource source, Voice voice, float dt)
+    {
+        var shots = voice.OneShots;
+        for (int i = shots.Count - 1; i >= 0; i--)
+        {
+            shots[i] -= dt;
+            if (shots[i] <= 0f) shots.RemoveAt(i);
+        }
+        source.DrainOneShots(requested);
+        foreach (var clip in requested)
+        {
+            if (clip.Samples.Length == 0) continue;
+            shots.Add(clip.Length);
+            output?.PlayOneShot(clip, source.Volume);
+        }
+        requested.Clear();
+    }
+}

@@ -1,0 +1,117 @@
+using Strata.Platform;
+using Strata.Scenes.Art;
+
+namespace Strata.Scenes;
+
+/// <summary>
+/// The title screen's crafting page: every crafting-table recipe, converter offer and furnace
+/// pair, drawn with the item icons and the amounts a player must bring.
+/// </summary>
+public static class CraftingGuide
+{
+    /// <summary>One line of the page: what goes in, in slot order, and what comes out.</summary>
+    public readonly record struct Entry((int id, int amount)[] inputs, int product, int productAmount);
+
+    /// <summary>Crafting table: slot A, slot B (order matters), one product each time.</summary>
+    public static readonly Entry[] Recipes =
+    [
+        new([(6, 30), (31, 45)], 21, 1),
+        new([(15, 30), (14, 45)], 21, 1),
+        new([(26, 45), (28, 45)], 41, 1),
+        new([(26, 45), (30, 45)], 43, 1),
+        new([(26, 45), (26, 45)], 42, 1),
+        new([(38, 20), (26, 20)], 32, 1),
+        new([(38, 20), (28, 15)], 33, 1),
+        new([(38, 20), (30, 30)], 34, 1),
+        new([(39, 20), (26, 40)], 35, 1),
+        new([(39, 20), (28, 35)], 36, 1),
+        new([(39, 20), (30, 45)], 37, 1),
+    ];
+
+    /// <summary>The inventory's two-slot converter: what one portion costs and gives.</summary>
+    public static readonly Entry[] Conversions =
+    [
+        new([(6, 1)], 31, 5),
+        new([(15, 1)], 14, 5),
+        new([(2, 15)], 24, 1),
+        new([(31, 15)], 40, 1),
+    ];
+
+    /// <summary>Furnace fuels (first slot); the product amount is the ingots one ore gives.</summary>
+    public static readonly Entry[] Fuels = [new([(23, 1)], 0, 2), new([(6, 1)], 0, 1), new([(15, 1)], 0, 1)];
+
+    /// <summary>Furnace ores (second slot) and what they smelt into, with any fuel.</summary>
+    public static readonly Entry[] Ores = [new([(25, 1)], 26, 1), new([(27, 1)], 28, 1), new([(29, 1)], 30, 1)];
+
+    const float Icon = 48, Row = 60, Font = 26;
+    static readonly Rgba Heading = new(0.98f, 0.86f, 0.45f);
+    static readonly Rgba Soft = new(0.80f, 0.83f, 0.89f);
+
+    /// <summary>Lays the page out inside a panel of the given size (header and back button sit above and below).</summary>
+    public static void Fill(Transform panel, Vec2 size)
+    {
+        var names = BlockTable.CreateWithoutIcons();
+        var icons = GameArt.Icons;
+        float top = size.y / 2 - 150;
+        float left = -size.x / 2 + 50;
+
+        Column(panel, "Crafting table  (slot A + slot B)", new Vec2(left, top), Recipes, names, icons);
+        float converterX = left + 960;
+        Column(panel, "Converter  (one portion)", new Vec2(converterX, top), Conversions, names, icons);
+        float furnaceY = top - Row * (Conversions.Length + 1.6f);
+        Column(panel, "Furnace  (fuel in the first slot, ore in the second)", new Vec2(converterX, furnaceY), Ores, names, icons);
+        FuelRow(panel, new Vec2(converterX, furnaceY - Row * (Ores.Length + 1)), icons);
+    }
+
+    /// <summary>Every fuel with the ingots one ore gives with it, on one line.</summary>
+    static void FuelRow(Transform panel, Vec2 at, Sprite[] icons)
+    {
+        Label(panel, "Fuel", new Vec2(at.x, at.y), 260, "Ingots per ore:", Font, Soft);
+        float x = at.x + 230;
+        foreach (var fuel in Fuels)
+        {
+            var icon = UiFactory.CreateImage(panel, "Icon " + fuel.inputs[0].id, new Vec2(x + Icon / 2, at.y), new Vec2(Icon, Icon), Rgba.white, icons[fuel.inputs[0].id]);
+            icon.RaycastTarget = false;
+            Label(panel, "Per Ore", new Vec2(x + Icon + 6, at.y), 60, fuel.productAmount.ToString(System.Globalization.CultureInfo.InvariantCulture), Font, UiStyle.Label);
+            x += Icon + 80;
+        }
+    }
+
+    static void Column(Transform panel, string title, Vec2 at, Entry[] entries, WorldModel.BlockType[] names, Sprite[] icons)
+    {
+        Label(panel, "Heading", new Vec2(at.x, at.y), 800, title, 30, Heading);
+        for (int i = 0; i < entries.Length; i++) EntryRow(panel, new Vec2(at.x, at.y - Row * (i + 1)), entries[i], names, icons);
+    }
+
+    static void EntryRow(Transform panel, Vec2 at, Entry e, WorldModel.BlockType[] names, Sprite[] icons)
+    {
+        float x = at.x;
+        for (int k = 0; k < e.inputs.Length; k++)
+        {
+            if (k > 0) { Label(panel, "Plus", new Vec2(x, at.y), 30, "+", Font, Soft); x += 30; }
+            x = Stack(panel, x, at.y, e.inputs[k].id, e.inputs[k].amount, icons);
+            if (e.inputs.Length == 1) { Label(panel, "Name", new Vec2(x, at.y), 210, names[e.inputs[k].id].blockName, Font, Soft); x += 210; }
+        }
+        Label(panel, "Arrow", new Vec2(x, at.y), 50, "->", Font, Soft);
+        x += 50;
+        x = Stack(panel, x, at.y, e.product, e.productAmount, icons);
+        Label(panel, "Name", new Vec2(x, at.y), 260, names[e.product].blockName, Font, UiStyle.Label);
+    }
+
+    /// <summary>An amount and an icon; returns the x after them.</summary>
+    static float Stack(Transform panel, float x, float y, int id, int amount, Sprite[] icons)
+    {
+        Label(panel, "Amount", new Vec2(x, y), 46, amount.ToString(System.Globalization.CultureInfo.InvariantCulture), Font, UiStyle.Label, TextAnchor.MiddleRight);
+        x += 52;
+        var icon = UiFactory.CreateImage(panel, "Icon " + id, new Vec2(x + Icon / 2, y), new Vec2(Icon, Icon), Rgba.white, icons[id]);
+        icon.RaycastTarget = false;
+        return x + Icon + 8;
+    }
+
+    /// <summary>A one-line label whose left edge is at <paramref name="at"/>.x.</summary>
+    static void Label(Transform panel, string name, Vec2 at, float width, string text, float fontSize, Rgba color, TextAnchor anchor = TextAnchor.MiddleLeft)
+    {
+        var label = UiFactory.CreateText(panel, name, new Vec2(at.x + width / 2, at.y), new Vec2(width, Row), text, fontSize, anchor, color);
+        label.Wrap = false;
+    }
+}

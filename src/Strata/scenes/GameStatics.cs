@@ -1,0 +1,33 @@
+using Strata.Chunks;
+using Strata.Menus;
+using Strata.Persistence;
+using Strata.Platform;
+using Strata.WorldModel;
+
+namespace Strata.Scenes;
+
+/// <summary>
+/// The program-wide values a fresh start of the game begins with, put back in one place: tools
+/// and test runs that start many games in one process call <see cref="Reset"/> before each.
+/// </summary>
+public static class GameStatics
+{
+    /// <summary>
+    /// Clears the save signals and the in-game menu's save flag, the last broken block and the
+    /// ice-tree leaves, and sets the world seed; with a folder given, it becomes the data folder.
+    /// </summary>
+    public static void Reset(string? dataFolder = null, int seed = 0)
+    {
+        if (dataFolder != null) DataFolder.Use(dataFolder);
+        SaveSystem.saveChunks = false;
+        SaveSystem.loadChunks = false;
+        SaveSystem.countLoadedChunks = 0;
+        SaveSystem.exist = false;
+        SaveSystem.ForgetRun();
+        MenuInGame.menuYesPressed = false;
+        VoxelData.seed = seed;
+        Chunk.getBlockID = 0;
+        Array.Clear(World.iceLeaves);
+        Log.ClearRecent();
+    }
+}

@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using Strata.Platform;
+
+namespace Strata.Scenes.Sound;
+
+/// <summary>
+/// Every sound of the game, made by code the first time it is asked for and shared from then
+/// on. <see cref="Prepare"/> starts making them on a worker thread at start-up, so the first scene
+/// seldom waits; asking before they are done waits for the one asked for.
+/// </summary>
+public static class GameSounds
+{
+    static readonly Lazy<AudioClip> blockBroken = Effect("break", EffectSounds.BlockBroken);
+    static readonly Lazy<AudioClip> blockPlaced = Effect("place", EffectSounds.BlockPlaced);
+    static readonly Lazy<AudioClip> chestOpened = Effect("chest", EffectSounds.ChestOpened);
+    static readonly Lazy<AudioClip> furnaceOpened = Effect("furnace", EffectSounds.FurnaceOpened);
+    static readonly Lazy<AudioClip> craftingTableOpened = Effect("crafting-table", EffectSounds.CraftingTableOpened);
+    static readonly Lazy<AudioClip> click = Effect("click", EffectSounds.Click);
+    static readonly Lazy<AudioClip> footsteps = Effect("footsteps", EffectSounds.Footsteps);
+    static readonly Lazy<AudioClip> music = new(() => Timed("music", () => new AudioClip("music", MusicComposer.Compose(), MusicComposer.SampleRate)));
+
+    /// <summary>A block broken: a dry crumble.</summary>
+    public static AudioClip Break => blockBroken.Value;
+    /// <summary>A block placed: a soft thump.</summary>
+    public static AudioClip Place => blockPlaced.Value;
+    /// <summary>The chest opened: a wooden creak.</summary>
+    public static AudioClip Chest => chestOpened.Value;
+    /// <summary>The furnace opened: a scrape, a clank and the fire.</summary>
+    public static AudioClip Furnace => furnaceOpened.Value;
+    /// <summary>The crafting table opened: knocks on wood.</summary>
+    public static AudioClip CraftingTable => craftingTableOpened.Value;
+    /// <summary>A button pressed in a menu.</summary>
+    public static AudioClip Click => click.Value;
+    /// <summary>Two steps that loop; the player sets the source's volume by how fast it walks.</summary>
+    public static AudioClip Footsteps => footsteps.Value;
+    /// <summary>The background tune, at least a minute long, made to loop.</summary>
+    public static AudioClip Music => music.Value;
+
+    /// <summary>Every clip, in a fixed order (the dump writes them in it).</summary>
+    public static IReadOnlyList<AudioClip> All => [Break, Place, Chest, Furnace, CraftingTable, Click, Footsteps, Music];
+
+    static Task? preparing;
+
+    /// <summary>Starts making every clip on a worker thread; calling it again does nothing.</summary>
+    public static Task Prepare()
+    {
+        lock (blockBroken) return preparing ??= Task.Run(() => _ = All);
+    }
+
+    static Lazy<AudioClip> Effect(string name, Func<float[]> make) =>
+        new(() => Timed(name, () => new AudioClip(name, make(), SoundSynth.EffectRate)));
+
+    static AudioClip Timed(string name, Func<AudioClip> make)
+    {
+        var watch = Stopwatch.StartNew();
+        var clip = make();
+        Log.Info($"sound '{name}' made in {watch.Elapsed.TotalMilliseconds:0.0} ms ({clip.Length:0.00} s)");
+        return clip;
+    }
+}

@@ -1,0 +1,86 @@
+using Strata.Menus;
+using Strata.Platform;
+using Strata.Tests.Platform;
+
+namespace Strata.Tests.Menus;
+
+public class ResolutionScriptTests
+{
+    /// <summary>A headless engine over a temp data folder, with the display the backend would report.</summary>
+    sealed class Display : IDisposable
+    {
+        public readonly TempFolder Folder = new("strata-resolution");
+        public readonly EngineFixture Engine = new();
+
+        public Display(int width, int height)
+        {
+            DataFolder.Use(Folder.Path);
+            Engine.Engine.Screen.DisplayWidth = width;
+            Engine.Engine.Screen.DisplayHeight = height;
+        }
+
+        public ScreenSettings Screen => Engine.Engine.Screen;
+
+        public void StartScript()
+        {
+            new SceneObject("Resolution").AddComponent<ResolutionScript>();
+            Engine.Frame();
+        }
+
+        public void Dispose()
+        {
+            Engine.Dispose();
+            Folder.Dispose();
+        }
+    }
+
+    [Theory]
+    [InlineData("1080|2340", 720, 1560)]
+    [InlineData("1081|2341", 720, 1560)]
+    [InlineData("1920|1080", 1280, 720)]
+    public void The_render_size_is_the_recorded_size_divided_by_one_and_a_half_truncated(string recorded, int width, int height)
+    {
+        using var d = new Display(3000, 2000);
+        File.WriteAllText(ResolutionScript.Path, recorded);
+        d.StartScript();
+        Assert.Equal((width, height), (d.Screen.RenderWidth, d.Screen.RenderHeight));
+        Assert.True(d.Screen.FullScreen);
+        Assert.Equal(recorded, File.ReadAllText(ResolutionScript.Path));
+    }
+
+    [Fact]
+    public void A_missing_file_records_the_display_once_without_a_line_end()
+    {
+        using var d = new Display(1080, 2340);
+        d.StartScript();
+        Assert.Equal("1080|2340", File.ReadAllText(ResolutionScript.Path));
+        Assert.Equal((720, 1560), (d.Screen.RenderWidth, d.Screen.RenderHeight));
+
+        // A later display change does not move the recorded base.
+        d.Screen.DisplayWidth = 1920;
+        d.Screen.DisplayHeight = 1080;
+        d.StartScript();
+        Assert.Equal("1080|2340", File.ReadAllText(ResolutionScript.Path));
+        Assert.Equal((720, 1560), (d.Screen.RenderWidth, d.Screen.RenderHeight));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("1080x2340")]
+    [InlineData("wide|tall")]
+    [InlineData("1080|2340|9")]
+    [InlineData("1080|")]
+    [InlineData("-1080|2340")]
+    [InlineData("0|0")]
+    [InlineData("99999999999|2340")]
+    public void A_damaged_file_is_recorded_again_from_the_display_with_a_log_line(string damaged)
+    {
+        using var d = new Display(1920, 1080);
+        File.WriteAllText(ResolutionScript.Path, damaged);
+        Log.ClearRecent();
+        d.StartScript();
+        Assert.Equal("1920|1080", File.ReadAllText(ResolutionScript.Path));
+        Assert.Equal((1280, 720), (d.Screen.RenderWidth, d.Screen.RenderHeight));
+        Assert.Contains(Log.Recent(), l => l.Contains("resolution.txt"));
+    }
+}

@@ -1,0 +1,84 @@
+using Strata.Chunks;
+using Strata.Menus;
+using Strata.Persistence;
+using Strata.Platform;
+using Strata.Scenes;
+using Strata.Tests.Chunks;
+using Strata.WorldModel;
+
+namespace Strata.Tests.Scenes;
+
+public class GameStaticsTests
+{
+    /// <summary>Each program-wide value a game run leaves behind: how a run dirties it, and whether it reads as fresh.</summary>
+    public static TheoryData<string> LeftoverStatics => new(Leftovers.Keys);
+
+    static readonly Dictionary<string, (Action dirty, Func<bool> fresh)> Leftovers = new()
+    {
+        ["saveChunks"] = (() => SaveSystem.saveChunks = true, () => !SaveSystem.saveChunks),
+        ["loadChunks"] = (() => SaveSystem.loadChunks = true, () => !SaveSystem.loadChunks),
+        ["countLoadedChunks"] = (() => SaveSystem.countLoadedChunks = 59, () => SaveSystem.countLoadedChunks == 0),
+        ["exist"] = (() => SaveSystem.exist = true, () => !SaveSystem.exist),
+        ["menuYesPressed"] = (() => MenuInGame.menuYesPressed = true, () => !MenuInGame.menuYesPressed),
+        ["getBlockID"] = (() => Chunk.getBlockID = 9, () => Chunk.getBlockID == 0),
+        ["iceLeaves"] = (World.FillIceLeaves, () => World.iceLeaves.All(id => id == 0)),
+        ["recent log"] = (() => Log.Info("left over"), () => !Log.Recent().Any(l => l.EndsWith("left over"))),
+    };
+
+    [Theory]
+    [MemberData(nameof(LeftoverStatics))]
+    public void Reset_puts_a_value_left_by_an_earlier_run_back_to_a_fresh_start(string name)
+    {
+        var (dirty, fresh) = Leftovers[name];
+        dirty();
+        Assert.False(fresh(), $"{name} did not change");
+        GameStatics.Reset();
+        Assert.True(fresh(), $"{name} survived the reset");
+    }
+
+    [Fact]
+    public void Reset_sets_the_world_seed_and_the_data_folder_given()
+    {
+        using var folder = new TempFolder("strata-statics");
+        GameStatics.Reset(folder.Path, seed: 4321);
+        Assert.Equal(4321, VoxelData.seed);
+        Assert.Equal(folder.Path, DataFolder.Path);
+        GameStatics.Reset();
+        Assert.Equal(0, VoxelData.seed);
+        Assert.Equal(folder.Path, DataFolder.Path);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 2)]
+    public void A_world_given_settings_in_memory_starts_from_them_and_otherwise_from_the_file(bool inMemory, int viewDistance)
+    {
+        using var folder = new TempFolder("strata-start");
+        GameStatics.Reset(folder.Path, seed: 1234);
+        SettingsFile.Write(new Settings { viewDistance = 2, enableThreading = false });
+        string file = File.ReadAllText(SettingsFile.Path);
+        var engine = new Engine { RethrowComponentErrors = true };
+        try
+        {
+            var host = new HeadlessHost(engine);
+            var world = new SceneObject("World").AddComponent<World>();
+            world.blocktypes = Fixtures.Blocks();
+            world.biomes = [Fixtures.Plain()];
+            world.player = new SceneObject("Player").Transform;
+            var given = new Settings { viewDistance = 1, enableThreading = false };
+            if (inMemory) world.StartWith(given);
+            host.Step();
+
+            Assert.Equal(viewDistance, world.settings.viewDistance);
+            Assert.Equal(inMemory, ReferenceEquals(given, world.settings));
+            // The start square is 2 × view distance chunks on a side.
+            Assert.Equal(4 * viewDistance * viewDistance, world.chunks.Cast<Chunk?>().Count(c => c != null));
+            Assert.Equal(file, File.ReadAllText(SettingsFile.Path));
+        }
+        finally
+        {
+            engine.Shutdown();
+            SaveSystem.WaitForSaveThreads();
+        }
+    }
+}
