@@ -27,12 +27,15 @@ public sealed class UiRenderer : IRenderPass
         if (list.Commands.Count == 0) return;
         foreach (var c in list.Commands)
         {
+            // Quads arrive cut to their mask; text and pies are cut by the scissor.
+            if (c.Clipped) Raylib.BeginScissorMode((int)MathF.Floor(c.ClipX), (int)MathF.Floor(c.ClipY), (int)MathF.Ceiling(c.ClipWidth), (int)MathF.Ceiling(c.ClipHeight));
             switch (c.Kind)
             {
                 case UiDrawKind.Quad: DrawQuad(c); break;
                 case UiDrawKind.Triangles: DrawTriangles(c); break;
                 case UiDrawKind.Text: DrawText(c); break;
             }
+            if (c.Clipped) Raylib.EndScissorMode();
         }
     }
 

@@ -35,6 +35,7 @@ public static class MainScene
 
         var world = CreateWorld(player.Transform);
         world.postProcessing = postProcessing;
+        InventoryWindows.Create(player, world);
     }
 
     /// <summary>The "World" object with the shipped block table, biomes and block materials, streaming around the player.</summary>

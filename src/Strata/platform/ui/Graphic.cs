@@ -16,9 +16,12 @@ public abstract class Graphic : Component
     /// <summary>The screen rectangle and scale found by the last draw or raycast walk.</summary>
     internal ScreenRect LaidOutRect { get; private set; }
     internal Vec2 LaidOutScale { get; private set; } = Vec2.one;
+    /// <summary>The rectangle of the masks above this graphic, or null when none clips it.</summary>
+    internal ScreenRect? LaidOutClip { get; private set; }
 
-    internal void LayOut(Vec2 pivotPoint, Vec2 scale)
+    internal void LayOut(Vec2 pivotPoint, Vec2 scale, ScreenRect? clip = null)
     {
+        LaidOutClip = clip;
         var r = Rect;
         Vec2 size = r.Size, pivot = r.Pivot;
         float w = size.x * scale.x, h = size.y * scale.y;
@@ -31,7 +34,8 @@ public abstract class Graphic : Component
     protected internal override void Awake() => _ = Rect;
 
     /// <summary>Whether a screen point hits this graphic as the last walk laid it out.</summary>
-    internal virtual bool HitTest(Vec2 screenPoint) => LaidOutRect.Contains(screenPoint);
+    internal virtual bool HitTest(Vec2 screenPoint) =>
+        LaidOutRect.Contains(screenPoint) && (LaidOutClip is not { } clip || clip.Contains(screenPoint));
 
     /// <summary>Adds this graphic's draw commands to the list.</summary>
     internal abstract void Emit(UiDrawList list);

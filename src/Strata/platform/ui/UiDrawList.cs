@@ -26,6 +26,9 @@ public struct UiDrawCommand
     public string? Text;
     /// <summary>Text height in pixels.</summary>
     public float FontSize;
+    /// <summary>Text and triangles that a mask cuts: draw only inside the clip rectangle (pixels from the top-left, y down). Quads come already cut.</summary>
+    public bool Clipped;
+    public float ClipX, ClipY, ClipWidth, ClipHeight;
 }
 
 /// <summary>
@@ -36,6 +39,8 @@ public struct UiDrawCommand
 public sealed class UiDrawList
 {
     readonly List<Graphic> graphics = new();
+    /// <summary>The mask rectangle of the graphic being emitted (screen, y up), or null.</summary>
+    ScreenRect? clip;
 
     public List<UiDrawCommand> Commands { get; } = new();
     public List<UiVertex> Vertices { get; } = new();
@@ -60,8 +65,13 @@ public sealed class UiDrawList
         foreach (var canvas in canvases)
         {
             UiTree.CollectGraphics(canvas, graphics);
-            foreach (var g in graphics) g.Emit(this);
+            foreach (var g in graphics)
+            {
+                clip = g.LaidOutClip;
+                g.Emit(this);
+            }
         }
+        clip = null;
         graphics.Clear();
     }
 
@@ -71,6 +81,7 @@ public sealed class UiDrawList
     internal void AddRect(ScreenRect r, Rgba color)
     {
         if (color.a <= 0f || r.Width <= 0f || r.Height <= 0f) return;
+        if (clip is { } c && (r = r.Intersect(c)).IsEmpty) return;
         Commands.Add(new UiDrawCommand { Kind = UiDrawKind.Quad, X = r.X, Y = Top(r), Width = r.Width, Height = r.Height, Color = color });
     }
 
@@ -78,6 +89,18 @@ public sealed class UiDrawList
     internal void AddSprite(ScreenRect r, Rgba color, Texture2D texture, float srcX, float srcY, float srcW, float srcH)
     {
         if (color.a <= 0f || r.Width <= 0f || r.Height <= 0f) return;
+        if (clip is { } c)
+        {
+            var cut = r.Intersect(c);
+            if (cut.IsEmpty) return;
+            // Cut the source by the same fractions; texture rows run top-down while y runs up.
+            float fx = srcW / r.Width, fy = srcH / r.Height;
+            srcX += (cut.X - r.X) * fx;
+            srcY += (r.YMax - cut.YMax) * fy;
+            srcW = cut.Width * fx;
+            srcH = cut.Height * fy;
+            r = cut;
+        }
         Commands.Add(new UiDrawCommand
         {
             Kind = UiDrawKind.Quad, X = r.X, Y = Top(r), Width = r.Width, Height = r.Height, Color = color,
@@ -89,18 +112,54 @@ public sealed class UiDrawList
     internal void AddTriangles(List<UiVertex> screenVertices, Rgba color, Texture2D? texture)
     {
         if (color.a <= 0f || screenVertices.Count < 3) return;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var v in screenVertices)
+        {
+            minX = MathF.Min(minX, v.X); maxX = MathF.Max(maxX, v.X);
+            minY = MathF.Min(minY, v.Y); maxY = MathF.Max(maxY, v.Y);
+        }
+        if (!ClipFor(new ScreenRect(minX, minY, maxX - minX, maxY - minY), out var cmd)) return;
         int first = Vertices.Count;
         foreach (var v in screenVertices) Vertices.Add(v with { Y = TargetHeight - v.Y });
-        Commands.Add(new UiDrawCommand
-        {
-            Kind = UiDrawKind.Triangles, Color = color, Texture = texture, FirstVertex = first, VertexCount = screenVertices.Count,
-        });
+        cmd.Kind = UiDrawKind.Triangles;
+        cmd.Color = color;
+        cmd.Texture = texture;
+        cmd.FirstVertex = first;
+        cmd.VertexCount = screenVertices.Count;
+        Commands.Add(cmd);
     }
 
     /// <summary>A line of text whose top-left corner is at a screen point (y up).</summary>
     internal void AddText(string text, float left, float top, float fontSize, Rgba color)
     {
         if (color.a <= 0f || text.Length == 0 || fontSize <= 0f) return;
-        Commands.Add(new UiDrawCommand { Kind = UiDrawKind.Text, X = left, Y = TargetHeight - top, FontSize = fontSize, Color = color, Text = text });
+        var box = new ScreenRect(left, top - fontSize, TextMetrics.Width(text, fontSize), fontSize);
+        if (!ClipFor(box, out var cmd)) return;
+        cmd.Kind = UiDrawKind.Text;
+        cmd.X = left;
+        cmd.Y = TargetHeight - top;
+        cmd.FontSize = fontSize;
+        cmd.Color = color;
+        cmd.Text = text;
+        Commands.Add(cmd);
+    }
+
+    /// <summary>
+    /// A command for something with these bounds under the current mask: false when the mask
+    /// hides all of it; clipped only when the mask cuts it.
+    /// </summary>
+    bool ClipFor(ScreenRect bounds, out UiDrawCommand cmd)
+    {
+        cmd = default;
+        if (clip is not { } c) return true;
+        var cut = bounds.Intersect(c);
+        if (cut.IsEmpty && !(bounds.Width <= 0f && c.Contains(new Vec2(bounds.X, bounds.Y)))) return false;
+        if (cut == bounds) return true;
+        cmd.Clipped = true;
+        cmd.ClipX = c.X;
+        cmd.ClipY = Top(c);
+        cmd.ClipWidth = c.Width;
+        cmd.ClipHeight = c.Height;
+        return true;
     }
 }

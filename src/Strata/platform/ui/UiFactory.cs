@@ -113,6 +113,29 @@ public static class UiFactory
         return bar;
     }
 
+    /// <summary>
+    /// A vertical scroll view: a clipping viewport with the content (add children to
+    /// <see cref="ScrollRect.Content"/>, size it or give it a layout) and a thin bar on the right.
+    /// </summary>
+    public static ScrollRect CreateScrollView(Transform parent, string name, Vec2 position, Vec2 size, float barWidth = 12f)
+    {
+        var viewport = CreateImage(parent, name, position, size, UiStyle.ScrollBackground);
+        viewport.SceneObject.AddComponent<RectMask>();
+        var content = CreateRect(viewport.Transform, "Content", Vec2.zero, new Vec2(size.x - barWidth, size.y));
+        var scroll = viewport.SceneObject.AddComponent<ScrollRect>();
+        scroll.Viewport = viewport.Rect;
+        scroll.Content = content;
+        if (barWidth > 0f)
+        {
+            var bar = CreateScrollbar(viewport.Transform, "Scrollbar", new Vec2(size.x * 0.5f - barWidth * 0.5f, 0), new Vec2(barWidth, size.y), 0, 1f,
+                SlideDirection.TopToBottom);
+            scroll.VerticalScrollbar = bar;
+            content.Transform.LocalPosition = new Vec3(-barWidth * 0.5f, 0, 0);
+        }
+        scroll.Offset = 0f;
+        return scroll;
+    }
+
     /// <summary>A one-line text field with a placeholder.</summary>
     public static InputField CreateInputField(Transform parent, string name, Vec2 position, Vec2 size, string placeholder)
     {

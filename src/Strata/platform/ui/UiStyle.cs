@@ -11,6 +11,7 @@ public static class UiStyle
     public static readonly Rgba Accent = new(0.30f, 0.62f, 0.96f);
     public static readonly Rgba FieldBackground = new(0.97f, 0.97f, 0.98f);
     public static readonly Rgba Placeholder = new(0.45f, 0.47f, 0.52f);
+    public static readonly Rgba ScrollBackground = new(0f, 0f, 0f, 0.25f);
     public static readonly Rgba JoystickBase = new(1f, 1f, 1f, 0.28f);
     public static readonly Rgba JoystickKnob = new(1f, 1f, 1f, 0.65f);
 

@@ -12,10 +12,10 @@ internal static class UiTree
     {
         into.Clear();
         if (!canvas.SceneObject.ActiveInHierarchy) return;
-        Collect(canvas.SceneObject, Vec2.zero, Vec2.one, into);
+        Collect(canvas.SceneObject, Vec2.zero, Vec2.one, null, into);
     }
 
-    static void Collect(SceneObject o, Vec2 parentOrigin, Vec2 parentScale, List<Graphic> into)
+    static void Collect(SceneObject o, Vec2 parentOrigin, Vec2 parentScale, ScreenRect? clip, List<Graphic> into)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         var t = o.Transform;
@@ -24,12 +24,19 @@ internal static class UiTree
         var scale = new Vec2(parentScale.x * localScale.x, parentScale.y * localScale.y);
         var components = o.Components;
         for (int i = 0; i < components.Count; i++)
+            if (components[i] is RectMask { Enabled: true, IsDestroyed: false } && o.GetComponent<RectTransform>() is { } r)
+            {
+                var size = new Vec2(r.Size.x * scale.x, r.Size.y * scale.y);
+                var own = new ScreenRect(origin.x - r.Pivot.x * size.x, origin.y - r.Pivot.y * size.y, size.x, size.y);
+                clip = clip is { } outer ? outer.Intersect(own) : own;
+            }
+        for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Graphic g || !g.Enabled || g.IsDestroyed) continue;
-            g.LayOut(origin, scale);
+            g.LayOut(origin, scale, clip);
             into.Add(g);
         }
         var children = t.Children;
-        for (int i = 0; i < children.Count; i++) Collect(children[i].SceneObject, origin, scale, into);
+        for (int i = 0; i < children.Count; i++) Collect(children[i].SceneObject, origin, scale, clip, into);
     }
 }

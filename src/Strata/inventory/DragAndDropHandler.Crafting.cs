@@ -1,0 +1,146 @@
+namespace Strata.Inventory;
+
+// The crafting table and the furnace: products go straight into the inventory.
+public sealed partial class DragAndDropHandler
+{
+    /// <summary>One crafting recipe: at least these amounts in A and B make one product.</summary>
+    public readonly record struct Recipe(byte IdA, int AmountA, byte IdB, int AmountB, byte Product, int Durability);
+
+    /// <summary>The recipes in lookup order; A and B are not interchangeable.</summary>
+    public static readonly Recipe[] Recipes =
+    [
+        new(6, 30, 31, 45, 21, 0),
+        new(15, 30, 14, 45, 21, 0),
+        new(26, 45, 28, 45, 41, 0),
+        new(26, 45, 30, 45, 43, 0),
+        new(26, 45, 26, 45, 42, 0),
+        new(38, 20, 26, 20, 32, 200),
+        new(38, 20, 28, 15, 33, 150),
+        new(38, 20, 30, 30, 34, 300),
+        new(39, 20, 26, 40, 35, 250),
+        new(39, 20, 28, 35, 36, 200),
+        new(39, 20, 30, 45, 37, 300),
+    ];
+
+    /// <summary>Products per smelt by fuel id.</summary>
+    public static int? FuelYield(int fuelId) => fuelId switch { 23 => 2, 6 => 1, 15 => 1, _ => null };
+
+    /// <summary>What an ore smelts into.</summary>
+    public static byte? SmeltProduct(int oreId) => oreId switch { 25 => 26, 27 => 28, 29 => 30, _ => null };
+
+    public static Recipe? FindRecipe(ItemStack? a, ItemStack? b)
+    {
+        if (a == null || b == null) return null;
+        foreach (var r in Recipes)
+            if (a.id == r.IdA && a.amount >= r.AmountA && b.id == r.IdB && b.amount >= r.AmountB) return r;
+        return null;
+    }
+
+    /// <summary>Runs one recipe if the inputs satisfy one; a full inventory loses the product but the inputs are still used.</summary>
+    public bool Craft()
+    {
+        var a = crafting_table[0]?.itemSlot;
+        var b = crafting_table[1]?.itemSlot;
+        if (a == null || b == null || FindRecipe(a.stack, b.stack) is not { } recipe) return false;
+
+        var bar = toolbar_from_Toolbar;
+        if (bar != null)
+        {
+            for (int j = 0; j < Toolbar.InventorySlotCount && j < bar.slots.Length; j++)
+            {
+                if (bar.slots[j].HasItem || bar.slots[j].itemSlot is not { } free) continue;
+                free.InsertStack(new ItemStack(recipe.Product, 1, 0));
+                if (Toolbar.IsTool(recipe.Product)) bar.AssignToolRecord(j, recipe.Durability);
+                break;
+            }
+        }
+        Consume(a, recipe.AmountA);
+        Consume(b, recipe.AmountB);
+        EmptyIfUsedUp(a);
+        EmptyIfUsedUp(b);
+        return true;
+    }
+
+    /// <summary>Smelts one unit while the furnace holds a fuel and an ore; a full inventory loses the product.</summary>
+    public bool Smelt()
+    {
+        var fuel = furnace_list[0]?.itemSlot;
+        var ore = furnace_list[1]?.itemSlot;
+        if (fuel?.stack is not { amount: >= 1 } f || ore?.stack is not { amount: >= 1 } o) return false;
+        if (FuelYield(f.id) is not { } yield || SmeltProduct(o.id) is not { } product) return false;
+
+        var bar = toolbar_from_Toolbar;
+        if (bar != null)
+        {
+            for (int j = 0; j < Toolbar.InventorySlotCount && j < bar.slots.Length; j++)
+            {
+                var slot = bar.slots[j].itemSlot;
+                if (slot == null) continue;
+                if (slot.stack == null) slot.InsertStack(new ItemStack(product, yield, 0));
+                else if (slot.stack.id == product && slot.stack.amount <= Toolbar.MaxStack - 2) slot.InsertStack(new ItemStack(product, slot.stack.amount + yield, 0));
+                else continue;
+                break;
+            }
+        }
+        Consume(fuel, 1);
+        Consume(ore, 1);
+        EmptyIfUsedUp(fuel);
+        EmptyIfUsedUp(ore);
+        SyncFurnaceRecord();
+        return true;
+    }
+
+    static void Consume(ItemSlot slot, int amount)
+    {
+        slot.stack!.amount -= amount;
+        slot.UISlot?.UpdateSlot();
+    }
+
+    static void EmptyIfUsedUp(ItemSlot slot)
+    {
+        if (slot.stack is { amount: <= 0 })
+        {
+            slot.EmptySlot();
+            slot.UISlot?.Clear();
+        }
+    }
+
+    /// <summary>Fills the two furnace slots from furnace record <paramref name="id"/>.</summary>
+    public void InsertFromID(int id)
+    {
+        var record = items[id];
+        if (furnace_list[0]?.itemSlot is not { } fuel || furnace_list[1]?.itemSlot is not { } ore) return;
+        fuel.InsertStack(new ItemStack(record.id[0], record.amount[0], 0));
+        ore.InsertStack(new ItemStack(record.id[1], record.amount[1], 0));
+        if (fuel.stack is { } f && (f.id == 0 || f.amount == 0)) { fuel.EmptySlot(); fuel.UISlot?.Clear(); }
+        if (ore.stack is { } s && (s.id == 0 || s.amount == 0)) { ore.EmptySlot(); ore.UISlot?.Clear(); }
+    }
+
+    /// <summary>
+    /// The furnace record in use says what the fuel and ore slots hold, so breaking a furnace
+    /// pays out exactly what is in it.
+    /// </summary>
+    public void SyncFurnaceRecord()
+    {
+        var record = CurrentFurnaceRecord;
+        for (int i = 0; i < 2; i++)
+        {
+            var stack = furnace_list[i]?.itemSlot?.stack;
+            record.id[i] = stack?.id ?? 0;
+            record.amount[i] = stack?.amount ?? 0;
+        }
+    }
+
+    /// <summary>
+    /// Empties the furnace slots and its record and answers what they held (fuel, then ore):
+    /// what a broken furnace gives back.
+    /// </summary>
+    public List<ItemStack> TakeFurnaceContents()
+    {
+        var taken = new List<ItemStack>();
+        foreach (var widget in furnace_list)
+            if (widget?.itemSlot is { HasItem: true } slot) taken.Add(slot.TakeAll());
+        SyncFurnaceRecord();
+        return taken;
+    }
+}

@@ -1,0 +1,42 @@
+using Strata.Platform;
+
+namespace Strata.Inventory;
+
+/// <summary>Shows the name of the item under the pointer beside it while a window is open.</summary>
+public sealed class SlotTooltip : Component
+{
+    /// <summary>Pixels from the pointer to the box's lower-left corner, before the canvas scale.</summary>
+    static readonly Vec2 Offset = new(18, 14);
+    const float Margin = 24f;
+
+    public DragAndDropHandler? handler;
+    public Image? background;
+    public Text? label;
+
+    /// <summary>The name shown now, or null while hidden.</summary>
+    public string? Shown { get; private set; }
+
+    protected internal override void LateUpdate()
+    {
+        string? name = null;
+        var input = Input.State;
+        if (handler?.world is { inUI: true } && !input.CursorLocked && handler.CheckForSlot() is { } slot) name = slot.ItemName;
+        Show(name, input.MousePosition);
+    }
+
+    void Show(string? name, Vec2 at)
+    {
+        Shown = name;
+        bool visible = name != null;
+        if (background != null) background.Enabled = visible;
+        if (label != null) label.Enabled = visible;
+        if (!visible || background == null || label == null) return;
+        label.Value = name!;
+        float scale = Transform.LossyScale.y > 0 ? Transform.LossyScale.y : 1f;
+        float width = TextMetrics.Width(name!, label.FontSize) + Margin;
+        background.Rect.Size = new Vec2(width, background.Rect.Size.y);
+        label.Rect.Size = new Vec2(width, label.Rect.Size.y);
+        label.Transform.LocalPosition = new Vec3(width * 0.5f, background.Rect.Size.y * 0.5f, 0);
+        Transform.Position = new Vec3(at.x + Offset.x * scale, at.y + Offset.y * scale, 0);
+    }
+}
