@@ -61,6 +61,7 @@ public static class Shaders
         uniform vec3 toSun;
         uniform float shadowTexel;
         uniform float lightFloor;
+        uniform float sunLift;
         out vec4 finalColor;
 
         float sunVisibility()
@@ -90,10 +91,14 @@ public static class Shaders
                 if (t.a < alphaCutoff) discard;
                 vec3 n = normalize(fragNormal);
                 float facing = max(dot(n, toSun), 0.0);
-                float sun = facing > 0.0 ? facing * sunVisibility() : 0.0;
+                float open = sunVisibility();
+                float sun = facing * open;
                 // Sky light from above, a touch darker on x faces so neighbouring sides read apart.
                 float shade = 0.62 + 0.18 * (0.5 + 0.5 * n.y) - 0.06 * abs(n.x) + 0.38 * sun;
-                float light = max(fragColor.a, lightFloor);
+                // A face at a chunk border takes the light its neighbour chunk held when the face
+                // was built, which is none when that chunk was not lit yet. Where the sun reaches
+                // the cell in front of the face it is out in the open whatever the stored level says.
+                float light = max(max(fragColor.a, lightFloor), shadowsOn == 1 ? sunLift * open : 0.0);
                 c = vec4(t.rgb * light * min(shade, 1.0), 1.0);
             }
             else

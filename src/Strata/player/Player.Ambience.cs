@@ -1,11 +1,139 @@
 using Strata.Platform;
+using Strata.WorldModel;
 
 namespace Strata.Players;
 
-// Biome ambience and amulets; the ambience work fills these.
+// Biome ambience: each frame the colour grading, grain, focus, fog and walking speed ease toward
+// the look of the player's biome, or toward the red cave look at height 30 and below.
 public sealed partial class Player
 {
-    void verifyPlayerPos(Vec3 player_position) { }
+    /// <summary>Channel-mixer trackers (red-out blue-in, green-out green-in) underground and on the surface of biomes 0 and 2, percent.</summary>
+    public float lerp1 = 100f, lerp2 = 100f;
+    /// <summary>Channel-mixer trackers on the surface of biome 1, percent.</summary>
+    public float biome_lerp1 = 100f, biome_lerp2 = 100f;
+    /// <summary>Hue shift, degrees.</summary>
+    public float startHue = 45f;
+    /// <summary>Grain intensity and focus distance of biome 1.</summary>
+    public float grainLerp1, depth1 = 3.07f;
+    /// <summary>Grain intensity and focus distance of biomes 0 and 2.</summary>
+    public float grainLerp2, depth2;
+    /// <summary>0, 1 or 2.</summary>
+    public int current_biome;
+    /// <summary>The player has touched ground at least once; until then the biome stays 0.</summary>
+    public bool ok_temp;
 
-    void VerifiyAmulet() { }
+    /// <summary>At and below this height the cave look takes over.</summary>
+    public const float CaveHeight = 30f;
+    public static readonly Rgba CaveFogColor = new(1f, 0f, 0f, 1f);
+    public const float CaveFogDensity = 0.15f, SurfaceFogDensity = 0.03f;
+    const byte Biome1Sky = 17, Biome2Sky = 20;
+
+    // Effects already reported missing from the profile, so the log says it once.
+    bool reportedNoGrading, reportedNoGrain, reportedNoDepth;
+
+    /// <summary>The biome named by the top layer of the column: the generator fills biome 1's sky with 17 and biome 2's with 20.</summary>
+    public int biomeCheck(Vec3 player_pos)
+    {
+        var top = new Vec3(player_pos.x, VoxelData.ChunkHeight - 1, player_pos.z);
+        int id = world?.GetChunkFromVector3(top)?.GetVoxelID(top) ?? 0;
+        return id == Biome1Sky ? 1 : id == Biome2Sky ? 2 : 0;
+    }
+
+    public void verifyPlayerPos(Vec3 player_position)
+    {
+        if (isGrounded)
+        {
+            ok_temp = true;
+            current_biome = biomeCheck(player_position);
+        }
+        else if (ok_temp) current_biome = biomeCheck(player_position);
+
+        var render = Engine.Current.Render;
+        if (player_position.y <= CaveHeight)
+        {
+            lerp1 = Lerp(lerp1, -200f, 0.0005f);
+            lerp2 = Lerp(lerp2, 200f, 0.0005f);
+            SetMixer(lerp1, lerp2);
+            render.FogColor = CaveFogColor;
+            render.FogDensity = CaveFogDensity;
+            return;
+        }
+
+        switch (current_biome)
+        {
+            case 0:
+            case 2:
+                grainLerp1 = 0f;
+                depth1 = 3.07f;
+                depth2 = Lerp(depth2, 3.07f, 0.01f);
+                SetFocus(depth2);
+                grainLerp2 = Lerp(grainLerp2, 0f, 0.001f);
+                SetGrain(grainLerp2);
+                walkSpeed = 3f;
+                lerp1 = Lerp(lerp1, current_biome == 0 ? 100f : -200f, 0.001f);
+                lerp2 = Lerp(lerp2, current_biome == 0 ? 100f : 200f, 0.001f);
+                startHue = Lerp(startHue, 45f, 0.007f);
+                SetHue(startHue);
+                SetMixer(lerp1, lerp2);
+                break;
+            case 1:
+                grainLerp2 = 0f;
+                depth2 = 0f;
+                grainLerp1 = Lerp(grainLerp1, 0.2f, 0.001f);
+                depth1 = Lerp(depth1, 2.5f, 0.001f);
+                SetFocus(depth1);
+                SetGrain(grainLerp1);
+                walkSpeed = 2.5f;
+                biome_lerp1 = Lerp(biome_lerp1, 100f, 0.001f);
+                biome_lerp2 = Lerp(biome_lerp2, 200f, 0.001f);
+                SetMixer(biome_lerp1, biome_lerp2);
+                startHue = Lerp(startHue, -100f, 0.007f);
+                SetHue(startHue);
+                break;
+            default:
+                return;
+        }
+        render.FogColor = startColor;
+        render.FogDensity = SurfaceFogDensity;
+    }
+
+    /// <summary>a + (b − a) × t with t clamped to 0 … 1.</summary>
+    public static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
+
+    void SetMixer(float redOutBlueIn, float greenOutGreenIn)
+    {
+        if (Grading() is not { } g) return;
+        g.MixerRedOutBlueIn = redOutBlueIn;
+        g.MixerGreenOutGreenIn = greenOutGreenIn;
+    }
+
+    void SetHue(float degrees)
+    {
+        if (Grading() is { } g) g.HueShift = degrees;
+    }
+
+    void SetGrain(float intensity)
+    {
+        if (grain != null) grain.Intensity = intensity;
+        else Missing(ref reportedNoGrain, "grain");
+    }
+
+    void SetFocus(float distance)
+    {
+        if (depth != null) depth.FocusDistance = distance;
+        else Missing(ref reportedNoDepth, "depth of field");
+    }
+
+    ColorGradingSettings? Grading()
+    {
+        if (colorGrading == null) Missing(ref reportedNoGrading, "colour grading");
+        return colorGrading;
+    }
+
+    static void Missing(ref bool reported, string effect)
+    {
+        if (reported) return;
+        reported = true;
+        Log.Warn($"Player: the post-processing profile has no {effect} effect; the ambience leaves it alone");
+    }
 }

@@ -30,6 +30,7 @@ public static class MainScene
         Engine.Current.Quality.Shadows = true;
 
         var player = PlayerRig.Create(SpawnPoint, SkyColor);
+        BlockRig.Attach(player);
 
         var postProcessing = new SceneObject("Post Processing");
 

@@ -50,11 +50,15 @@ public class RenderSmokeTests
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
         var png = PngImage.Load(shot);
 
-        // The player stands on the ground behind a cactus arch; the sky shows through the arch's
-        // right half as one even colour (whatever grading the scene applies to it).
+        // Wherever the spawn's plants leave the sky open (the land and its plants follow the
+        // biome table), a long stretch of the upper row is one even colour, whatever grading the
+        // scene applies to it: the longest run of pixels within a small step of their neighbour
+        // must also stay close to where it started.
         int skyRow = png.Height / 6;
-        var sky = png[png.Width * 3 / 4, skyRow];
-        for (int x = png.Width / 2; x < png.Width * 4 / 5; x += 32)
+        var (runStart, runLength) = LongestEvenRun(png, skyRow);
+        var sky = png[runStart, skyRow];
+        Assert.True(runLength >= png.Width / 5, $"no even stretch of sky in row {skyRow}: the longest is {runLength} pixels from x {runStart}");
+        for (int x = runStart; x < runStart + runLength; x++)
             Assert.True(Distance(png[x, skyRow], sky) <= 12, $"the sky is uneven at x {x}: {png[x, skyRow]} against {sky}");
         // The lower half is land: textured, shaded, and mostly unlike the sky.
         int land = 0, samples = 0;
@@ -69,6 +73,19 @@ public class RenderSmokeTests
             }
         Assert.True(land > samples / 10, $"only {land} of {samples} pixels of the lower half differ from the sky");
         Assert.True(colours.Count > 300, $"only {colours.Count} colours in the lower half");
+    }
+
+    /// <summary>The longest run of a row in which each pixel is within 10 of the one before it (film grain stays within that).</summary>
+    static (int start, int length) LongestEvenRun(PngImage png, int y)
+    {
+        int bestStart = 0, best = 0, start = 0;
+        for (int x = 1; x <= png.Width; x++)
+        {
+            if (x < png.Width && Distance(png[x, y], png[x - 1, y]) <= 10) continue;
+            if (x - start > best) (bestStart, best) = (start, x - start);
+            start = x;
+        }
+        return (bestStart, best);
     }
 
     static int Distance((byte r, byte g, byte b, byte a) p, (byte r, byte g, byte b, byte a) q) =>

@@ -32,7 +32,7 @@ public sealed class PlayerWorld : IDisposable
     public InputState Input => Engine.Input;
     public EventSystem Events => EventSystem.For(Engine);
 
-    public PlayerWorld(float mouseSensivity = 1f)
+    public PlayerWorld(float mouseSensivity = 1f, bool postProcessing = true)
     {
         DataFolder.Use(folder.Path);
         MenuInGame.menuYesPressed = false;
@@ -42,7 +42,7 @@ public sealed class PlayerWorld : IDisposable
         DestroyBlocksUI.blockUpOrDown = new bool[2];
         DestroyBlocksUI.clickedTime = 0;
         ControlRouting.OpenPauseMenu = null;
-        SettingsFile.Write(new Settings { enableThreading = false, viewDistance = 2, mouseSensivity = mouseSensivity });
+        SettingsFile.Write(new Settings { enableThreading = false, viewDistance = 2, mouseSensivity = mouseSensivity, enablePostProcessing = postProcessing });
 
         Engine = new Engine { RethrowComponentErrors = true };
         Engine.MakeCurrent();
