@@ -52,6 +52,7 @@ public sealed partial class World
         // A second controller destroys itself in Awake, but only at the end of the frame; it must not start a world meanwhile.
         if (_instance != this) return;
         SeedGenerator(VoxelData.seed);
+        SaveSystem.UseBlockCount(blocktypes.Length);
         worldData = SaveSystem.LoadWorld(WorldName, 0);
         Adopt(worldData);
         settings = givenSettings ?? SettingsFile.ReadForGame();

@@ -1,6 +1,4 @@
 using System.Buffers;
-using Strata.Chunks;
-using Strata.Menus;
 using Strata.Platform;
 using Strata.WorldModel;
 
@@ -27,6 +25,15 @@ public static class SaveSystem
     public static volatile int countLoadedChunks;
     /// <summary>Raised whenever a chunk file is found.</summary>
     public static volatile bool exist;
+
+    /// <summary>Set while the player's confirmed save is under way (the in-game menu's save flag); a chunk-saving run that ends with it set raises <see cref="saveChunks"/>.</summary>
+    public static volatile bool menuYesPressed;
+
+    // Entries of the running block table; 0 until a world starts, when any byte is accepted.
+    static volatile int blockCount;
+
+    /// <summary>Hands over the size of the running block table: cell ids read from chunk files must index it.</summary>
+    public static void UseBlockCount(int count) => blockCount = count;
 
     /// <summary>A chunk file is about 190 KB; anything far larger is not one and is not read into memory.</summary>
     const int MaxChunkFileBytes = 4 * 1024 * 1024;
@@ -175,7 +182,7 @@ public static class SaveSystem
             {
                 // Whatever happened, the run ends and says so: nothing waiting on saveChunks hangs.
                 ReportSaveOutcome(failed, firstError);
-                if (MenuInGame.menuYesPressed)
+                if (menuYesPressed)
                 {
                     lastMenuRun = new SaveResult(written, chunks.Count - written, 0, firstError);
                     saveChunks = true;
@@ -381,7 +388,7 @@ public static class SaveSystem
     /// <summary>Cell ids must index the running block table; without one any byte is accepted.</summary>
     static int BlockCount()
     {
-        int n = World.Instance?.blocktypes.Length ?? 0;
+        int n = blockCount;
         return n > 0 ? n : 256;
     }
 

@@ -1,5 +1,4 @@
 using Strata.Chunks;
-using Strata.Menus;
 using Strata.Persistence;
 using Strata.Platform;
 using Strata.WorldModel;
@@ -13,8 +12,9 @@ namespace Strata.Scenes;
 public static class GameStatics
 {
     /// <summary>
-    /// Clears the save signals and the in-game menu's save flag, the last broken block and the
-    /// ice-tree leaves, and sets the world seed; with a folder given, it becomes the data folder.
+    /// Clears the save signals and the save run's state, the in-game menu's save flag, the block
+    /// count the saves check, the last broken block and the ice-tree leaves, and sets the world
+    /// seed; with a folder given, it becomes the data folder.
     /// </summary>
     public static void Reset(string? dataFolder = null, int seed = 0)
     {
@@ -24,7 +24,8 @@ public static class GameStatics
         SaveSystem.countLoadedChunks = 0;
         SaveSystem.exist = false;
         SaveSystem.ForgetRun();
-        MenuInGame.menuYesPressed = false;
+        SaveSystem.menuYesPressed = false;
+        SaveSystem.UseBlockCount(0);
         VoxelData.seed = seed;
         Chunk.getBlockID = 0;
         Array.Clear(World.iceLeaves);

@@ -19,6 +19,7 @@ public class ChunkStoreTests : IDisposable
         world = new SceneObject("World").AddComponent<World>();
         world.blocktypes = Enumerable.Range(0, 44).Select(_ => new BlockType()).ToArray();
         world.biomes = [new BiomeAttributes { surfaceBlock = 3, subSurfaceBlock = 5, placeMajorFlora = false }];
+        SaveSystem.UseBlockCount(world.blocktypes.Length);
         data = SaveSystem.LoadWorld("Prototype", 0);
         world.Adopt(data);
         world.worldData = data;

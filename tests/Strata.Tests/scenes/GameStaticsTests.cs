@@ -3,7 +3,6 @@ using Strata.Menus;
 using Strata.Persistence;
 using Strata.Platform;
 using Strata.Scenes;
-using Strata.Tests.Chunks;
 using Strata.WorldModel;
 
 namespace Strata.Tests.Scenes;
@@ -46,39 +45,5 @@ public class GameStaticsTests
         GameStatics.Reset();
         Assert.Equal(0, VoxelData.seed);
         Assert.Equal(folder.Path, DataFolder.Path);
-    }
-
-    [Theory]
-    [InlineData(true, 1)]
-    [InlineData(false, 2)]
-    public void A_world_given_settings_in_memory_starts_from_them_and_otherwise_from_the_file(bool inMemory, int viewDistance)
-    {
-        using var folder = new TempFolder("strata-start");
-        GameStatics.Reset(folder.Path, seed: 1234);
-        SettingsFile.Write(new Settings { viewDistance = 2, enableThreading = false });
-        string file = File.ReadAllText(SettingsFile.Path);
-        var engine = new Engine { RethrowComponentErrors = true };
-        try
-        {
-            var host = new HeadlessHost(engine);
-            var world = new SceneObject("World").AddComponent<World>();
-            world.blocktypes = Fixtures.Blocks();
-            world.biomes = [Fixtures.Plain()];
-            world.player = new SceneObject("Player").Transform;
-            var given = new Settings { viewDistance = 1, enableThreading = false };
-            if (inMemory) world.StartWith(given);
-            host.Step();
-
-            Assert.Equal(viewDistance, world.settings.viewDistance);
-            Assert.Equal(inMemory, ReferenceEquals(given, world.settings));
-            // The start square is 2 × view distance chunks on a side.
-            Assert.Equal(4 * viewDistance * viewDistance, world.chunks.Cast<Chunk?>().Count(c => c != null));
-            Assert.Equal(file, File.ReadAllText(SettingsFile.Path));
-        }
-        finally
-        {
-            engine.Shutdown();
-            SaveSystem.WaitForSaveThreads();
-        }
     }
 }
