@@ -77,6 +77,17 @@ public sealed partial class Player : Component
     /// <summary>The surface fog colour the ambience returns to.</summary>
     public static readonly Rgba SurfaceFogColor = new(0.3411765f, 0.5607843f, 0.8588236f, 1f);
 
+    /// <summary>The controls' shared flags as a fresh program run has them (they outlive scene loads by design).</summary>
+    public static void ResetControls()
+    {
+        FlyScriptUI.clicked = FlyScriptUI.hold = FlyScriptUI.hold2 = FlyScriptUI.inventoryOpen = false;
+        FixedTouchField.spacePressed = false;
+        Array.Clear(DestroyBlocksUI.blockUpOrDown);
+        DestroyBlocksUI.clickedTime = 0;
+        ControlRouting.OpenPauseMenu = null;
+        current_id = 0;
+    }
+
     protected internal override void Start()
     {
         worldData = SaveSystem.LoadWorld(World.WorldName, 0);

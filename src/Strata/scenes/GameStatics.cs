@@ -1,6 +1,7 @@
 using Strata.Chunks;
 using Strata.Persistence;
 using Strata.Platform;
+using Strata.Players;
 using Strata.WorldModel;
 
 namespace Strata.Scenes;
@@ -13,8 +14,8 @@ public static class GameStatics
 {
     /// <summary>
     /// Clears the save signals and the save run's state, the in-game menu's save flag, the block
-    /// count the saves check, the last broken block and the ice-tree leaves, and sets the world
-    /// seed; with a folder given, it becomes the data folder.
+    /// count the saves check, the last broken block, the ice-tree leaves and the on-screen
+    /// controls' shared flags, and sets the world seed; with a folder given, it becomes the data folder.
     /// </summary>
     public static void Reset(string? dataFolder = null, int seed = 0)
     {
@@ -30,5 +31,6 @@ public static class GameStatics
         Chunk.getBlockID = 0;
         Array.Clear(World.iceLeaves);
         Log.ClearRecent();
+        Player.ResetControls();
     }
 }

@@ -57,12 +57,13 @@ public static class PlayerRig
         stick.KeyboardAxes = true;
         player.joystick = stick;
 
-        routing.upClick = Control<DestroyBlocksUI>(root, DestroyBlocksUI.UpClickName, new Vec2(820, -140), "Break");
-        routing.downClick = Control<DestroyBlocksUI>(root, DestroyBlocksUI.DownClickName, new Vec2(640, -340), "Use");
-        routing.startFly = Control<FlyScriptUI>(root, FlyScriptUI.StartFlyName, new Vec2(820, -340), "Fly");
-        routing.inventoryOpen = Control<FlyScriptUI>(root, FlyScriptUI.InventoryOpenName, new Vec2(820, 420), "Bag");
+        // Bottom right, two by two, where the right thumb rests; the fly pair stands above them.
+        routing.upClick = Control<DestroyBlocksUI>(root, DestroyBlocksUI.UpClickName, new Vec2(820, -210), "Break");
+        routing.downClick = Control<DestroyBlocksUI>(root, DestroyBlocksUI.DownClickName, new Vec2(650, -390), "Use");
+        routing.startFly = Control<FlyScriptUI>(root, FlyScriptUI.StartFlyName, new Vec2(820, -390), "Fly");
+        routing.inventoryOpen = Control<FlyScriptUI>(root, FlyScriptUI.InventoryOpenName, new Vec2(650, -210), "Bag");
 
-        var fly = UiFactory.CreateRect(root, FlyControlsName, new Vec2(640, -40), new Vec2(ButtonSize, 2 * ButtonSize + 20));
+        var fly = UiFactory.CreateRect(root, FlyControlsName, new Vec2(820, 50), new Vec2(ButtonSize, 2 * ButtonSize + 20));
         routing.upFly = Control<FlyScriptUI>(fly.Transform, FlyScriptUI.UpFlyName, new Vec2(0, ButtonSize * 0.5f + 10), "Up");
         routing.downFly = Control<FlyScriptUI>(fly.Transform, FlyScriptUI.DownFlyName, new Vec2(0, -ButtonSize * 0.5f - 10), "Down");
         player.showFlyMenuGameObject = fly.SceneObject;

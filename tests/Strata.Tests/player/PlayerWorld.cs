@@ -1,5 +1,4 @@
 using Strata.Chunks;
-using Strata.Menus;
 using Strata.Persistence;
 using Strata.Platform;
 using Strata.Players;
@@ -34,14 +33,7 @@ public sealed class PlayerWorld : IDisposable
 
     public PlayerWorld(float mouseSensivity = 1f, bool postProcessing = true)
     {
-        DataFolder.Use(folder.Path);
-        MenuInGame.menuYesPressed = false;
-        VoxelData.seed = 1234;
-        FlyScriptUI.clicked = FlyScriptUI.hold = FlyScriptUI.hold2 = FlyScriptUI.inventoryOpen = false;
-        FixedTouchField.spacePressed = false;
-        DestroyBlocksUI.blockUpOrDown = new bool[2];
-        DestroyBlocksUI.clickedTime = 0;
-        ControlRouting.OpenPauseMenu = null;
+        GameStatics.Reset(folder.Path, seed: 1234);
         SettingsFile.Write(new Settings { enableThreading = false, viewDistance = 2, mouseSensivity = mouseSensivity, enablePostProcessing = postProcessing });
 
         Engine = new Engine { RethrowComponentErrors = true };

@@ -2,6 +2,7 @@ using Strata.Chunks;
 using Strata.Menus;
 using Strata.Persistence;
 using Strata.Platform;
+using Strata.Players;
 using Strata.Scenes;
 using Strata.WorldModel;
 
@@ -21,6 +22,15 @@ public class GameStaticsTests
         ["menuYesPressed"] = (() => MenuInGame.menuYesPressed = true, () => !MenuInGame.menuYesPressed),
         ["getBlockID"] = (() => Chunk.getBlockID = 9, () => Chunk.getBlockID == 0),
         ["iceLeaves"] = (World.FillIceLeaves, () => World.iceLeaves.All(id => id == 0)),
+        ["fly mode"] = (() => FlyScriptUI.clicked = true, () => !FlyScriptUI.clicked),
+        ["fly-up held"] = (() => FlyScriptUI.hold = true, () => !FlyScriptUI.hold),
+        ["fly-down held"] = (() => FlyScriptUI.hold2 = true, () => !FlyScriptUI.hold2),
+        ["inventory request"] = (() => FlyScriptUI.inventoryOpen = true, () => !FlyScriptUI.inventoryOpen),
+        ["jump tap"] = (() => FixedTouchField.spacePressed = true, () => !FixedTouchField.spacePressed),
+        ["break held"] = (() => DestroyBlocksUI.blockUpOrDown[0] = true, () => !DestroyBlocksUI.blockUpOrDown[0]),
+        ["use request"] = (() => DestroyBlocksUI.blockUpOrDown[1] = true, () => !DestroyBlocksUI.blockUpOrDown[1]),
+        ["break time"] = (() => DestroyBlocksUI.clickedTime = 2.5f, () => DestroyBlocksUI.clickedTime == 0),
+        ["pause hook"] = (() => ControlRouting.OpenPauseMenu = () => { }, () => ControlRouting.OpenPauseMenu == null),
         ["recent log"] = (() => Log.Info("left over"), () => !Log.Recent().Any(l => l.EndsWith("left over"))),
     };
 
