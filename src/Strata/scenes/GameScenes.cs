@@ -15,5 +15,6 @@ public static class GameScenes
         scenes.Register("Test", TestScene.Build);
         scenes.Register(WorldPreviewScene.Name, WorldPreviewScene.Build);
         scenes.Register("RenderTest", RenderTestScene.Build);
+        PlayChecks.Register();
     }
 }
