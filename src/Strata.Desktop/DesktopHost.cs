@@ -17,6 +17,8 @@ public sealed class DesktopHost : IDisposable
 
     readonly Engine engine;
     readonly GameOptions options;
+    readonly ScriptPlayer? script;
+    bool scriptScreenshotFailed;
     readonly DesktopInput input = new();
     readonly TargetView view = new();
     readonly MeshCache meshes = new();
@@ -36,8 +38,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Passes drawn over the scaled target, in window pixels.</summary>
     public List<IRenderPass> WindowPasses { get; } = new();
 
-    DesktopHost(Engine engine, GameOptions options)
+    DesktopHost(Engine engine, GameOptions options, ScriptPlayer? script)
     {
+        this.script = script;
         this.engine = engine;
         this.options = options;
         audio = AudioBackend.Open(engine.Audio);
@@ -51,10 +54,10 @@ public sealed class DesktopHost : IDisposable
     public DebugOverlay Overlay { get; }
 
     /// <summary>Opens the window and runs the game in it; returns the process exit code.</summary>
-    public static int Run(Engine engine, string scene, GameOptions options)
+    public static int Run(Engine engine, string scene, GameOptions options, ScriptPlayer? script = null)
     {
         if (!OpenWindow(options, engine.Screen)) return Program.ExitFailure;
-        using var host = new DesktopHost(engine, options);
+        using var host = new DesktopHost(engine, options, script);
         engine.LoadSceneNow(scene);
         return host.Loop();
     }
@@ -107,9 +110,12 @@ public sealed class DesktopHost : IDisposable
         {
             ApplyVSync();
             UpdateView();
-            input.Capture(engine.Input, view);
-            adOverlay.BeforeFrame(engine.Input, Raylib.GetFrameTime(), view.TargetWidth, view.TargetHeight);
-            engine.Frame(Raylib.GetFrameTime());
+            // A play script stands in for the devices and paces the game at fixed frames, so a run repeats.
+            float delta = script != null ? HeadlessHost.FrameDelta : Raylib.GetFrameTime();
+            if (script != null) script.Feed(engine.Input, engine.Screen);
+            else input.Capture(engine.Input, view);
+            adOverlay.BeforeFrame(engine.Input, delta, view.TargetWidth, view.TargetHeight);
+            engine.Frame(delta);
             input.ApplyCursorLock(engine.Input.CursorLocked && !adOverlay.IsShowing);
             audio.Update(engine, Raylib.GetFrameTime());
             DrawFrame();
@@ -117,13 +123,31 @@ public sealed class DesktopHost : IDisposable
             frame++;
             // Also the sign, for tools driving the window, that the game now reads its input.
             if (frame == 1) Log.Info($"first frame shown {sinceWindowOpened.ElapsedMilliseconds} ms after the window opened");
+            if (script != null && !PlayScriptStep(script)) break;
             if (frames != null && frame >= frames) break;
         }
+        if (script?.Failure is { } failure)
+        {
+            Console.Error.WriteLine($"Strata: {failure}");
+            exitCode = Program.ExitFailure;
+        }
+        if (scriptScreenshotFailed) exitCode = Program.ExitFailure;
         if (options.ScreenshotPath != null && !Screenshot.Write(target, options.ScreenshotPath)) exitCode = Program.ExitFailure;
         Log.Info($"window closed after {frame} frames");
         if (frameTimes.Summary() is { } summary) Log.Info($"frame time {summary}");
         engine.Shutdown();
         return exitCode;
+    }
+
+    /// <summary>Writes the screenshot the script asked for this frame; false once the script is over.</summary>
+    bool PlayScriptStep(ScriptPlayer script)
+    {
+        if (script.ScreenshotRequest is { } shot)
+        {
+            script.ScreenshotRequest = null;
+            if (!Screenshot.Write(target, shot)) { scriptScreenshotFailed = true; return false; }
+        }
+        return !script.Finished;
     }
 
     void ApplyVSync()

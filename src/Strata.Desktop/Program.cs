@@ -73,18 +73,30 @@ public static class Program
             Console.Error.WriteLine($"Strata: unknown scene '{scene}' (scenes: {string.Join(", ", engine.Scenes.Names.Order(StringComparer.Ordinal))})");
             return ExitUsage;
         }
+        ScriptPlayer? script = null;
+        if (options.ScriptPath != null)
+        {
+            try { script = new ScriptPlayer(InputScript.Load(options.ScriptPath)); }
+            catch (ScriptException e)
+            {
+                Console.Error.WriteLine($"Strata: {e.Message}");
+                return ExitUsage;
+            }
+        }
         Log.Info($"Strata starting, data folder {DataFolder.Path}");
-        return options.Headless ? RunHeadless(engine, scene, options) : DesktopHost.Run(engine, scene, options);
+        return options.Headless ? RunHeadless(engine, scene, options, script) : DesktopHost.Run(engine, scene, options, script);
     }
 
-    static int RunHeadless(Engine engine, string scene, GameOptions options)
+    static int RunHeadless(Engine engine, string scene, GameOptions options, ScriptPlayer? script)
     {
         if (options.ScreenshotPath != null) Log.Warn("headless: nothing is drawn, so no screenshot is written");
-        var host = new HeadlessHost(engine);
+        var host = new HeadlessHost(engine) { Script = script };
         engine.LoadSceneNow(scene);
         host.Run(options.EffectiveFrames);
         Log.Info($"headless run ended after {host.FramesRun} frames");
         engine.Shutdown();
-        return 0;
+        if (script?.Failure is not { } failure) return 0;
+        Console.Error.WriteLine($"Strata: {failure}");
+        return ExitFailure;
     }
 }

@@ -123,4 +123,19 @@ public class DesktopSmokeTests
         Assert.Contains(message, run.Stderr);
         Assert.DoesNotContain("   at ", run.Stderr);
     }
+
+    [Theory]
+    // script, exit code, what stderr says
+    [InlineData("wait 2\nexpect scene MainMenu", 0, "")]
+    [InlineData("wait 2\nexpect scene main", 1, "script line 2 (expect scene main): the scene is MainMenu")]
+    [InlineData("wait 2\nhop", 2, "line 2: unknown step 'hop'")]
+    public void A_play_script_drives_a_headless_run_and_its_failed_check_is_the_exit_code(string text, int exitCode, string message)
+    {
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File("play.script"), text);
+        var run = DesktopProgram.Run(["--headless", "--script", temp.File("play.script"), "--data-dir", temp.File("data")]);
+        Assert.True(run.ExitCode == exitCode, run.Report);
+        Assert.Contains(message, run.Stderr);
+        Assert.DoesNotContain("   at ", run.Stderr);
+    }
 }

@@ -16,6 +16,8 @@ public sealed class HeadlessHost
     public IAudioBackend Audio { get; }
     /// <summary>Frames run by this host so far.</summary>
     public int FramesRun { get; private set; }
+    /// <summary>A play script that fills the input before each frame, in place of the test's own input.</summary>
+    public ScriptPlayer? Script { get; init; }
     AdInputGate? adGate;
     AdPresenter? adGatePresenter;
 
@@ -29,11 +31,19 @@ public sealed class HeadlessHost
     public void Step()
     {
         Engine.MakeCurrent();
+        if (Script != null) FeedScript(Script);
         RunAdOverlay();
         Engine.Frame(FrameDelta);
         Audio.Update(Engine, FrameDelta);
         Engine.Input.BeginFrame();
         FramesRun++;
+    }
+
+    void FeedScript(ScriptPlayer script)
+    {
+        script.Feed(Engine.Input, Engine.Screen);
+        if (script.ScreenshotRequest is { } shot) Log.Info($"script: headless, so no screenshot {shot}");
+        script.ScreenshotRequest = null;
     }
 
     /// <summary>As the window does: the ad on screen plays on with frame time and takes the input.</summary>
@@ -49,6 +59,6 @@ public sealed class HeadlessHost
     /// <summary>Runs frames until <paramref name="frames"/> have run (null: no limit) or the game quits.</summary>
     public void Run(int? frames)
     {
-        while ((frames == null || FramesRun < frames) && !Engine.QuitRequested) Step();
+        while ((frames == null || FramesRun < frames) && !Engine.QuitRequested && Script is not { Finished: true }) Step();
     }
 }
