@@ -106,8 +106,15 @@ public sealed class DesktopHost : IDisposable
         int? frames = options.EffectiveFrames;
         int frame = 0;
         int exitCode = 0;
-        while (!engine.QuitRequested && !Raylib.WindowShouldClose())
+        bool closing = false;
+        while (!engine.QuitRequested)
         {
+            // Closing the window or a signal asks the game first: a save under way finishes before the loop ends.
+            if (!closing && (Raylib.WindowShouldClose() || Application.TakeCloseRequest()))
+            {
+                closing = Raylib.WindowShouldClose();
+                if (Application.AskToQuit()) break;
+            }
             ApplyVSync();
             UpdateView();
             // A play script stands in for the devices and paces the game at fixed frames, so a run repeats.

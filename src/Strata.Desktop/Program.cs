@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Strata.Persistence;
 using Strata.Platform;
 using Strata.Scenes;
@@ -47,10 +48,16 @@ public static class Program
         }
         using var heldLock = folderLock;
         Log.OpenFile(Path.Combine(DataFolder.Path, "strata.log"));
+        // Ctrl+C and a request to end run the game's own quit: a save under way is finished first.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnEndSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnEndSignal);
         try
         {
             SaveSystem.RemoveStaleTemps();
-            return Run(options);
+            int code = Run(options);
+            // Chunk files still being written must be finished before the process ends.
+            SaveSystem.WaitForSaveThreads();
+            return code;
         }
         catch (Exception e)
         {
@@ -61,6 +68,12 @@ public static class Program
             return ExitFailure;
         }
         finally { Log.CloseFile(); }
+    }
+
+    static void OnEndSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        Application.RequestClose();
     }
 
     static int Run(GameOptions options)

@@ -30,12 +30,11 @@ public static class KeptRewards
 
     /// <summary>
     /// Appends every kept reward that finds a free slot to the inventory file, in the order they
-    /// were kept; the rest stay. Returns how many were delivered.
+    /// were kept; the rest stay. Returns the rewards delivered.
     /// </summary>
-    public static int Deliver()
+    public static List<(int id, int amount)> Deliver()
     {
         var rewards = Read(out _);
-        if (rewards.Count == 0) return 0;
         int delivered = 0;
         while (delivered < rewards.Count)
         {
@@ -45,7 +44,7 @@ public static class KeptRewards
             delivered++;
         }
         if (delivered > 0) Write(rewards.GetRange(delivered, rewards.Count - delivered));
-        return delivered;
+        return rewards.GetRange(0, delivered);
     }
 
     /// <summary>The kept rewards; none when the file is missing; <paramref name="failed"/> when it is there but unusable.</summary>

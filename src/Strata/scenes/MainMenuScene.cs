@@ -168,7 +168,7 @@ public static class MainMenuScene
     static Button Button(Transform parent, string name, Vec2 position, Vec2 size, string caption, Action onClick, float fontSize = TitleFont)
     {
         var b = UiFactory.CreateButton(parent, name, position, size, caption, onClick);
-        var label = b.SceneObject.GetComponentInChildren<Text>()!;
+        var label = b.SceneObject.GetComponentInChildren<Text>(includeInactive: true)!;
         label.FontSize = fontSize;
         return b;
     }

@@ -37,6 +37,7 @@ public static class MainScene
         var world = CreateWorld(player.Transform);
         world.postProcessing = postProcessing;
         InventoryWindows.Create(player, world);
+        InGameMenuLayout.Create();
     }
 
     /// <summary>The "World" object with the shipped block table, biomes and block materials, streaming around the player.</summary>

@@ -149,13 +149,13 @@ public class AdControllerTests
         Assert.Equal($"{Ad_Controller.id2} {Ad_Controller.amount2}\n", File.ReadAllText(KeptRewards.Path));
 
         // Still full: nothing moves.
-        Assert.Equal(0, KeptRewards.Deliver());
+        Assert.Empty(KeptRewards.Deliver());
         Assert.Equal(full, File.ReadAllText(InventoryFile.Path));
 
         // Slot 17 emptied by a later save: the kept reward goes there.
         string freed = Inventory(Enumerable.Range(0, InventoryFile.SlotCount).Where(s => s != 17).ToArray());
         File.WriteAllText(InventoryFile.Path, freed);
-        Assert.Equal(1, KeptRewards.Deliver());
+        Assert.Equal([(Ad_Controller.id2, Ad_Controller.amount2)], KeptRewards.Deliver());
         Assert.Equal(freed + $"17 {Ad_Controller.id2} {Ad_Controller.amount2}\n", File.ReadAllText(InventoryFile.Path));
         Assert.False(File.Exists(KeptRewards.Path));
     }

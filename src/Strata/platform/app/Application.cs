@@ -8,4 +8,34 @@ public static class Application
 
     /// <summary>Asks the host to end the program after this frame.</summary>
     public static void Quit() => Engine.Current.Quit();
+
+    /// <summary>
+    /// Asked on the main thread when the window is closed or the process is told to end. A handler
+    /// that answers false keeps the program running: it has work to finish and calls <see cref="Quit"/> itself.
+    /// </summary>
+    public static event Func<bool>? wantsToQuit;
+
+    static volatile bool closeRequested;
+
+    /// <summary>Set from any thread (a signal handler): the host asks <see cref="wantsToQuit"/> at its next frame.</summary>
+    public static void RequestClose() => closeRequested = true;
+
+    /// <summary>Takes a pending <see cref="RequestClose"/>; the host then calls <see cref="AskToQuit"/>.</summary>
+    public static bool TakeCloseRequest()
+    {
+        if (!closeRequested) return false;
+        closeRequested = false;
+        return true;
+    }
+
+    /// <summary>True when every handler lets the program end now.</summary>
+    public static bool AskToQuit()
+    {
+        bool quit = true;
+        if (wantsToQuit != null)
+            foreach (var handler in wantsToQuit.GetInvocationList())
+                if (!((Func<bool>)handler)()) quit = false;
+        if (!quit) Log.Info("the game ends once its save has finished");
+        return quit;
+    }
 }

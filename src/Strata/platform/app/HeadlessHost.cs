@@ -59,6 +59,11 @@ public sealed class HeadlessHost
     /// <summary>Runs frames until <paramref name="frames"/> have run (null: no limit) or the game quits.</summary>
     public void Run(int? frames)
     {
-        while ((frames == null || FramesRun < frames) && !Engine.QuitRequested && Script is not { Finished: true }) Step();
+        while ((frames == null || FramesRun < frames) && !Engine.QuitRequested && Script is not { Finished: true })
+        {
+            // A signal asks the game first: a save under way finishes before the run ends.
+            if (Application.TakeCloseRequest() && Application.AskToQuit()) break;
+            Step();
+        }
     }
 }
