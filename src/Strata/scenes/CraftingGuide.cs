@@ -1,3 +1,4 @@
+using Strata.Inventory;
 using Strata.Platform;
 using Strata.Scenes.Art;
 
@@ -13,35 +14,29 @@ public static class CraftingGuide
     public readonly record struct Entry((int id, int amount)[] inputs, int product, int productAmount);
 
     /// <summary>Crafting table: slot A, slot B (order matters), one product each time.</summary>
-    public static readonly Entry[] Recipes =
-    [
-        new([(6, 30), (31, 45)], 21, 1),
-        new([(15, 30), (14, 45)], 21, 1),
-        new([(26, 45), (28, 45)], 41, 1),
-        new([(26, 45), (30, 45)], 43, 1),
-        new([(26, 45), (26, 45)], 42, 1),
-        new([(38, 20), (26, 20)], 32, 1),
-        new([(38, 20), (28, 15)], 33, 1),
-        new([(38, 20), (30, 30)], 34, 1),
-        new([(39, 20), (26, 40)], 35, 1),
-        new([(39, 20), (28, 35)], 36, 1),
-        new([(39, 20), (30, 45)], 37, 1),
-    ];
+    public static Entry[] Recipes() =>
+        DragAndDropHandler.Recipes.Select(r => new Entry([(r.IdA, r.AmountA), (r.IdB, r.AmountB)], r.Product, 1)).ToArray();
 
-    /// <summary>The inventory's two-slot converter: what one portion costs and gives.</summary>
-    public static readonly Entry[] Conversions =
-    [
-        new([(6, 1)], 31, 5),
-        new([(15, 1)], 14, 5),
-        new([(2, 15)], 24, 1),
-        new([(31, 15)], 40, 1),
-    ];
+    /// <summary>The inventory's two-slot converter: what one portion costs and gives, for every item it takes.</summary>
+    public static Entry[] Conversions() =>
+        Ids().Select(id => (id, offer: DragAndDropHandler.ConversionOffer(new ItemStack((byte)id, Toolbar.MaxStack, 0))))
+            .Where(c => c.offer != null && DragAndDropHandler.Portion(c.offer.id) != null)
+            .Select(c =>
+            {
+                var (amount, cost) = DragAndDropHandler.Portion(c.offer!.id)!.Value;
+                return new Entry([(c.id, cost)], c.offer.id, amount);
+            })
+            .ToArray();
 
     /// <summary>Furnace fuels (first slot); the product amount is the ingots one ore gives.</summary>
-    public static readonly Entry[] Fuels = [new([(23, 1)], 0, 2), new([(6, 1)], 0, 1), new([(15, 1)], 0, 1)];
+    public static Entry[] Fuels() =>
+        Ids().Where(id => DragAndDropHandler.FuelYield(id) != null).Select(id => new Entry([(id, 1)], 0, DragAndDropHandler.FuelYield(id)!.Value)).ToArray();
 
     /// <summary>Furnace ores (second slot) and what they smelt into, with any fuel.</summary>
-    public static readonly Entry[] Ores = [new([(25, 1)], 26, 1), new([(27, 1)], 28, 1), new([(29, 1)], 30, 1)];
+    public static Entry[] Ores() =>
+        Ids().Where(id => DragAndDropHandler.SmeltProduct(id) != null).Select(id => new Entry([(id, 1)], DragAndDropHandler.SmeltProduct(id)!.Value, 1)).ToArray();
+
+    static IEnumerable<int> Ids() => Enumerable.Range(0, BlockTable.Count);
 
     const float Icon = 48, Row = 60, Font = 26;
     static readonly Rgba Heading = new(0.98f, 0.86f, 0.45f);
@@ -55,12 +50,14 @@ public static class CraftingGuide
         float top = size.y / 2 - 150;
         float left = -size.x / 2 + 50;
 
-        Column(panel, "Crafting table  (slot A + slot B)", new Vec2(left, top), Recipes, names, icons);
+        Column(panel, "Crafting table  (slot A + slot B)", new Vec2(left, top), Recipes(), names, icons);
         float converterX = left + 960;
-        Column(panel, "Converter  (one portion)", new Vec2(converterX, top), Conversions, names, icons);
-        float furnaceY = top - Row * (Conversions.Length + 1.6f);
-        Column(panel, "Furnace  (fuel in the first slot, ore in the second)", new Vec2(converterX, furnaceY), Ores, names, icons);
-        FuelRow(panel, new Vec2(converterX, furnaceY - Row * (Ores.Length + 1)), icons);
+        var conversions = Conversions();
+        Column(panel, "Converter  (one portion)", new Vec2(converterX, top), conversions, names, icons);
+        float furnaceY = top - Row * (conversions.Length + 1.6f);
+        var ores = Ores();
+        Column(panel, "Furnace  (fuel in the first slot, ore in the second)", new Vec2(converterX, furnaceY), ores, names, icons);
+        FuelRow(panel, new Vec2(converterX, furnaceY - Row * (ores.Length + 1)), icons);
     }
 
     /// <summary>Every fuel with the ingots one ore gives with it, on one line.</summary>
@@ -68,7 +65,7 @@ public static class CraftingGuide
     {
         Label(panel, "Fuel", new Vec2(at.x, at.y), 260, "Ingots per ore:", Font, Soft);
         float x = at.x + 230;
-        foreach (var fuel in Fuels)
+        foreach (var fuel in Fuels())
         {
             var icon = UiFactory.CreateImage(panel, "Icon " + fuel.inputs[0].id, new Vec2(x + Icon / 2, at.y), new Vec2(Icon, Icon), Rgba.white, icons[fuel.inputs[0].id]);
             icon.RaycastTarget = false;

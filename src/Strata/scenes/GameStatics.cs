@@ -27,6 +27,7 @@ public static class GameStatics
         SaveSystem.ForgetRun();
         SaveSystem.menuYesPressed = false;
         SaveSystem.UseBlockCount(0);
+        Ads.Ad_Controller.ResetStatics();
         VoxelData.seed = seed;
         Chunk.getBlockID = 0;
         Array.Clear(World.iceLeaves);

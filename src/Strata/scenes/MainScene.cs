@@ -36,8 +36,8 @@ public static class MainScene
 
         var world = CreateWorld(player.Transform);
         world.postProcessing = postProcessing;
-        InventoryWindows.Create(player, world);
-        InGameMenuLayout.Create();
+        var items = InventoryWindows.Create(player, world);
+        InGameMenuLayout.Create(items.Toolbar);
     }
 
     /// <summary>The "World" object with the shipped block table, biomes and block materials, streaming around the player.</summary>
