@@ -78,6 +78,8 @@ public static class Program
 
     static int Run(GameOptions options)
     {
+        // The sounds take a moment to make; they are made while the window opens.
+        Strata.Scenes.Sound.GameSounds.Prepare();
         var engine = new Engine();
         GameScenes.RegisterAll(engine.Scenes);
         string scene = options.Scene ?? GameScenes.StartScene;

@@ -1,6 +1,7 @@
 using Strata.Ads;
 using Strata.Menus;
 using Strata.Platform;
+using Strata.Scenes.Sound;
 using Strata.Scenes.Art;
 using T = Strata.Scenes.Art.AtlasTile;
 
@@ -62,6 +63,7 @@ public static class MainMenuScene
         menu.craftingObject.SetActive(false);
         menu.resetObject.SetActive(false);
         menuObject.SetActive(true);
+        SceneMusic.Create();
     }
 
     static void CreateAdController()

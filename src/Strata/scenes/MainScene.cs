@@ -1,5 +1,6 @@
 using Strata.Chunks;
 using Strata.Platform;
+using Strata.Scenes.Sound;
 using Strata.Scenes.Art;
 
 namespace Strata.Scenes;
@@ -38,6 +39,7 @@ public static class MainScene
         world.postProcessing = postProcessing;
         var items = InventoryWindows.Create(player, world);
         InGameMenuLayout.Create(items.Toolbar);
+        SceneMusic.Create();
     }
 
     /// <summary>The "World" object with the shipped block table, biomes and block materials, streaming around the player.</summary>

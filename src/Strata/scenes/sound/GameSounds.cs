@@ -17,7 +17,7 @@ public static class GameSounds
     static readonly Lazy<AudioClip> craftingTableOpened = Effect("crafting-table", EffectSounds.CraftingTableOpened);
     static readonly Lazy<AudioClip> click = Effect("click", EffectSounds.Click);
     static readonly Lazy<AudioClip> footsteps = Effect("footsteps", EffectSounds.Footsteps);
-    static readonly Lazy<AudioClip> music = new(() => Timed("music", () => new AudioClip("music", MusicComposer.Compose(), MusicComposer.SampleRate)));
+    static readonly Lazy<AudioClip> music = new(() => new AudioClip("music", MusicComposer.Compose(), MusicComposer.SampleRate));
 
     /// <summary>A block broken: a dry crumble.</summary>
     public static AudioClip Break => blockBroken.Value;
@@ -44,17 +44,14 @@ public static class GameSounds
     /// <summary>Starts making every clip on a worker thread; calling it again does nothing.</summary>
     public static Task Prepare()
     {
-        lock (blockBroken) return preparing ??= Task.Run(() => _ = All);
+        lock (blockBroken) return preparing ??= Task.Run(() =>
+        {
+            var watch = Stopwatch.StartNew();
+            int count = All.Count;
+            Log.Info($"{count} sounds made in {watch.Elapsed.TotalMilliseconds:0} ms on a worker thread");
+        });
     }
 
     static Lazy<AudioClip> Effect(string name, Func<float[]> make) =>
-        new(() => Timed(name, () => new AudioClip(name, make(), SoundSynth.EffectRate)));
-
-    static AudioClip Timed(string name, Func<AudioClip> make)
-    {
-        var watch = Stopwatch.StartNew();
-        var clip = make();
-        Log.Info($"sound '{name}' made in {watch.Elapsed.TotalMilliseconds:0.0} ms ({clip.Length:0.00} s)");
-        return clip;
-    }
+        new(() => new AudioClip(name, make(), SoundSynth.EffectRate));
 }

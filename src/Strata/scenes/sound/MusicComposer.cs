@@ -33,23 +33,21 @@ static class MusicComposer
     static readonly Tone Bell = new(0.012f, 0.7f, 0.18f, 0.35f, 0.28f, 0.1f);
     static readonly Tone Pluck = new(0.004f, 0.18f, 0f, 0.1f, 0.35f, 0.15f);
 
+    readonly record struct Note(float Start, float Hold, int Number, float Amp, Tone Tone);
+
+    /// <summary>Windows of the ring written in parallel; each sample belongs to one, so the result never depends on timing.</summary>
+    const int Windows = 16;
+
     public static float[] Compose()
     {
+        var notes = Score();
         var ring = new float[(int)(Seconds * SampleRate)];
-        for (int bar = 0; bar < Bars; bar++)
+        int per = (ring.Length + Windows - 1) / Windows;
+        Parallel.For(0, Windows, w =>
         {
-            var chord = Progression[bar];
-            float t0 = bar * Bar;
-            foreach (int n in chord) AddNote(ring, t0, Bar + 0.6f, n + 12, 0.10f, Pad);
-            AddNote(ring, t0, 2 * Beat - 0.1f, chord[0] - 12, 0.30f, Bass);
-            AddNote(ring, t0 + 2 * Beat, 2 * Beat - 0.1f, chord[bar % 2 == 0 ? 2 : 0] - 12, 0.24f, Bass);
-            if (bar >= 8)
-                for (int e = 0; e < 8; e++)
-                    AddNote(ring, t0 + e * Beat / 2, Beat / 2, chord[ArpeggioStep(e)] + 24, bar >= 16 ? 0.07f : 0.05f, Pluck);
-        }
-        AddMelody(ring, 0, 0x6E1D, sparse: true);
-        AddMelody(ring, 8, 0x6E1D, sparse: false);
-        AddMelody(ring, 16, 0xB5EC, sparse: false);
+            int from = w * per, to = Math.Min(ring.Length, from + per);
+            foreach (var note in notes) Render(ring, note, from, to);
+        });
 
         double mean = 0;
         foreach (float v in ring) mean += v;
@@ -58,10 +56,31 @@ static class MusicComposer
         return SoundSynth.Normalize(ring, 0.7f);
     }
 
+    /// <summary>Every note of the tune, in a fixed order.</summary>
+    static List<Note> Score()
+    {
+        var notes = new List<Note>();
+        for (int bar = 0; bar < Bars; bar++)
+        {
+            var chord = Progression[bar];
+            float t0 = bar * Bar;
+            foreach (int n in chord) notes.Add(new Note(t0, Bar + 0.6f, n + 12, 0.10f, Pad));
+            notes.Add(new Note(t0, 2 * Beat - 0.1f, chord[0] - 12, 0.30f, Bass));
+            notes.Add(new Note(t0 + 2 * Beat, 2 * Beat - 0.1f, chord[bar % 2 == 0 ? 2 : 0] - 12, 0.24f, Bass));
+            if (bar >= 8)
+                for (int e = 0; e < 8; e++)
+                    notes.Add(new Note(t0 + e * Beat / 2, Beat / 2, chord[ArpeggioStep(e)] + 24, bar >= 16 ? 0.07f : 0.05f, Pluck));
+        }
+        AddMelody(notes, 0, 0x6E1D, sparse: true);
+        AddMelody(notes, 8, 0x6E1D, sparse: false);
+        AddMelody(notes, 16, 0xB5EC, sparse: false);
+        return notes;
+    }
+
     static int ArpeggioStep(int eighth) => eighth % 4 == 3 ? 1 : eighth % 4;
 
     /// <summary>Eight bars of melody: the same seed gives the same phrase, the sparse form leaves rests.</summary>
-    static void AddMelody(float[] ring, int firstBar, uint seed, bool sparse)
+    static void AddMelody(List<Note> notes, int firstBar, uint seed, bool sparse)
     {
         var rng = new Rng(seed);
         int degree = 2;
@@ -78,7 +97,7 @@ static class MusicComposer
                 if (k == 0) degree = NearestChordDegree(degree, chord);
                 bool last = bar == firstBar + 7 && k == rhythm.Length - 1;
                 bool rest = sparse && (bar % 2 == 1) && k > 0 && !last;
-                if (!rest) AddNote(ring, t, len * 0.95f, Scale[degree], last ? 0.22f : 0.2f, Bell);
+                if (!rest) notes.Add(new Note(t, len * 0.95f, Scale[degree], last ? 0.22f : 0.2f, Bell));
                 t += len;
             }
         }
@@ -96,28 +115,41 @@ static class MusicComposer
     }
 
     /// <summary>
-    /// Adds one note into the ring, wrapping past its end. Harmonics come from the fundamental's
-    /// cosine (double- and triple-angle forms), which is turned by a rotation, not a sine call.
+    /// Adds the part of one note that falls on ring samples [from, to), wrapping past the ring's
+    /// end. Harmonics come from the fundamental's sine and cosine (double- and triple-angle
+    /// forms), which a rotation turns sample by sample instead of a sine call.
     /// </summary>
-    static void AddNote(float[] ring, float start, float hold, int note, float amp, Tone tone)
+    static void Render(float[] ring, Note note, int from, int to)
     {
+        int n = ring.Length, rate = SampleRate;
+        int at = (int)(note.Start * rate);
+        int held = (int)(note.Hold * rate), length = held + (int)(note.Tone.Release * rate);
+        // The note's samples are at + i for i in [0, length); a window meets them once unwrapped
+        // and once more one ring length later.
+        for (int lap = 0; lap <= 1; lap++)
+        {
+            int first = Math.Max(0, from + lap * n - at), last = Math.Min(length, to + lap * n - at);
+            if (first < last) RenderSpan(ring, note, at - lap * n, held, first, last);
+        }
+    }
+
+    static void RenderSpan(float[] ring, Note note, int offset, int held, int first, int last)
+    {
+        var tone = note.Tone;
         int rate = SampleRate;
-        float hz = SoundSynth.NoteHz(note);
-        int at = (int)(start * rate);
-        int held = (int)(hold * rate), length = held + (int)(tone.Release * rate);
-        double w = 2 * Math.PI * hz / rate, c = Math.Cos(w), s = Math.Sin(w), x = 1, y = 0;
-        float decayPerSample = MathF.Exp(-1f / (tone.Decay * rate)), decay = 1f;
+        double w = 2 * Math.PI * SoundSynth.NoteHz(note.Number) / rate, c = Math.Cos(w), s = Math.Sin(w);
+        double x = Math.Cos(w * first), y = Math.Sin(w * first);
+        float decayPerSample = MathF.Exp(-1f / (tone.Decay * rate)), decay = MathF.Exp(-first / (tone.Decay * rate));
         float attack = tone.Attack * rate, release = tone.Release * rate;
-        float norm = amp / (1f + tone.H2 + tone.H3);
-        int n = ring.Length;
-        for (int i = 0; i < length; i++)
+        float norm = note.Amp / (1f + tone.H2 + tone.H3);
+        for (int i = first; i < last; i++)
         {
             float env = (tone.Sustain + (1f - tone.Sustain) * decay) * SoundSynth.Smooth(i / attack);
             if (i > held) env *= SoundSynth.Smooth(1f - (i - held) / release);
             float cos = (float)x, sin = (float)y;
             // sin 2θ = 2 sin cos; sin 3θ = sin (3 − 4 sin²).
             float v = sin + tone.H2 * 2f * sin * cos + tone.H3 * sin * (3f - 4f * sin * sin);
-            ring[(at + i) % n] += norm * env * v;
+            ring[offset + i] += norm * env * v;
             double nx = x * c - y * s;
             y = x * s + y * c;
             x = nx;
