@@ -1,17 +1,117 @@
+using Strata.Inventory;
 using Strata.Platform;
 
 namespace Strata.Players;
 
-// The toolbar's slots as the block work sees them; until the toolbar is wired in the hand is
-// empty and nothing is kept.
+// What the block work reads and writes in the toolbar's slots and the furnace record.
 public sealed partial class Player
 {
-    int SelectedItemId() => -1;
-    SceneObject? CraftingTableWindow => craftingTable;
-    void TakeOneFromSelected() { }
-    void WearSelectedTool() { }
-    void ReturnFurnaceContents() { }
-    bool PutInFirstEmptySlot(byte id, int amount) => false;
-    void PutBrokenBlockAway() { }
-    void VerifiyAmulet() { }
+    /// <summary>The player's slots and the selected one (scene).</summary>
+    public Toolbar? toolbar;
+    /// <summary>The window handler: the crafting-table window and the furnace records (scene).</summary>
+    public DragAndDropHandler? drag;
+
+    /// <summary>Slots the block work searches for room: the hot-bar and the inventory.</summary>
+    const int InventorySlots = 45;
+
+    UIItemSlot? SelectedSlot =>
+        toolbar != null && toolbar.slotIndex >= 0 && toolbar.slotIndex < toolbar.slots.Length ? toolbar.slots[toolbar.slotIndex] : null;
+
+    /// <summary>The id of the selected stack, −1 for an empty hand.</summary>
+    int SelectedItemId() => SelectedSlot is { HasItem: true } s ? s.itemSlot!.stack!.id : -1;
+
+    SceneObject? CraftingTableWindow => drag?.crafting_table_Gameobject ?? craftingTable;
+
+    void TakeOneFromSelected() => SelectedSlot?.itemSlot?.Take(1);
+
+    /// <summary>
+    /// One use of the selected tool: the use that finds the record at 0 wears it out and empties
+    /// the slot; the record still counts down, so a tool reading n lasts n + 1 uses and ends at −1.
+    /// </summary>
+    void WearSelectedTool()
+    {
+        if (!IsTool(SelectedItemId()) || toolbar == null) return;
+        int index = toolbar.slotIndex;
+        if (index >= Toolbar.itemsID_array.Length) return;
+        var record = Toolbar.itemsID_array[index];
+        if (record.durability == 0)
+        {
+            var widget = toolbar.slots[index];
+            widget.itemSlot?.EmptySlot();
+            widget.Clear();
+            if (widget.slotIcon != null) widget.slotIcon.Color = slotItemResetColor;
+        }
+        record.durability--;
+        record.grayscale = 0.05f;
+    }
+
+    /// <summary>A broken furnace gives back its two stored stacks while there are empty slots; what finds none stays stored.</summary>
+    void ReturnFurnaceContents()
+    {
+        if (drag == null) return;
+        // Every furnace block shares the first record.
+        var record = drag.items[0];
+        for (int k = 0; k < 2; k++)
+        {
+            if (record.amount[k] == 0 || record.id[k] == 0) continue;
+            if (!PutInFirstEmptySlot(record.id[k], record.amount[k])) continue;
+            record.id[k] = 0;
+            record.amount[k] = 0;
+        }
+    }
+
+    /// <summary>A new stack in the first empty slot of the hot-bar and inventory; false when all are taken.</summary>
+    bool PutInFirstEmptySlot(byte id, int amount)
+    {
+        if (toolbar == null) return false;
+        for (int i = 0; i < InventorySlots && i < toolbar.slots.Length; i++)
+        {
+            var widget = toolbar.slots[i];
+            if (widget.HasItem) continue;
+            var stack = new ItemStack(id, amount, 0);
+            if (widget.itemSlot != null)
+            {
+                widget.itemSlot.stack = stack;
+                widget.UpdateSlot();
+            }
+            else new ItemSlot(widget, stack);
+            return true;
+        }
+        return false;
+    }
+
+    void PutBrokenBlockAway() => toolbar?.getFreeSlot();
+
+    /// <summary>Whether the selected slot holds an item that can never be placed (the place-or-use button ignores it).</summary>
+    public bool SelectedIsNeverPlaceable => SelectedItemId() is var id && id >= 0 && DestroyBlocksUI.IsNeverPlaceable(id);
+
+    /// <summary>
+    /// The amulets: the first occupied slot of the hot-bar and inventory that is an amulet sets
+    /// its effect; any other item before it turns all three off, an amulet leaves the ones
+    /// after it in the list as they were, and with every slot empty nothing changes.
+    /// </summary>
+    void VerifiyAmulet()
+    {
+        if (toolbar == null) return;
+        for (int i = 0; i < InventorySlots && i < toolbar.slots.Length; i++)
+        {
+            var widget = toolbar.slots[i];
+            if (!widget.HasItem) continue;
+            int x = widget.itemSlot!.stack!.id;
+            if (x == GreenAmulet) { green_amulet = 3; return; }
+            green_amulet = 1;
+            if (x == BlueAmulet) { blue_amulet = 3; return; }
+            blue_amulet = 1;
+            if (x == YellowAmulet)
+            {
+                showFlyMenuGameObject?.SetActive(true);
+                yellow_amulet = true;
+                return;
+            }
+            showFlyMenuGameObject?.SetActive(false);
+            yellow_amulet = false;
+        }
+    }
+
+    public const int GreenAmulet = 41, YellowAmulet = 42, BlueAmulet = 43;
 }

@@ -84,6 +84,15 @@ public static class BlockRig
         player.audioClips = [GameSounds.Break, GameSounds.Place, GameSounds.Chest, GameSounds.Furnace, GameSounds.CraftingTable];
     }
 
+    /// <summary>Hands the player the toolbar and the window handler, and lets the place-or-use button ask about the held item.</summary>
+    public static void Connect(Player player, InventoryWindows.Rig items)
+    {
+        player.toolbar = items.Toolbar;
+        player.drag = items.Handler;
+        if (SceneObject.Find(DestroyBlocksUI.DownClickName)?.GetComponent<DestroyBlocksUI>() is { } use)
+            use.selectedIsNeverPlaceable = () => player.SelectedIsNeverPlaceable;
+    }
+
     static void Renderer(SceneObject o, Mesh mesh, Material material)
     {
         var r = o.AddComponent<MeshRenderer>();

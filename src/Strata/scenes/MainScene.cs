@@ -38,6 +38,7 @@ public static class MainScene
         var world = CreateWorld(player.Transform);
         world.postProcessing = postProcessing;
         var items = InventoryWindows.Create(player, world);
+        BlockRig.Connect(player, items);
         InGameMenuLayout.Create(items.Toolbar);
         SceneMusic.Create();
     }
