@@ -41,6 +41,7 @@ public static class MainScene
         BlockRig.Connect(player, items);
         InGameMenuLayout.Create(items.Toolbar);
         SceneMusic.Create();
+        ControlsHelp.Create();
     }
 
     /// <summary>The "World" object with the shipped block table, biomes and block materials, streaming around the player.</summary>

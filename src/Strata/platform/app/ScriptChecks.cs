@@ -19,11 +19,17 @@ public static class ScriptChecks
     {
         ["scene"] = args => Args(args, 1) is { } bad ? bad
             : ScriptCheckResult.Is(Engine.Current.ActiveScene == args[0], $"the scene is {Engine.Current.ActiveScene}"),
-        ["active"] = args => Args(args, 1) is { } bad ? bad
-            : ScriptCheckResult.Is(SceneObject.Find(args[0]) != null, $"{args[0]} is {(SceneObject.Find(args[0]) != null ? "active" : "not active")}"),
-        ["inactive"] = args => Args(args, 1) is { } bad ? bad
-            : ScriptCheckResult.Is(SceneObject.Find(args[0]) == null, $"{args[0]} is {(SceneObject.Find(args[0]) != null ? "active" : "not active")}"),
+        // Object names may hold spaces: the rest of the line is the name.
+        ["active"] = args => Active(string.Join(' ', args), true),
+        ["inactive"] = args => Active(string.Join(' ', args), false),
     };
+
+    static ScriptCheckResult Active(string name, bool wanted)
+    {
+        if (name.Length == 0) return ScriptCheckResult.Fail("the check needs an object name");
+        bool active = SceneObject.Find(name) != null;
+        return ScriptCheckResult.Is(active == wanted, $"{name} is {(active ? "active" : "not active")}");
+    }
 
     /// <summary>Adds or replaces the check named <paramref name="word"/>.</summary>
     public static void Register(string word, Func<string[], ScriptCheckResult> check) => checks[word] = check;
