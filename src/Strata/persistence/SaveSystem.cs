@@ -152,11 +152,16 @@ public static class SaveSystem
         foreach (Thread t in running) t.Join();
     }
 
-    /// <summary>Saves every chunk in the modified list, which it takes and clears in one step.</summary>
+    /// <summary>
+    /// Saves every chunk in the modified list, which it takes and clears in one step. Raises
+    /// <see cref="saveChunks"/> only when the menu's save flag was set before the list was taken:
+    /// a run that took its list earlier may have missed chunks the player's save must write.
+    /// </summary>
     public static void SaveChunks(WorldData world)
     {
         lock (saveRunLock)
         {
+            bool forMenuSave = menuYesPressed;
             List<ChunkData> chunks = world.TakeModifiedChunks();
             int written = 0, failed = 0;
             string? firstError = null;
@@ -182,7 +187,7 @@ public static class SaveSystem
             {
                 // Whatever happened, the run ends and says so: nothing waiting on saveChunks hangs.
                 ReportSaveOutcome(failed, firstError);
-                if (menuYesPressed)
+                if (forMenuSave && menuYesPressed)
                 {
                     lastMenuRun = new SaveResult(written, chunks.Count - written, 0, firstError);
                     saveChunks = true;

@@ -54,6 +54,32 @@ public class SaveResultTests : IDisposable
     }
 
     [Fact]
+    public void A_run_that_took_its_chunks_before_the_save_was_asked_for_does_not_end_the_save()
+    {
+        var world = new WorldData("Prototype", 0);
+        world.AddToModifiedChunkList(SaveFileFormatTests.PatternChunk(new Vec2i(0, 0)));
+        ChunkData later = SaveFileFormatTests.PatternChunk(new Vec2i(12, 0));
+        // The player confirms the save while a run from a chunk update is writing: a chunk made
+        // meanwhile is not in that run's list.
+        AtomicFile.Rename = (from, to) =>
+        {
+            MenuInGame.menuYesPressed = true;
+            world.AddToModifiedChunkList(later);
+            FileEntry.Rename(from, to);
+        };
+
+        SaveSystem.SaveChunks(world);
+        Assert.False(SaveSystem.saveChunks);
+        Assert.Equal([later], world.modifiedChunks);
+
+        AtomicFile.Rename = FileEntry.Rename;
+        SaveSystem.SaveChunks(world);
+        Assert.True(SaveSystem.saveChunks);
+        Assert.Empty(world.modifiedChunks);
+        Assert.Equal(1, SaveSystem.LastSaveResult!.ChunksWritten);
+    }
+
+    [Fact]
     public void A_new_save_starts_a_new_tally_of_files_not_written()
     {
         Directory.CreateDirectory(folder.WorldFolder + "inventory.txt");
