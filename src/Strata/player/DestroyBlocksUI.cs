@@ -1,3 +1,4 @@
+using Strata.Inventory;
 using Strata.Platform;
 
 namespace Strata.Players;
@@ -17,8 +18,14 @@ public sealed class DestroyBlocksUI : Component, IPointerDownHandler, IPointerUp
     /// <summary>Seconds the break button has been held on targeted voxels since the last reset.</summary>
     public static float clickedTime;
 
-    /// <summary>Whether the selected toolbar slot holds an item that can never be placed; unset means placeable.</summary>
-    public Func<bool>? selectedIsNeverPlaceable;
+    /// <summary>The hot-bar's object; the toolbar is found there when the scene gave none.</summary>
+    public const string ToolbarObjectName = "Hotbar";
+
+    /// <summary>Where the "downClick" rule looks at the selected slot.</summary>
+    public Toolbar? toolbar;
+
+    protected internal override void Start() =>
+        toolbar ??= SceneObject.Find(ToolbarObjectName)?.GetComponent<Toolbar>();
 
     public void OnPointerDown(PointerEventData eventData)
     {
@@ -32,7 +39,15 @@ public sealed class DestroyBlocksUI : Component, IPointerDownHandler, IPointerUp
 
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (Name == DownClickName && !(selectedIsNeverPlaceable?.Invoke() ?? false)) blockUpOrDown[1] = true;
+        if (Name == DownClickName && !SelectedIsNeverPlaceable()) blockUpOrDown[1] = true;
+    }
+
+    /// <summary>An empty slot, a placeable block or no toolbar at all raise the request.</summary>
+    bool SelectedIsNeverPlaceable()
+    {
+        if (toolbar == null || toolbar.slotIndex < 0 || toolbar.slotIndex >= toolbar.slots.Length) return false;
+        var slot = toolbar.slots[toolbar.slotIndex].itemSlot;
+        return slot is { HasItem: true } && IsNeverPlaceable(slot.stack!.id);
     }
 
     /// <summary>Items that are tools, amulets, drops or metals: the place-or-use button ignores them.</summary>

@@ -10,7 +10,9 @@ namespace Strata.Scenes;
 /// </summary>
 public static class PlayerRig
 {
-    public const string PlayerName = "Player", CameraName = "Main Camera", HudName = "HUD";
+    public const string PlayerName = "Player", CameraName = "Main Camera", HudName = "HUD", TopHudName = "HUD Top";
+    /// <summary>Above the item windows' canvas.</summary>
+    public const int TopSortOrder = 20;
     public const string LookFieldName = "LookField", JoystickName = "Joystick", FlyControlsName = "FlyControls", CrosshairName = "Crosshair";
     public const float EyeHeight = 1.6f;
     /// <summary>The body keeps its centre a half-width from walls; the near plane sits well inside that.</summary>
@@ -53,17 +55,21 @@ public static class PlayerRig
         player.viewTouchField = look.SceneObject.AddComponent<FixedTouchField>();
         routing.lookField = player.viewTouchField;
 
-        var stick = UiFactory.CreateJoystick(root, JoystickName, new Vec2(-640, -260), new Vec2(640, 560), 260);
+        // Left of the hot-bar, which sits bottom centre on its own canvas.
+        var stick = UiFactory.CreateJoystick(root, JoystickName, new Vec2(-700, -260), new Vec2(520, 560), 260);
         stick.KeyboardAxes = true;
         player.joystick = stick;
 
         // Bottom right, two by two, where the right thumb rests; the fly pair stands above them.
-        routing.upClick = Control<DestroyBlocksUI>(root, DestroyBlocksUI.UpClickName, new Vec2(820, -210), "Break");
-        routing.downClick = Control<DestroyBlocksUI>(root, DestroyBlocksUI.DownClickName, new Vec2(650, -390), "Use");
-        routing.startFly = Control<FlyScriptUI>(root, FlyScriptUI.StartFlyName, new Vec2(820, -390), "Fly");
-        routing.inventoryOpen = Control<FlyScriptUI>(root, FlyScriptUI.InventoryOpenName, new Vec2(650, -210), "Bag");
+        routing.upClick = Control<DestroyBlocksUI>(root, DestroyBlocksUI.UpClickName, new Vec2(860, -290), "Break");
+        routing.downClick = Control<DestroyBlocksUI>(root, DestroyBlocksUI.DownClickName, new Vec2(690, -290), "Use");
+        routing.startFly = Control<FlyScriptUI>(root, FlyScriptUI.StartFlyName, new Vec2(690, -460), "Fly");
+        // The inventory button closes the window it opened, so it sits above the item windows,
+        // in the corner below their panels.
+        var top = UiFactory.CreateCanvas(TopHudName, TopSortOrder).Transform;
+        routing.inventoryOpen = Control<FlyScriptUI>(top, FlyScriptUI.InventoryOpenName, new Vec2(860, -460), "Bag");
 
-        var fly = UiFactory.CreateRect(root, FlyControlsName, new Vec2(820, 50), new Vec2(ButtonSize, 2 * ButtonSize + 20));
+        var fly = UiFactory.CreateRect(root, FlyControlsName, new Vec2(860, 50), new Vec2(ButtonSize, 2 * ButtonSize + 20));
         routing.upFly = Control<FlyScriptUI>(fly.Transform, FlyScriptUI.UpFlyName, new Vec2(0, ButtonSize * 0.5f + 10), "Up");
         routing.downFly = Control<FlyScriptUI>(fly.Transform, FlyScriptUI.DownFlyName, new Vec2(0, -ButtonSize * 0.5f - 10), "Down");
         player.showFlyMenuGameObject = fly.SceneObject;

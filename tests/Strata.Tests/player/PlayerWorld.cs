@@ -27,11 +27,13 @@ public sealed class PlayerWorld : IDisposable
     public Engine Engine { get; }
     public World World { get; }
     public PlayerComponent Player { get; }
+    /// <summary>The toolbar and item windows, when asked for.</summary>
+    public InventoryWindows.Rig? Windows { get; }
     public Transform Body => Player.Transform;
     public InputState Input => Engine.Input;
     public EventSystem Events => EventSystem.For(Engine);
 
-    public PlayerWorld(float mouseSensivity = 1f, bool postProcessing = true)
+    public PlayerWorld(float mouseSensivity = 1f, bool postProcessing = true, bool windows = false)
     {
         GameStatics.Reset(folder.Path, seed: 1234);
         SettingsFile.Write(new Settings { enableThreading = false, viewDistance = 2, mouseSensivity = mouseSensivity, enablePostProcessing = postProcessing });
@@ -48,6 +50,7 @@ public sealed class PlayerWorld : IDisposable
         World.material = new Material("Blocks");
         World.transparentMaterial = new Material("Leaves");
         World.player = Body;
+        if (windows) Windows = InventoryWindows.Create(Player, World);
         Frames(1);
         PlaceAt(Centre);
     }

@@ -209,3 +209,54 @@ public class TouchControlsTests
         Assert.False(FlyScriptUI.clicked);
     }
 }
+
+public class ControlsWithWindowsTests
+{
+    const int Finger = 3;
+
+    [Theory]
+    [InlineData(0, true)]    // an empty hand
+    [InlineData(3, true)]    // a block
+    [InlineData(40, true)]   // a crafting table places
+    [InlineData(36, false)]  // a pickaxe
+    [InlineData(32, false)]  // an axe
+    [InlineData(42, false)]  // an amulet
+    [InlineData(26, false)]  // gold
+    [InlineData(23, false)]  // coal
+    public void The_use_button_ignores_items_that_can_never_be_placed(byte selected, bool raises)
+    {
+        using var w = new PlayerWorld(windows: true);
+        var toolbar = w.Windows!.Toolbar;
+        toolbar.slotIndex = 2;
+        if (selected != 0) toolbar.slots[2].itemSlot!.InsertStack(new Inventory.ItemStack(selected, 1, 0));
+        var at = w.PointIn(DestroyBlocksUI.DownClickName);
+        w.Events.Press(Finger, at);
+        w.Events.Release(Finger, at);
+        Assert.Equal(raises, DestroyBlocksUI.blockUpOrDown[1]);
+    }
+
+    [Fact]
+    public void The_inventory_button_toggles_the_scene_s_inventory_window_and_the_cursor_slot()
+    {
+        using var w = new PlayerWorld(windows: true);
+        var rig = w.Windows!;
+        w.Input.CursorLocked = true;
+        for (int round = 0; round < 2; round++)
+        {
+            var at = w.PointIn(FlyScriptUI.InventoryOpenName);
+            w.Events.Press(Finger, at);
+            w.Events.Release(Finger, at);
+            w.Frames(1);
+            Assert.True(w.World.inUI);
+            Assert.True(rig.Inventory.ActiveSelf);
+            Assert.True(rig.Cursor.ActiveSelf);
+            Assert.False(w.Input.CursorLocked);
+            w.Events.Press(Finger, at);
+            w.Events.Release(Finger, at);
+            w.Frames(1);
+            Assert.False(w.World.inUI);
+            Assert.False(rig.Inventory.ActiveSelf);
+            Assert.False(rig.Cursor.ActiveSelf);
+        }
+    }
+}
