@@ -241,22 +241,17 @@ public class ControlsWithWindowsTests
         using var w = new PlayerWorld(windows: true);
         var rig = w.Windows!;
         w.Input.CursorLocked = true;
-        for (int round = 0; round < 2; round++)
+        var at = w.PointIn(FlyScriptUI.InventoryOpenName);
+        // Open, closed, open, closed: the window, the mode and the cursor slot always agree.
+        foreach (bool open in new[] { true, false, true, false })
         {
-            var at = w.PointIn(FlyScriptUI.InventoryOpenName);
             w.Events.Press(Finger, at);
             w.Events.Release(Finger, at);
             w.Frames(1);
-            Assert.True(w.World.inUI);
-            Assert.True(rig.Inventory.ActiveSelf);
-            Assert.True(rig.Cursor.ActiveSelf);
+            Assert.Equal(open, w.World.inUI);
+            Assert.Equal(open, rig.Inventory.ActiveSelf);
+            Assert.Equal(open, rig.Cursor.ActiveSelf);
             Assert.False(w.Input.CursorLocked);
-            w.Events.Press(Finger, at);
-            w.Events.Release(Finger, at);
-            w.Frames(1);
-            Assert.False(w.World.inUI);
-            Assert.False(rig.Inventory.ActiveSelf);
-            Assert.False(rig.Cursor.ActiveSelf);
         }
     }
 }
