@@ -10,6 +10,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["ui"] = Strata.Bench.Platform.UiBenchmarks.Run,
     ["rebuild"] = Strata.Bench.Chunks.ChunkRebuildBenchmark.Run,
     ["walk"] = Strata.Bench.Chunks.WalkBenchmark.Run,
+    ["start"] = Strata.Bench.Menus.StartBenchmark.Run,
 };
 
 // Tuning statistics of the shipped biome table rather than a timing; only run when named.

@@ -53,6 +53,7 @@ public static class MainMenuScene
         menuObject.SetActive(false);
         var menu = menuObject.AddComponent<TitleMenu>();
         menu.clickedSound = menuObject.AddComponent<AudioSource>();
+        menu.clickedSound.Clip = Sound.GameSounds.Click;
 
         menu.mainMenuObject = MainPanel(root, menu);
         menu.settingsObject = SettingsPanel(root, menu);

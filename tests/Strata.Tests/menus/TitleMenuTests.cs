@@ -86,8 +86,12 @@ public class TitleMenuTests
         using var t = new TitleGame("strata-title-panels");
         t.Start();
         Assert.Equal(["Main Panel"], ShownPanels());
+        var sound = t.Menu.clickedSound!;
+        Assert.Same(global::Strata.Scenes.Sound.GameSounds.Click, sound.Clip);
+        Assert.Equal(0, sound.OneShotsPlaying);
         t.Click(button);
         Assert.Equal(shown, ShownPanels());
+        Assert.Equal(1, sound.OneShotsPlaying);
         t.Click("Back");
         Assert.Equal(["Main Panel"], ShownPanels());
     }

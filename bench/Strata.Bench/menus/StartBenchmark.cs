@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using Strata.Chunks;
+using Strata.Menus;
+using Strata.Persistence;
+using Strata.Platform;
+using Strata.Scenes;
+
+namespace Strata.Bench.Menus;
+
+/// <summary>
+/// Start-up as a player meets it. (1) The game program started in a window until its first title
+/// frame is drawn (needs DISPLAY; the built Strata.Desktop beside this build). (2) Headless, in
+/// process, with threading on: the title's StartGame until all 36 chunks of the start square are
+/// drawn, for a fresh world and for one loaded from its saved chunk files.
+/// </summary>
+static class StartBenchmark
+{
+    const int ProcessRuns = 7, GameRuns = 7;
+    const int StartSquare = 36;
+
+    public static void Run()
+    {
+        Console.WriteLine("start: process to first title frame, and StartGame to the 36 start chunks drawn");
+        ProcessToTitle();
+        StartGameToStartSquare();
+    }
+
+    static void ProcessToTitle()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("  process to first title frame: skipped, no DISPLAY");
+            return;
+        }
+        string desktop = DesktopAssembly();
+        if (!File.Exists(desktop))
+        {
+            Console.WriteLine($"  process to first title frame: skipped, {desktop} is not built");
+            return;
+        }
+        var times = new List<double>();
+        for (int i = 0; i < ProcessRuns + 1; i++)
+        {
+            double? ms = TimeToFirstFrame(desktop);
+            if (ms == null)
+            {
+                Console.WriteLine("  process to first title frame: the game did not show a frame");
+                return;
+            }
+            // The first run fills the disk cache; it is not counted.
+            if (i > 0) times.Add(ms.Value);
+        }
+        Console.WriteLine($"  process to first title frame: median {Measure.Median([.. times]):0} ms over {ProcessRuns} runs (target ≤ 1000), runs {string.Join(", ", times.Select(t => t.ToString("0")))}");
+    }
+
+    /// <summary>Milliseconds from starting the process to its log line for the first frame shown.</summary>
+    static double? TimeToFirstFrame(string desktop)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "strata-start-" + Guid.NewGuid().ToString("N"));
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in new[] { desktop, "--windowed", "--frames", "30", "--data-dir", data }) start.ArgumentList.Add(a);
+        var shown = new TaskCompletionSource<double>();
+        var clock = Stopwatch.StartNew();
+        using var game = Process.Start(start)!;
+        game.ErrorDataReceived += (_, e) => { if (e.Data?.Contains("first frame shown") == true) shown.TrySetResult(clock.Elapsed.TotalMilliseconds); };
+        game.OutputDataReceived += (_, _) => { };
+        game.BeginErrorReadLine();
+        game.BeginOutputReadLine();
+        bool done = shown.Task.Wait(TimeSpan.FromSeconds(60));
+        game.WaitForExit(60_000);
+        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        return done ? shown.Task.Result : null;
+    }
+
+    static string DesktopAssembly()
+    {
+        var bin = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string tfm = bin.Name, config = bin.Parent!.Name;
+        var root = bin;
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "Strata.slnx"))) root = root.Parent;
+        return root == null ? "" : Path.Combine(root.FullName, "src", "Strata.Desktop", "bin", config, tfm, "Strata.Desktop.dll");
+    }
+
+    static void StartGameToStartSquare()
+    {
+        var fresh = new List<double>();
+        var saved = new List<double>();
+        for (int i = 0; i < GameRuns + 1; i++)
+        {
+            string folder = Path.Combine(Path.GetTempPath(), "strata-startgame-" + Guid.NewGuid().ToString("N"));
+            double f = StartGame(folder), s = StartGame(folder);
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+            // The first round compiles the code it runs; it is not counted.
+            if (i == 0) continue;
+            fresh.Add(f);
+            saved.Add(s);
+        }
+        Console.WriteLine($"  StartGame to 36 chunks drawn, new world: median {Measure.Median([.. fresh]):0} ms over {GameRuns} runs (target ≤ 1500)");
+        Console.WriteLine($"  StartGame to 36 chunks drawn, saved world: median {Measure.Median([.. saved]):0} ms over {GameRuns} runs (target ≤ 1500)");
+    }
+
+    /// <summary>Milliseconds from StartGame on the title to the start square drawn, stepping frames as fast as they run.</summary>
+    static double StartGame(string folder)
+    {
+        GameStatics.Reset(folder);
+        Log.EchoToStderr = false;
+        SettingsFile.Write(new Settings { enableThreading = true });
+        var engine = new Engine();
+        GameScenes.RegisterAll(engine.Scenes);
+        var host = new HeadlessHost(engine);
+        engine.LoadSceneNow(MainMenuScene.Name);
+        host.Step();
+        var menu = engine.FindObjectOfType<TitleMenu>()!;
+
+        var clock = Stopwatch.StartNew();
+        menu.StartGame();
+        while (clock.Elapsed < TimeSpan.FromSeconds(30) && (World.Instance is not { } world || world.ChunksDrawn < StartSquare)) host.Step();
+        double ms = clock.Elapsed.TotalMilliseconds;
+        engine.Shutdown();
+        SaveSystem.WaitForSaveThreads();
+        return ms;
+    }
+}
