@@ -90,7 +90,7 @@ public static class BlockRig
         player.toolbar = items.Toolbar;
         player.drag = items.Handler;
         if (SceneObject.Find(DestroyBlocksUI.DownClickName)?.GetComponent<DestroyBlocksUI>() is { } use)
-            use.selectedIsNeverPlaceable = () => player.SelectedIsNeverPlaceable;
+            use.toolbar = items.Toolbar;
     }
 
     static void Renderer(SceneObject o, Mesh mesh, Material material)
