@@ -36,7 +36,8 @@ public sealed class ControlsHelp : Component
         var canvas = UiFactory.CreateCanvas(CanvasName, SortOrder);
         var t = canvas.Transform;
         var help = canvas.SceneObject.AddComponent<ControlsHelp>();
-        UiFactory.CreateButton(t, ButtonName, new Vec2(-900, 500), new Vec2(64, 64), "?", help.Toggle);
+        // Beside the pause button at the top left.
+        UiFactory.CreateButton(t, ButtonName, new Vec2(-730, 490), new Vec2(72, 72), "?", help.Toggle);
 
         var card = UiFactory.CreateImage(t, CardName, Vec2.zero, new Vec2(1500, 860), UiStyle.Panel);
         card.SceneObject.AddComponent<Button>().OnClick.AddListener(help.Toggle);

@@ -20,16 +20,17 @@ public static class PlayChecks
         ScriptChecks.Register("player", PlayerState);
     }
 
-    /// <summary>"slot N empty", "slot N holds ID", "slot N holds ID AMOUNT".</summary>
+    /// <summary>"slot N empty", "slot N holds any", "slot N holds ID", "slot N holds ID AMOUNT".</summary>
     static ScriptCheckResult Slot(string[] a)
     {
-        if (a.Length < 2 || !Whole(a[0], out int index)) return ScriptCheckResult.Fail("use: slot N empty | slot N holds ID [AMOUNT]");
+        if (a.Length < 2 || !Whole(a[0], out int index)) return ScriptCheckResult.Fail("use: slot N empty | slot N holds any | slot N holds ID [AMOUNT]");
         if (Toolbar() is not { } toolbar) return ScriptCheckResult.Fail("there is no toolbar in this scene");
         var slot = toolbar.SlotAt(index);
         if (slot == null) return ScriptCheckResult.Fail($"there is no slot {index}");
         string found = slot.stack is { } s ? $"slot {index} holds {s.amount} of item {s.id}" : $"slot {index} is empty";
         if (a[1] == "empty" && a.Length == 2) return ScriptCheckResult.Is(!slot.HasItem, found);
-        if (a[1] != "holds" || a.Length is < 3 or > 4 || !Whole(a[2], out int id)) return ScriptCheckResult.Fail("use: slot N empty | slot N holds ID [AMOUNT]");
+        if (a is [_, "holds", "any"]) return ScriptCheckResult.Is(slot.HasItem, found);
+        if (a[1] != "holds" || a.Length is < 3 or > 4 || !Whole(a[2], out int id)) return ScriptCheckResult.Fail("use: slot N empty | slot N holds any | slot N holds ID [AMOUNT]");
         int amount = 0;
         if (a.Length == 4 && !Whole(a[3], out amount)) return ScriptCheckResult.Fail($"'{a[3]}' is not an amount");
         bool passed = slot.stack is { } held && held.id == id && (a.Length == 3 || held.amount == amount);

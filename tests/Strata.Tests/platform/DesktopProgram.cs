@@ -18,15 +18,24 @@ public static class DesktopProgram
         {
             var testBin = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
             string tfm = testBin.Name, config = testBin.Parent!.Name;
-            var root = testBin;
+            return Path.Combine(RepositoryRoot, "src", "Strata.Desktop", "bin", config, tfm, "Strata.Desktop.dll");
+        }
+    }
+
+    /// <summary>The folder holding Strata.slnx above the test build.</summary>
+    public static string RepositoryRoot
+    {
+        get
+        {
+            var root = new DirectoryInfo(AppContext.BaseDirectory);
             while (root != null && !File.Exists(Path.Combine(root.FullName, "Strata.slnx"))) root = root.Parent;
-            if (root == null) throw new InvalidOperationException("cannot find the repository root above " + testBin.FullName);
-            return Path.Combine(root.FullName, "src", "Strata.Desktop", "bin", config, tfm, "Strata.Desktop.dll");
+            return root?.FullName ?? throw new InvalidOperationException("cannot find the repository root above " + AppContext.BaseDirectory);
         }
     }
 
     /// <param name="environment">Variables to set; a null value removes the variable.</param>
-    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
+    /// <param name="workingDirectory">The program's working directory; null keeps the test's.</param>
+    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 120, string? workingDirectory = null)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var start = new ProcessStartInfo(dotnet)
@@ -36,6 +45,7 @@ public static class DesktopProgram
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
+        if (workingDirectory != null) start.WorkingDirectory = workingDirectory;
         start.ArgumentList.Add(AssemblyPath);
         foreach (string a in args) start.ArgumentList.Add(a);
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
