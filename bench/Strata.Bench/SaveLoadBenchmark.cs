@@ -25,6 +25,13 @@ internal static class SaveLoadBenchmark
 
             double[] save = Measure.Milliseconds(() => SaveSystem.SaveChunks(world), Runs,
                 before: () => { foreach (ChunkData c in chunks) world.AddToModifiedChunkList(c); });
+            // The player's save flushes every chunk file to the disk before it replaces the old one.
+            SaveSystem.menuYesPressed = true;
+            double[] playerSave = Measure.Milliseconds(() => SaveSystem.SaveChunks(world), 10,
+                before: () => { foreach (ChunkData c in chunks) world.AddToModifiedChunkList(c); });
+            SaveSystem.menuYesPressed = false;
+            SaveSystem.saveChunks = false;
+
             double[] load = Measure.Milliseconds(() =>
             {
                 foreach (ChunkData c in chunks)
@@ -54,6 +61,7 @@ internal static class SaveLoadBenchmark
 
             long bytes = new FileInfo(SavePaths.ChunkFile("Prototype", chunks[0].position)).Length;
             Console.WriteLine($"save: 36 chunks, median {Measure.Median(save):F2} ms (target <= 40), one thread");
+            Console.WriteLine($"player's save (each file flushed to disk): 36 chunks, median {Measure.Median(playerSave):F2} ms, one thread");
             Console.WriteLine($"load: 36 chunks, median {Measure.Median(load):F2} ms (target <= 40), one thread");
             Console.WriteLine($"of which encoding alone: 36 chunks, median {Measure.Median(encode):F2} ms");
             Console.WriteLine($"load through the standard decoder only: 36 chunks, median {Measure.Median(decode):F2} ms");

@@ -77,6 +77,13 @@ public static class AtomicFile
 
     internal static void ReleaseAll() => kept.Clear();
 
+    /// <summary>Allows writes again to every kept path in the folder (it has been deleted).</summary>
+    public static void ReleaseUnder(string folder)
+    {
+        foreach (string path in kept.Keys)
+            if (path.StartsWith(folder, StringComparison.Ordinal)) kept.TryRemove(path, out _);
+    }
+
     /// <summary>A name no earlier write used: the file's name, 16 random hex digits, ".tmp".</summary>
     static string TempPathFor(string path) => path + "." + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)) + TempSuffix;
 

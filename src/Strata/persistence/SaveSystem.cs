@@ -171,7 +171,7 @@ public static class SaveSystem
                 {
                     try
                     {
-                        SaveChunk(chunk, world.worldName);
+                        SaveChunk(chunk, world.worldName, flushToDisk: forMenuSave);
                         written++;
                     }
                     catch (Exception e)
@@ -196,8 +196,12 @@ public static class SaveSystem
         }
     }
 
-    /// <summary>Writes one chunk's file "&lt;x&gt;-&lt;z&gt;.txt", replacing its whole content.</summary>
-    public static void SaveChunk(ChunkData chunk, string worldName)
+    /// <summary>
+    /// Writes one chunk's file "&lt;x&gt;-&lt;z&gt;.txt", replacing its whole content. With
+    /// <paramref name="flushToDisk"/> the bytes reach the disk before the rename: done for the
+    /// player's save, not after every chunk rebuild, where it would triple the time the rebuild lock is held.
+    /// </summary>
+    public static void SaveChunk(ChunkData chunk, string worldName, bool flushToDisk = false)
     {
         string folder = SavePaths.ChunkFolder(worldName);
         string path = folder + SavePaths.ChunkFileName(chunk.position);
@@ -207,12 +211,9 @@ public static class SaveSystem
         {
             chunkWriter.Reset();
             ChunkFileFormat.Write(chunkWriter, chunk);
-            AtomicFile.WriteAllBytes(path, chunkWriter.Written, flushToDisk: FlushChunkFiles);
+            AtomicFile.WriteAllBytes(path, chunkWriter.Written, flushToDisk);
         }
     }
-
-    /// <summary>Chunk files reach the disk before they replace the old ones, as every other save file does.</summary>
-    internal static bool FlushChunkFiles = true;
 
     /// <summary>
     /// The world record stored under this name, or a new one with the given seed. A new record is
@@ -335,8 +336,13 @@ public static class SaveSystem
             if (!Directory.Exists(folder)) return true;
             try
             {
-                if (worldName == SavePaths.DefaultWorldName) InventoryFile.Write("");
+                // The player asked for everything to go: a file kept from being written over, or
+                // something other than a file there, is no reason to keep the rest.
+                if (worldName == SavePaths.DefaultWorldName && !AtomicFile.IsKept(InventoryFile.Path) &&
+                    FileEntry.KindAt(InventoryFile.Path) == FileEntryKind.Regular)
+                    InventoryFile.Write("");
                 Directory.Delete(folder, recursive: true);
+                AtomicFile.ReleaseUnder(folder);
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

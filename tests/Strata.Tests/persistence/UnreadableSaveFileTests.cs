@@ -176,4 +176,25 @@ public class UnreadableSaveFileTests : IDisposable
         Assert.Equal(content, File.ReadAllText(path));
         Assert.Contains(Log.Recent(), line => line.Contains(path) && line.Contains("cannot be read"));
     }
+
+    [Theory]
+    [InlineData("permission denied")]
+    [InlineData("named pipe")]
+    [InlineData("link")]
+    public void The_reset_of_the_saved_world_deletes_it_even_with_a_kept_inventory_file_and_later_saves_write_anew(string hazard)
+    {
+        SaveSystem.SaveChunk(Edited(0, 0), "Prototype");
+        File.WriteAllText(InventoryFile.Path, "0 5 45\n");
+        if (!SaveFileHazards.Plant(hazard, InventoryFile.Path)) return;
+        InventoryFile.Read();
+        SaveSystem.LoadChunk("Prototype", new Vec2i(0, 0));
+
+        Assert.True(SaveSystem.ResetWorld());
+
+        Assert.False(Directory.Exists(folder.WorldFolder));
+        SaveFileReader.Open = SaveFileReader.OpenFile;
+        Directory.CreateDirectory(folder.WorldFolder);
+        Assert.True(InventoryFile.TryWrite("1 6 2\n"));
+        SaveSystem.SaveChunk(Edited(0, 0), "Prototype");
+    }
 }
