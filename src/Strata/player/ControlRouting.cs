@@ -18,6 +18,8 @@ public sealed class ControlRouting
 
     public SceneObject? upClick, downClick, startFly, inventoryOpen, upFly, downFly;
     public FixedTouchField? lookField;
+    /// <summary>The hot-bar's "Scrollbar": keys 1 … 9 pick a step, the wheel steps while the mouse is captured.</summary>
+    public Scrollbar? hotbar;
 
     bool wasEditing, breakHeld, flyUpHeld, flyDownHeld, sprintByKey;
 
@@ -50,7 +52,18 @@ public sealed class ControlRouting
             if (input.GetKeyDown(c.key) && c.control(this) is { } control) events.Click(control, KeyPointerId);
 
         RouteFlyKeys(player, input, events);
+        RouteHotbar(input);
         RouteMouse(player, input, events);
+    }
+
+    void RouteHotbar(InputState input)
+    {
+        hotbar ??= SceneObject.Find("Scrollbar")?.GetComponent<Scrollbar>();
+        if (hotbar == null) return;
+        for (int i = 0; i < 9; i++)
+            if (input.GetKeyDown(Key.Alpha1 + i)) hotbar.Value = i * hotbar.StepSize;
+        // A free pointer's wheel belongs to the widget under it (the event system scrolls that).
+        if (input.CursorLocked && input.MouseWheel != 0) hotbar.StepBy(input.MouseWheel > 0 ? -1 : 1);
     }
 
     /// <summary>Remembers whether a text field has the keys at the end of the frame.</summary>

@@ -137,4 +137,24 @@ public class DesktopControlsTests
         Assert.NotEqual(before, byKeys);
         Assert.Equal(byControl, byKeys);
     }
+
+    [Theory]
+    // keys pressed, wheel notches with the mouse captured, the selected slot after them
+    [InlineData(new[] { Key.Alpha3 }, 0f, 2)]
+    [InlineData(new[] { Key.Alpha9 }, 0f, 8)]
+    [InlineData(new[] { Key.Alpha9, Key.Alpha1 }, 0f, 0)]
+    [InlineData(new Key[0], -1f, 1)]
+    [InlineData(new[] { Key.Alpha5 }, 1f, 3)]
+    public void Number_keys_and_the_wheel_choose_the_hot_bar_slot_through_its_scrollbar(Key[] keys, float wheel, int slot)
+    {
+        using var w = new PlayerWorld(windows: true);
+        foreach (var key in keys) PressKey(w, key);
+        if (wheel != 0)
+        {
+            Captured(w);
+            w.Input.MouseWheel = wheel;
+            w.Frames(1);
+        }
+        Assert.Equal(slot, w.Windows!.Toolbar.slotIndex);
+    }
 }
