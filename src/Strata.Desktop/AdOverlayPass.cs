@@ -6,38 +6,17 @@ using Strata.Platform.Ads;
 namespace Strata.Desktop;
 
 /// <summary>
-/// Draws the simulated ad network's overlay over everything else and gives it the input while
-/// it shows: an interstitial card with a countdown, then a close button; a rewarded video of
-/// moving procedural art with a progress bar and a close button. Parts sit where
-/// <see cref="AdOverlayLayout"/> puts them, so clicks hit what is drawn.
+/// Draws the simulated ad network's overlay over everything else: an interstitial card with a
+/// countdown, then a close button; a rewarded video of moving procedural art with a progress
+/// bar and a close button. Parts sit where
+/// <see cref="AdOverlayLayout"/> puts them, so clicks hit what is drawn; the frame driver moves
+/// the ad on and gives it the input.
 /// </summary>
 public sealed class AdOverlayPass : IRenderPass
 {
-    readonly AdPresenter presenter;
-    readonly AdInputGate gate;
-
-    public AdOverlayPass(AdPresenter presenter)
-    {
-        this.presenter = presenter;
-        gate = new AdInputGate(presenter);
-    }
-
-    /// <summary>An ad covers the screen; the cursor must be free to reach its close button.</summary>
-    public bool IsShowing => presenter.IsShowing;
-
-    /// <summary>
-    /// Runs after input capture and before the engine frame: moves the ad on by the frame's real
-    /// time and hands it the clicks and Esc; true when the game's input was withheld.
-    /// </summary>
-    public bool BeforeFrame(InputState input, float frameSeconds, int width, int height)
-    {
-        presenter.Advance(frameSeconds);
-        return gate.Filter(input, width, height);
-    }
-
     public void Draw(RenderFrame frame)
     {
-        if (presenter.Current is not { } ad) return;
+        if (FrameDriver.AdPresenter.Current is not { } ad) return;
         var screen = new Screen(frame.Width, frame.Height);
         if (ad.Kind == AdOverlayKind.Interstitial) DrawInterstitial(ad, screen);
         else DrawVideo(ad, screen);

@@ -1,13 +1,13 @@
 using Raylib_cs;
-using Strata.Chunks;
 using Strata.Platform;
 using Strata.WorldModel;
 
 namespace Strata.Desktop;
 
 /// <summary>
-/// F3's debug overlay, drawn over everything else in the render target: frame time, where the
-/// camera is, and what the 3D pass drew. The text is rebuilt a few times a second, not every
+/// F3's debug overlay, drawn over everything else in the render target: frame time, the lines
+/// the game's systems supply (the world: position, chunk, biome, queues), else where the camera
+/// is, and what the 3D pass drew. The text is rebuilt a few times a second, not every
 /// frame, so showing it costs next to nothing.
 /// </summary>
 public sealed class DebugOverlay : IRenderPass
@@ -21,19 +21,16 @@ public sealed class DebugOverlay : IRenderPass
     float frameTimeSum, frameTimeMax;
     int frameCount;
 
-    public bool Visible { get; set; }
-
     public DebugOverlay(SceneRenderer scene) => this.scene = scene;
 
     public void Draw(RenderFrame frame)
     {
-        if (frame.Engine.Input.GetKeyDown(Key.F3)) Visible = !Visible;
         float dt = Raylib.GetFrameTime();
         frameTimeSum += dt;
         frameTimeMax = MathF.Max(frameTimeMax, dt);
         frameCount++;
         sinceRefresh += dt;
-        if (!Visible) return;
+        if (!frame.Engine.DebugLines.Visible) return;
         if (sinceRefresh >= RefreshSeconds || lines.Count == 0) Refresh(frame);
 
         int width = 0;
@@ -43,21 +40,13 @@ public sealed class DebugOverlay : IRenderPass
             Raylib.DrawText(lines[i], 2 * Margin, 2 * Margin - 2 + i * LineHeight, FontSize, Color.White);
     }
 
-    void AddWorld(WorldDebugInfo info)
-    {
-        Vec3 p = info.playerPosition;
-        lines.Add(FormattableString.Invariant($"world step {info.worldStepMilliseconds:0.00} ms, threading {(info.threading ? "on" : "off")}"));
-        lines.Add(FormattableString.Invariant($"position {p.x:0.0} {p.y:0.0} {p.z:0.0}  chunk {info.playerChunk.x}, {info.playerChunk.z}  biome {info.biome}"));
-        lines.Add($"queues: create {info.chunksToCreate}, update {info.chunksToUpdate}, draw {info.chunksToDraw}, structures {info.pendingStructures}");
-        lines.Add($"chunks drawn {info.chunksDrawn}");
-    }
-
     void Refresh(RenderFrame frame)
     {
         float average = frameCount > 0 ? frameTimeSum / frameCount : 0f;
         lines.Clear();
         lines.Add(FormattableString.Invariant($"frame {average * 1000f:0.0} ms (max {frameTimeMax * 1000f:0.0}), {(average > 0 ? 1f / average : 0f):0} fps"));
-        if (frame.Engine.FindObjectOfType<World>() is { } world) AddWorld(world.debugInfo);
+        var debugLines = frame.Engine.DebugLines;
+        if (debugLines.HasSources) debugLines.Collect(lines);
         else if (frame.Camera is { } camera)
         {
             Vec3 p = camera.Transform.Position;

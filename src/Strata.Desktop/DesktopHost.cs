@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Strata.Platform;
-using Strata.Platform.Ads;
 
 namespace Strata.Desktop;
 
@@ -24,8 +23,9 @@ public sealed class DesktopHost : IDisposable
     readonly MeshCache meshes = new();
     readonly TextureCache textures = new();
     readonly IAudioBackend audio;
-    // Drawn after every other pass and given the input first: an ad covers the whole game.
-    readonly AdOverlayPass adOverlay = new(AdNetwork.Shared.Presenter);
+    readonly FrameDriver driver;
+    // Drawn after every other pass: an ad covers the whole game (the driver gives it the input first).
+    readonly AdOverlayPass adOverlay = new();
     readonly FrameTimes frameTimes = new();
     // Made right after the window opens; the first frame's delay is the scene load and warm-up.
     readonly System.Diagnostics.Stopwatch sinceWindowOpened = System.Diagnostics.Stopwatch.StartNew();
@@ -44,6 +44,7 @@ public sealed class DesktopHost : IDisposable
         this.engine = engine;
         this.options = options;
         audio = AudioBackend.Open(engine.Audio);
+        driver = new FrameDriver(engine, audio);
         var scene = new SceneRenderer(meshes, textures);
         TargetPasses.Add(scene);
         TargetPasses.Add(new UiRenderer(textures));
@@ -121,11 +122,11 @@ public sealed class DesktopHost : IDisposable
             float delta = script != null ? HeadlessHost.FrameDelta : Raylib.GetFrameTime();
             if (script != null) script.Feed(engine.Input, engine.Screen);
             else input.Capture(engine.Input, view);
-            adOverlay.BeforeFrame(engine.Input, delta, view.TargetWidth, view.TargetHeight);
-            engine.Frame(delta);
-            input.ApplyCursorLock(engine.Input.CursorLocked && !adOverlay.IsShowing);
-            audio.Update(engine, Raylib.GetFrameTime());
+            // The sound device plays in real time, whatever pace the game runs at.
+            driver.RunFrame(delta, view.TargetWidth, view.TargetHeight, audioSeconds: Raylib.GetFrameTime());
+            input.ApplyCursorLock(engine.Input.CursorLocked && !FrameDriver.AdShowing);
             DrawFrame();
+            driver.EndFrame();
             frameTimes.Add(Raylib.GetFrameTime());
             frame++;
             // Also the sign, for tools driving the window, that the game now reads its input.

@@ -71,10 +71,14 @@ public sealed partial class World
         GenerateWorld();
         playerLastChunkCoord = GetChunkCoordFromVector3(PlayerPosition);
         running = true;
+        debugEngine = Engine.Current;
+        debugEngine.DebugLines.Add(debugInfo);
     }
 
     // True once this controller has started its world; a controller on its way out never has.
     bool running;
+    // Where this world's lines went into the debug overlay.
+    Engine? debugEngine;
 
     /// <summary>Post-processing, shadows and vertical sync as the settings ask.</summary>
     void ApplyEngineSettings(Engine engine)

@@ -151,6 +151,7 @@ public sealed partial class World
     protected internal override void OnDestroy()
     {
         StopChunkUpdateThread();
+        debugEngine?.DebugLines.Remove(debugInfo);
         if (_instance == this) _instance = null;
     }
 }

@@ -4,10 +4,10 @@ using Strata.WorldModel;
 namespace Strata.Chunks;
 
 /// <summary>
-/// What a debug overlay shows about the running world, refreshed by the world controller at the
-/// end of each frame step. Plain values, read on the main thread.
+/// What the debug overlay shows about the running world, refreshed by the world controller at
+/// the end of each frame step. Plain values, read on the main thread.
 /// </summary>
-public sealed class WorldDebugInfo
+public sealed class WorldDebugInfo : IDebugLineSource
 {
     /// <summary>Length of the last frame in milliseconds.</summary>
     public float frameMilliseconds;
@@ -26,6 +26,15 @@ public sealed class WorldDebugInfo
     public bool threading;
 
     int biomeColumnX = int.MinValue, biomeColumnZ = int.MinValue;
+
+    public void AddDebugLines(List<string> lines)
+    {
+        Vec3 p = playerPosition;
+        lines.Add(FormattableString.Invariant($"world step {worldStepMilliseconds:0.00} ms, threading {(threading ? "on" : "off")}"));
+        lines.Add(FormattableString.Invariant($"position {p.x:0.0} {p.y:0.0} {p.z:0.0}  chunk {playerChunk.x}, {playerChunk.z}  biome {biome}"));
+        lines.Add($"queues: create {chunksToCreate}, update {chunksToUpdate}, draw {chunksToDraw}, structures {pendingStructures}");
+        lines.Add($"chunks drawn {chunksDrawn}");
+    }
 
     internal void Refresh(World world, double stepMilliseconds)
     {

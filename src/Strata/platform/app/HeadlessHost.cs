@@ -1,5 +1,3 @@
-using Strata.Platform.Ads;
-
 namespace Strata.Platform;
 
 /// <summary>
@@ -18,13 +16,13 @@ public sealed class HeadlessHost
     public int FramesRun { get; private set; }
     /// <summary>A play script that fills the input before each frame, in place of the test's own input.</summary>
     public ScriptPlayer? Script { get; init; }
-    AdInputGate? adGate;
-    AdPresenter? adGatePresenter;
+    readonly FrameDriver driver;
 
     public HeadlessHost(Engine engine)
     {
         Engine = engine;
         Audio = new SilentAudio(engine.Audio);
+        driver = new FrameDriver(engine, Audio);
     }
 
     /// <summary>Runs one frame; input set on <see cref="Engine.Input"/> before the call is seen by it.</summary>
@@ -32,10 +30,9 @@ public sealed class HeadlessHost
     {
         Engine.MakeCurrent();
         if (Script != null) FeedScript(Script);
-        RunAdOverlay();
-        Engine.Frame(FrameDelta);
-        Audio.Update(Engine, FrameDelta);
-        Engine.Input.BeginFrame();
+        var screen = Engine.Screen;
+        driver.RunFrame(FrameDelta, screen.RenderWidth > 0 ? screen.RenderWidth : screen.Width, screen.RenderHeight > 0 ? screen.RenderHeight : screen.Height);
+        driver.EndFrame();
         FramesRun++;
     }
 
@@ -44,16 +41,6 @@ public sealed class HeadlessHost
         script.Feed(Engine.Input, Engine.Screen);
         if (script.ScreenshotRequest is { } shot) Log.Info($"script: headless, so no screenshot {shot}");
         script.ScreenshotRequest = null;
-    }
-
-    /// <summary>As the window does: the ad on screen plays on with frame time and takes the input.</summary>
-    void RunAdOverlay()
-    {
-        var presenter = AdNetwork.Shared.Presenter;
-        if (presenter != adGatePresenter) (adGate, adGatePresenter) = (new AdInputGate(presenter), presenter);
-        presenter.Advance(FrameDelta);
-        var screen = Engine.Screen;
-        adGate!.Filter(Engine.Input, screen.RenderWidth > 0 ? screen.RenderWidth : screen.Width, screen.RenderHeight > 0 ? screen.RenderHeight : screen.Height);
     }
 
     /// <summary>Runs frames until <paramref name="frames"/> have run (null: no limit) or the game quits.</summary>

@@ -41,6 +41,8 @@ public sealed class Engine
     public QualitySettings Quality { get; } = new();
     public ScreenSettings Screen { get; } = new();
     public AudioListenerState Audio { get; } = new();
+    /// <summary>The debug overlay's lines, filled by the game's systems.</summary>
+    public DebugLines DebugLines { get; } = new();
     internal InvokeScheduler Invokes { get; } = new();
 
     /// <summary>The name of the scene last loaded.</summary>

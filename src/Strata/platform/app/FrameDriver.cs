@@ -1,0 +1,49 @@
+using Strata.Platform.Ads;
+
+namespace Strata.Platform;
+
+/// <summary>
+/// One frame of the game in the order every host runs it, windowed or not: the ad on screen
+/// plays on and takes the input it covers, F3 flips the debug overlay, the engine runs its
+/// frame, the audio follows the sources; after drawing, the frame's input edges are cleared.
+/// The host only fills the input before <see cref="RunFrame"/> and draws in between.
+/// </summary>
+public sealed class FrameDriver
+{
+    readonly Engine engine;
+    readonly IAudioBackend audio;
+    AdInputGate? adGate;
+    AdPresenter? adGatePresenter;
+
+    public FrameDriver(Engine engine, IAudioBackend audio)
+    {
+        this.engine = engine;
+        this.audio = audio;
+    }
+
+    /// <summary>The ad overlay of the program's ad network (tests may swap the network between frames).</summary>
+    public static AdPresenter AdPresenter => AdNetwork.Shared.Presenter;
+
+    /// <summary>An ad covers the screen; the cursor must stay free to reach its close button.</summary>
+    public static bool AdShowing => AdPresenter.IsShowing;
+
+    /// <summary>
+    /// Runs everything of one frame of <paramref name="deltaSeconds"/> but the drawing; the
+    /// input is already filled. Width and height are the drawn screen's, where the ad's buttons are;
+    /// the audio moves on by <paramref name="audioSeconds"/> when given (a device keeps real time).
+    /// </summary>
+    public void RunFrame(float deltaSeconds, int width, int height, float? audioSeconds = null)
+    {
+        engine.MakeCurrent();
+        var presenter = AdPresenter;
+        if (presenter != adGatePresenter) (adGate, adGatePresenter) = (new AdInputGate(presenter), presenter);
+        presenter.Advance(deltaSeconds);
+        adGate!.Filter(engine.Input, width, height);
+        if (engine.Input.GetKeyDown(Key.F3)) engine.DebugLines.Visible = !engine.DebugLines.Visible;
+        engine.Frame(deltaSeconds);
+        audio.Update(engine, audioSeconds ?? deltaSeconds);
+    }
+
+    /// <summary>Ends the frame after drawing: this frame's presses and releases are over.</summary>
+    public void EndFrame() => engine.Input.BeginFrame();
+}
