@@ -41,6 +41,8 @@ public sealed partial class DragAndDropHandler : Component
     public FurnaceRecords items = new();
     /// <summary>Its inventory field is the inventory window (scene).</summary>
     public Player? player;
+    /// <summary>The inventory window when there is no player (scenes that show the windows alone).</summary>
+    public SceneObject? inventoryWindow;
     /// <summary>The furnace window (scene).</summary>
     public SceneObject? furnace;
     /// <summary>The player's slots and tool records (scene).</summary>
@@ -148,7 +150,7 @@ public sealed partial class DragAndDropHandler : Component
 
     /// <summary>The inventory, the chest or the crafting table is open.</summary>
     bool WindowCondition =>
-        IsActive(player?.inventory) ||
+        IsActive(player?.inventory ?? inventoryWindow) ||
         (chests.Count > 0 && chests[0].chest is { Count: > 0 } c && IsActive(c[0].SceneObject)) ||
         IsActive(crafting_table_Gameobject);
 

@@ -65,6 +65,21 @@ public sealed partial class Toolbar : Component
             slot.EmptySlot();
         }
         if (scrollBar != null) Scroll_Toolbar(scrollBar.Value);
+        ScriptChecks.Register("slot", SlotCheck);
+    }
+
+    /// <summary>Play-script check "slot INDEX ID AMOUNT" (or "slot INDEX empty") against the running toolbar.</summary>
+    ScriptCheckResult SlotCheck(string[] args)
+    {
+        if (IsDestroyed) return ScriptCheckResult.Fail("there is no toolbar");
+        if (args.Length < 2 || !int.TryParse(args[0], out int index) || index < 0 || index >= slots.Length)
+            return ScriptCheckResult.Fail($"the check takes a slot index 0 … {slots.Length - 1} and \"ID AMOUNT\" or \"empty\"");
+        var stack = slots[index].itemSlot?.stack;
+        string found = stack == null ? $"slot {index} is empty" : $"slot {index} holds {stack.amount} of item {stack.id}";
+        if (args[1] == "empty") return ScriptCheckResult.Is(stack == null, found);
+        if (args.Length != 3 || !int.TryParse(args[1], out int id) || !int.TryParse(args[2], out int amount))
+            return ScriptCheckResult.Fail("the check takes \"slot INDEX ID AMOUNT\"");
+        return ScriptCheckResult.Is(stack != null && stack.id == id && stack.amount == amount, found);
     }
 
     /// <summary>Reads the durability file into the records, or writes the default file when there is none.</summary>
@@ -79,6 +94,36 @@ public sealed partial class Toolbar : Component
         try { DurabilityFile.WriteDefault(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"could not write {DurabilityFile.Path}: {e.Message}"); }
         for (int i = 0; i < itemsID_array.Length; i++) itemsID_array[i] = ItemsID.Default();
+    }
+
+    /// <summary>
+    /// Fills slots from the saved inventory, in order (a later line for a slot wins): each
+    /// slot gets a new stack of the line's id and the low 8 bits of its amount. Lines for slots
+    /// outside 0 … 44 are skipped. The in-game menu calls this at its start step, after ours.
+    /// </summary>
+    public void FillSlots(IEnumerable<InventoryLine> lines)
+    {
+        foreach (var line in lines)
+        {
+            if (line.index < 0 || line.index >= InventorySlotCount || line.index >= slots.Length) continue;
+            slots[line.index].itemSlot?.InsertStack(new ItemStack(line.StackId, line.StackAmount, 0));
+        }
+    }
+
+    /// <summary>The filled slots among 0 … 44 as inventory-file lines, in slot order.</summary>
+    public List<InventoryLine> InventoryLines()
+    {
+        var lines = new List<InventoryLine>();
+        for (int i = 0; i < InventorySlotCount && i < slots.Length; i++)
+            if (slots[i].itemSlot?.stack is { } s) lines.Add(new InventoryLine(i, s.id, s.amount));
+        return lines;
+    }
+
+    /// <summary>Fresh default tool records and the serial counter at 0, as at program start.</summary>
+    public static void ResetStatics()
+    {
+        itemsID_array = DefaultRecords();
+        item_id = 0;
     }
 
     /// <summary>The tool records as the durability file holds them, entries 0 … 46.</summary>

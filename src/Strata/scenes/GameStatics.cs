@@ -1,4 +1,5 @@
 using Strata.Chunks;
+using Strata.Inventory;
 using Strata.Persistence;
 using Strata.Platform;
 using Strata.Players;
@@ -31,6 +32,8 @@ public static class GameStatics
         VoxelData.seed = seed;
         Chunk.getBlockID = 0;
         Array.Clear(World.iceLeaves);
+        Toolbar.ResetStatics();
+        CreativeInventory.slots.Clear();
         Log.ClearRecent();
         Player.ResetControls();
     }

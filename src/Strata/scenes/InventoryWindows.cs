@@ -61,7 +61,7 @@ public static class InventoryWindows
 
         var chest = Window(root, ChestName, new Vec2(0, 60), new Vec2(1000, 470), "Chest", out var chestPanel);
         var chestSlots = new UIItemSlot[ChestRows * ChestColumns];
-        BuildGrid(chestPanel, "Grid", new Vec2(0, -20), chestRowY, ChestColumns, chestSlots, 0);
+        BuildGrid(chestPanel, "Grid", new Vec2(0, -20), chestRowY, ChestColumns, chestSlots, 0, "Chest Slot");
         for (int i = 0; i < chestSlots.Length; i++) slots[ChestIndex(i)] = chestSlots[i];
         var close = UiFactory.CreateButton(chestPanel, CloseName, new Vec2(400, 185), new Vec2(150, 60), "Close");
 
@@ -92,6 +92,7 @@ public static class InventoryWindows
         handler.crafting_table_Gameobject = crafting;
         handler.furnace_list = [fuel, ore];
         handler.player = player;
+        handler.inventoryWindow = inventory;
         handler.furnace = furnace;
         handler.toolbar_from_Toolbar = toolbar;
         tooltip.handler = handler;
@@ -134,12 +135,12 @@ public static class InventoryWindows
     }
 
     /// <summary>Rows of slots under one group, written to <paramref name="into"/> from <paramref name="first"/>.</summary>
-    static void BuildGrid(Transform parent, string name, Vec2 position, float[] rowY, int columns, UIItemSlot[] into, int first)
+    static void BuildGrid(Transform parent, string name, Vec2 position, float[] rowY, int columns, UIItemSlot[] into, int first, string slotName = "Slot")
     {
         var grid = UiFactory.CreateRect(parent, name, position, new Vec2(columns * SlotPitch, rowY.Length * SlotPitch));
         for (int r = 0; r < rowY.Length; r++)
             for (int c = 0; c < columns; c++)
-                into[first + r * columns + c] = Slot(grid.Transform, $"Slot {first + r * columns + c}", new Vec2((c - (columns - 1) * 0.5f) * SlotPitch, rowY[r]));
+                into[first + r * columns + c] = Slot(grid.Transform, $"{slotName} {first + r * columns + c}", new Vec2((c - (columns - 1) * 0.5f) * SlotPitch, rowY[r]));
     }
 
     static RectTransform BuildHotbar(Transform root, UIItemSlot[] slots, out Transform highlight)

@@ -5,7 +5,8 @@ namespace Strata.Scenes;
 /// <summary>
 /// "Test": a spinning textured cube in front of the camera with a name banner above it, and a
 /// panel of UI widgets beside it. It proves the path from scene data to pixels and is what the
-/// smoke test photographs; F9 and F10 show the simulated ads.
+/// smoke test photographs; F9 and F10 show the simulated ads,
+/// F5 … F8 the item windows.
 /// </summary>
 public static class TestScene
 {
@@ -16,5 +17,6 @@ public static class TestScene
         TitleBanner.Create("TEST SCENE", new Vec3(0, 1.3f, 0), 0.06f);
         UiDemo.Create();
         new SceneObject("Ad Preview").AddComponent<AdPreviewKeys>();
+        WindowPreviewKeys.Create();
     }
 }
