@@ -65,21 +65,6 @@ public sealed partial class Toolbar : Component
             slot.EmptySlot();
         }
         if (scrollBar != null) Scroll_Toolbar(scrollBar.Value);
-        ScriptChecks.Register("slot", SlotCheck);
-    }
-
-    /// <summary>Play-script check "slot INDEX ID AMOUNT" (or "slot INDEX empty") against the running toolbar.</summary>
-    ScriptCheckResult SlotCheck(string[] args)
-    {
-        if (IsDestroyed) return ScriptCheckResult.Fail("there is no toolbar");
-        if (args.Length < 2 || !int.TryParse(args[0], out int index) || index < 0 || index >= slots.Length)
-            return ScriptCheckResult.Fail($"the check takes a slot index 0 … {slots.Length - 1} and \"ID AMOUNT\" or \"empty\"");
-        var stack = slots[index].itemSlot?.stack;
-        string found = stack == null ? $"slot {index} is empty" : $"slot {index} holds {stack.amount} of item {stack.id}";
-        if (args[1] == "empty") return ScriptCheckResult.Is(stack == null, found);
-        if (args.Length != 3 || !int.TryParse(args[1], out int id) || !int.TryParse(args[2], out int amount))
-            return ScriptCheckResult.Fail("the check takes \"slot INDEX ID AMOUNT\"");
-        return ScriptCheckResult.Is(stack != null && stack.id == id && stack.amount == amount, found);
     }
 
     /// <summary>Reads the durability file into the records, or writes the default file when there is none.</summary>

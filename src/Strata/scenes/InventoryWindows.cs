@@ -121,7 +121,7 @@ public static class InventoryWindows
     {
         var backdrop = UiFactory.CreateImage(root, name, Vec2.zero, new Vec2(4000, 4000), Backdrop);
         var p = UiFactory.CreateImage(backdrop.Transform, "Panel", position, size, PanelColor);
-        UiFactory.CreateImage(p.Transform, "Border", Vec2.zero, size, SlotBorder, UiSprites.Frame).RaycastTarget = false;
+        Outline(p.Transform, size, 3f, SlotBorder);
         Label(p.Transform, title, new Vec2(0, size.y * 0.5f - 40), new Vec2(size.x - 60, 50), 40, TextAnchor.MiddleLeft);
         panel = p.Transform;
         return backdrop.SceneObject;
@@ -148,8 +148,8 @@ public static class InventoryWindows
         var bar = UiFactory.CreateImage(root, HotbarName, new Vec2(0, -462), new Vec2(HotbarSlots * SlotPitch + 16, SlotPitch + 12), HotbarColor);
         for (int i = 0; i < HotbarSlots; i++)
             slots[i] = Slot(bar.Transform, $"Slot {i}", new Vec2((i - (HotbarSlots - 1) * 0.5f) * SlotPitch, 0));
-        var frame = UiFactory.CreateImage(bar.Transform, HighlightName, slots[0].Transform.LocalPosition.XY(), new Vec2(SlotPitch + 6, SlotPitch + 6), HighlightColor, UiSprites.Frame);
-        frame.RaycastTarget = false;
+        var frame = UiFactory.CreateRect(bar.Transform, HighlightName, slots[0].Transform.LocalPosition.XY(), new Vec2(SlotPitch + 4, SlotPitch + 4));
+        Outline(frame.Transform, frame.Size, 6f, HighlightColor);
         highlight = frame.Transform;
         var scroll = UiFactory.CreateScrollbar(root, Toolbar.ScrollbarName, new Vec2(0, -524), new Vec2(HotbarSlots * SlotPitch, 14), HotbarSlots, 1f / HotbarSlots);
         scroll.SceneObject.GetComponent<Image>()!.Color = HotbarColor;
@@ -248,6 +248,18 @@ public static class InventoryWindows
         return tooltip;
     }
 
+    /// <summary>A border of four bars just inside a rectangle of the given size, catching no pointer.</summary>
+    static void Outline(Transform parent, Vec2 size, float thickness, Rgba color)
+    {
+        float hx = (size.x - thickness) * 0.5f, hy = (size.y - thickness) * 0.5f;
+        foreach (var (at, bar) in new[]
+                 {
+                     (new Vec2(0, hy), new Vec2(size.x, thickness)), (new Vec2(0, -hy), new Vec2(size.x, thickness)),
+                     (new Vec2(-hx, 0), new Vec2(thickness, size.y)), (new Vec2(hx, 0), new Vec2(thickness, size.y)),
+                 })
+            UiFactory.CreateImage(parent, "Border", at, bar, color).RaycastTarget = false;
+    }
+
     static Vec2 XY(this Vec3 v) => new(v.x, v.y);
 
     /// <summary>One slot widget: background, border, icon and the amount at the lower right.</summary>
@@ -256,7 +268,7 @@ public static class InventoryWindows
         var s = size ?? new Vec2(SlotSize, SlotSize);
         var background = UiFactory.CreateImage(parent, name, position, s, SlotColor);
         background.SceneObject.Tag = UIItemSlot.SlotTag;
-        UiFactory.CreateImage(background.Transform, "Border", Vec2.zero, s, border ?? SlotBorder, UiSprites.Frame).RaycastTarget = false;
+        Outline(background.Transform, s, MathF.Max(2f, s.x * 0.04f), border ?? SlotBorder);
         var icon = UiFactory.CreateImage(background.Transform, "Icon", Vec2.zero, s * 0.72f, Rgba.white);
         icon.RaycastTarget = false;
         var amount = UiFactory.CreateText(background.Transform, "Amount", new Vec2(-s.x * 0.06f, -s.y * 0.26f), new Vec2(s.x * 0.86f, s.y * 0.4f), "",

@@ -6,13 +6,11 @@ namespace Strata.Platform;
 /// </summary>
 public static class UiSprites
 {
-    const int DiscSize = 64, CheckSize = 32, FrameSize = 32;
-    static Sprite? disc, check, frame;
+    const int DiscSize = 64, CheckSize = 32;
+    static Sprite? disc, check;
 
     public static Sprite Disc => disc ??= Sprite.Whole(Paint("ui-disc", DiscSize, DiscCoverage));
     public static Sprite Check => check ??= Sprite.Whole(Paint("ui-check", CheckSize, CheckCoverage));
-    /// <summary>A square outline, a sixteenth of the side thick, for slot borders and selection frames.</summary>
-    public static Sprite Frame => frame ??= Sprite.Whole(Paint("ui-frame", FrameSize, FrameCoverage));
 
     static Texture2D Paint(string name, int size, Func<float, float, float> coverage)
     {
@@ -33,12 +31,6 @@ public static class UiSprites
     {
         float d = MathF.Sqrt((u - 0.5f) * (u - 0.5f) + (v - 0.5f) * (v - 0.5f));
         return Math.Clamp((0.5f - d) * DiscSize + 0.5f, 0f, 1f);
-    }
-
-    static float FrameCoverage(float u, float v)
-    {
-        const float border = 2f / FrameSize;
-        return u < border || v < border || u > 1f - border || v > 1f - border ? 1f : 0f;
     }
 
     /// <summary>A thick tick: a short stroke down to the bottom point, a long one up to the right.</summary>
