@@ -46,6 +46,21 @@ public class InputScriptTests
     }
 
     [Fact]
+    public void A_repeated_tap_presses_the_key_once_a_frame()
+    {
+        using var rig = new UiRig();
+        var player = new ScriptPlayer(InputScript.Parse("key tap Backspace 3"));
+        int presses = 0;
+        for (int frame = 0; frame < 10 && !player.Finished; frame++)
+        {
+            player.Feed(rig.Input, rig.Engine.Screen);
+            if (rig.Input.GetKeyDown(Key.Backspace)) presses++;
+            rig.Frame();
+        }
+        Assert.Equal(3, presses);
+    }
+
+    [Fact]
     public void A_click_on_a_named_widget_presses_it_through_the_event_system_and_checks_see_the_result()
     {
         using var rig = new UiRig();

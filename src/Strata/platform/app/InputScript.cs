@@ -8,7 +8,7 @@ namespace Strata.Platform;
 /// steps feed the same input state the devices fill, so a run repeats exactly.
 /// </summary>
 /// <remarks>
-/// Steps: <c>wait N</c> (frames) · <c>wait until CHECK [max N]</c> · <c>key down|up|tap KEY</c> ·
+/// Steps: <c>wait N</c> (frames) · <c>wait until CHECK [max N]</c> · <c>key down|up|tap KEY</c> (<c>key tap KEY N</c> taps N times) ·
 /// <c>mouse down|up|click left|right|middle</c> · <c>move X Y</c> (fractions of the screen from
 /// the top-left) · <c>look DX DY</c> (mouse movement in pixels, y up) · <c>wheel N</c> ·
 /// <c>click NAME</c> (the centre of the widget of that scene object) · <c>type TEXT</c> ·
@@ -74,6 +74,8 @@ public sealed class InputScript
             }
             case "wait": return new ScriptStep(number, line, ScriptStepKind.Wait, Number: Whole(Single(w)));
             case "key":
+                // "key tap KEY N" taps it N times.
+                if (w.Length == 4 && w[1] == "tap") return Repeat(ParseStep($"key tap {w[2]}", number), Whole(w[3]));
                 Need(w, 3);
                 if (!Enum.TryParse<Key>(w[2], ignoreCase: true, out var key) || key == Key.None || !Enum.IsDefined(key))
                     throw new ScriptException($"unknown key '{w[2]}'");
@@ -100,6 +102,9 @@ public sealed class InputScript
             default: throw new ScriptException($"unknown step '{w[0]}'");
         }
     }
+
+    static ScriptStep Repeat(ScriptStep step, int times) =>
+        times >= 1 ? step with { Source = $"{step.Source} {times}", Repeat = times } : throw new ScriptException("a key is tapped at least once");
 
     static void Need(string[] w, int count)
     {
@@ -145,6 +150,6 @@ public enum ScriptAction { Down, Up, Tap }
 public sealed record ScriptStep(
     int Line, string Source, ScriptStepKind Kind,
     ScriptAction Action = ScriptAction.Tap, Key Key = Key.None, int Number = 0,
-    float X = 0, float Y = 0, string Text = "", string[]? Words = null);
+    float X = 0, float Y = 0, string Text = "", string[]? Words = null, int Repeat = 1);
 
 public sealed class ScriptException(string message) : Exception(message);

@@ -12,7 +12,7 @@ public sealed class ScriptPlayer
     readonly bool[] heldButtons = new bool[3];
     // Releases due next frame: the second half of a tap or click.
     readonly List<Action<InputState>> releases = new();
-    int next, waitLeft = -1;
+    int next, waitLeft = -1, tapsDone;
     Vec2 mouse = new(-1, -1);
 
     public ScriptPlayer(InputScript script) => this.script = script;
@@ -57,7 +57,8 @@ public sealed class ScriptPlayer
                 if (waitLeft-- == 0) Fail(step, $"waited {step.Number} frames, but {found.Found}");
                 return false;
             case ScriptStepKind.Key:
-                next++;
+                // A repeated tap stays on its step until its last tap.
+                if (++tapsDone >= step.Repeat) { tapsDone = 0; next++; }
                 return Press(step.Action, state, down => SetKey(state, step.Key, down), () => heldKeys.Remove(step.Key));
             case ScriptStepKind.Mouse:
                 next++;
