@@ -28,6 +28,8 @@ public sealed class TitleMenu : Component
     public AudioSource? clickedSound;
     /// <summary>Says what the last reset did; optional scene text.</summary>
     public Text? resetStatus;
+    /// <summary>Tells the player a watched video's reward is waiting in the inventory; optional scene text.</summary>
+    public Text? rewardNotice;
     public Settings settings = new();
 
     /// <summary>Every game is generated from this seed.</summary>
@@ -40,6 +42,14 @@ public sealed class TitleMenu : Component
         cantEnter.SetActive(false);
         settings = SettingsFile.ReadOrCreate();
         InvokeRepeating(nameof(CheckVID), CheckVidDelay, CheckVidPeriod);
+    }
+
+    protected internal override void Update()
+    {
+        if (rewardNotice == null) return;
+        rewardNotice.Value = !Ad_Controller.rewardBool ? ""
+            : Ad_Controller.rewardKept ? "Reward kept: every slot is full. Free one and it arrives at the next start."
+            : "Reward added to your inventory. Play to see it!";
     }
 
     /// <summary>The rewarded-video button shows exactly while the controller has a video ready.</summary>

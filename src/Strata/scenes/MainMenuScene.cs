@@ -88,9 +88,10 @@ public static class MainMenuScene
             var b = Button(t, captions[i], new Vec2(0, 180 - i * ButtonGap), new Vec2(ButtonWidth, ButtonHeight), captions[i], actions[i]);
             if (i == 0) Tint(b, PlayGreen);
         }
-        var reward = Button(t, "Reward Video", new Vec2(640, 180), new Vec2(440, 120), "Watch a video:\nfree gold, iron or platinum", menu.ShowVidAd, 28);
+        var reward = Button(t, "Reward Video", new Vec2(650, 180), new Vec2(500, 140), "Watch a video:\nfree gold, iron or platinum", menu.ShowVidAd, 34);
         Tint(reward, RewardGold);
         menu.RewVidButton = reward.SceneObject;
+        menu.rewardNotice = UiFactory.CreateText(t, "Reward Notice", new Vec2(650, 30), new Vec2(560, 140), "", 36, TextAnchor.MiddleCenter, UiStyle.ButtonText);
         reward.SceneObject.SetActive(false);
         return panel.SceneObject;
     }

@@ -126,6 +126,7 @@ public class AdControllerTests
 
         Assert.True(Ad_Controller.rewardBool);
         Assert.False(Ad_Controller.rewardKept);
+        Assert.StartsWith("Reward added to your inventory", t.Menu.rewardNotice!.Value);
         Assert.Contains(Ad_Controller.id2, Ad_Controller.RewardItems);
         Assert.InRange(Ad_Controller.amount2, 5, 29);
         Assert.Equal(inventory + $"{slot} {Ad_Controller.id2} {Ad_Controller.amount2}\n", File.ReadAllText(InventoryFile.Path));
@@ -145,6 +146,7 @@ public class AdControllerTests
 
         Assert.True(Ad_Controller.rewardBool);
         Assert.True(Ad_Controller.rewardKept);
+        Assert.StartsWith("Reward kept: every slot is full", t.Menu.rewardNotice!.Value);
         Assert.Equal(full, File.ReadAllText(InventoryFile.Path));
         Assert.Equal($"{Ad_Controller.id2} {Ad_Controller.amount2}\n", File.ReadAllText(KeptRewards.Path));
 
