@@ -12,7 +12,14 @@ public sealed record SaveResult(int ChunksWritten, int ChunksNotWritten, int Fil
     /// <summary>One short line for the player.</summary>
     public string Message => Saved
         ? "The world is saved."
-        : $"Could not save the world: {Count(ChunksNotWritten, "chunk")} and {Count(FilesNotWritten, "file")} not written. Details are in the log.";
+        : $"Could not save the world: {NotWritten()} not written. Details are in the log.";
+
+    string NotWritten() => (ChunksNotWritten, FilesNotWritten) switch
+    {
+        (0, var files) => Count(files, "file"),
+        (var chunks, 0) => Count(chunks, "chunk"),
+        var (chunks, files) => $"{Count(chunks, "chunk")} and {Count(files, "file")}",
+    };
 
     static string Count(int n, string what) => n == 1 ? $"1 {what}" : $"{n} {what}s";
 }

@@ -11,6 +11,7 @@ namespace Strata.Tests.Persistence;
 /// who may read and rename anything): an unreadable chunk with edits, and a damaged chunk that
 /// the player may not move.
 /// </summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public class AsOtherUserTests : IDisposable
 {
     const int Nobody = 65534;
@@ -27,14 +28,22 @@ public class AsOtherUserTests : IDisposable
         try { Directory.Delete(data, recursive: true); } catch (IOException) { }
     }
 
-    /// <summary>Runs the game headless in the main scene as the unprivileged user.</summary>
-    DesktopProgram.Result RunGameAsNobody()
+    /// <summary>Runs the game headless in the main scene as the unprivileged user, playing a script when given.</summary>
+    DesktopProgram.Result RunGameAsNobody(string? script = null)
     {
         var start = new ProcessStartInfo("setpriv") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (string a in new[] { $"--reuid={Nobody}", $"--regid={Nobody}", "--clear-groups", "--",
                      "dotnet", DesktopProgram.AssemblyPath, "--headless", "--scene", "main", "--frames", "240", "--data-dir", data })
             start.ArgumentList.Add(a);
-        start.Environment.Remove("DISPLAY");
+        if (script != null)
+        {
+            string path = data + "/play.script";
+            File.WriteAllText(path, script);
+            start.ArgumentList.Add("--script");
+            start.ArgumentList.Add(path);
+        }
+        // A script's clicks find their widgets only with a screen size, which the headless host takes from the display.
+        if (script == null) start.Environment.Remove("DISPLAY");
         start.Environment["HOME"] = data;
         start.Environment["DOTNET_CLI_HOME"] = data;
         using var game = Process.Start(start)!;
@@ -100,6 +109,31 @@ public class AsOtherUserTests : IDisposable
         Assert.Contains(ChunkNames(), n => n != "1200-1200.txt");
     }
 
+    [OtherUserFact(NeedsDisplay = true)]
+    public void A_save_into_a_read_only_chunk_folder_keeps_the_player_in_the_game_and_says_it_failed()
+    {
+        ChangeOwner(data, recursive: true);
+        File.SetUnixFileMode(ChunkFolder, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead |
+                                          UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+
+        DesktopProgram.Result run = RunGameAsNobody("""
+            wait 60
+            click Pause
+            wait 5
+            click Title Screen
+            wait 5
+            click Title Yes
+            wait until active Save Failed max 600
+            expect scene main
+            expect inactive Saving Menu
+            """);
+
+        Assert.True(run.ExitCode == 0, run.Report);
+        Assert.Empty(ChunkNames());
+        string log = File.ReadAllText(data + "/strata.log");
+        Assert.True(System.Text.RegularExpressions.Regex.IsMatch(log, @"Could not save the world: \d+ chunks? not written"), log);
+    }
+
     static void ChangeOwner(string path, bool recursive, int user = Nobody)
     {
         var start = new ProcessStartInfo("chown") { UseShellExecute = false };
@@ -119,5 +153,15 @@ public sealed class OtherUserFactAttribute : FactAttribute
     {
         if (!OperatingSystem.IsLinux() || Environment.UserName != "root" || !File.Exists("/usr/bin/setpriv"))
             Skip = "needs Linux, root and setpriv to run the game as an unprivileged user";
+    }
+
+    /// <summary>The test plays a script that clicks widgets, which needs a display set.</summary>
+    public bool NeedsDisplay
+    {
+        get => false;
+        init
+        {
+            if (value && Skip == null && !DisplayFactAttribute.HasDisplay) Skip = "no display: set DISPLAY to play the script's clicks";
+        }
     }
 }

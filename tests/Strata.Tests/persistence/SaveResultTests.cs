@@ -102,8 +102,9 @@ public class SaveResultTests : IDisposable
 
     [Theory]
     [InlineData(0, 0, "The world is saved.")]
-    [InlineData(1, 0, "Could not save the world: 1 chunk and 0 files not written. Details are in the log.")]
-    [InlineData(3, 2, "Could not save the world: 3 chunks and 2 files not written. Details are in the log.")]
+    [InlineData(1, 0, "Could not save the world: 1 chunk not written. Details are in the log.")]
+    [InlineData(0, 2, "Could not save the world: 2 files not written. Details are in the log.")]
+    [InlineData(3, 1, "Could not save the world: 3 chunks and 1 file not written. Details are in the log.")]
     public void The_message_for_the_player_names_what_was_not_written(int chunks, int files, string message)
     {
         Assert.Equal(message, new SaveResult(5, chunks, files, chunks + files > 0 ? "x" : null).Message);
