@@ -116,12 +116,13 @@ public class AsOtherUserTests : IDisposable
         File.SetUnixFileMode(ChunkFolder, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead |
                                           UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
 
+        // Clicked within the first frames, before the simulated ad network has an ad to cover the screen with.
         DesktopProgram.Result run = RunGameAsNobody("""
-            wait 60
+            wait 2
             click Pause
-            wait 5
+            wait 2
             click Title Screen
-            wait 5
+            wait 2
             click Title Yes
             wait until active Save Failed max 600
             expect scene main
