@@ -100,8 +100,10 @@ public sealed partial class Chunk
     void BuildFaces(ChunkBuildScratch scratch)
     {
         // A side is looked up exactly when a solid cell lies on it: each such cell's face check looks across.
-        for (int side = 0; side < 4; side++)
-            if (scratch.HasSolidOnSide(side)) LoadSide(scratch, side);
+        Span<int> first = stackalloc int[4];
+        for (int side = 0; side < 4; side++) first[side] = scratch.FirstSolidOnSide(side);
+        Span<int> order = stackalloc int[4];
+        foreach (int side in order[..SidesInMeetingOrder(first, order)]) LoadSide(scratch, side);
         scratch.FindExposed();
 
         var exposed = scratch.exposed;
@@ -159,6 +161,30 @@ public sealed partial class Chunk
     /// <summary>Grid step to the neighbour across a side: back, front, left, right.</summary>
     static (int dx, int dz) SideStep(int side) => side switch { 0 => (0, -1), 1 => (0, 1), 2 => (-1, 0), _ => (1, 0) };
 
+    /// <summary>The face whose check crosses a side: back 0, front 1, left 4, right 5.</summary>
+    static int FaceOfSide(int side) => side < 2 ? side : side + 2;
+
+    /// <summary>
+    /// Orders the sides as a cell-by-cell build meets them: by the first solid cell on each side
+    /// (<paramref name="firstSolid"/>, visiting index or −1 for none), a corner cell meeting its two
+    /// sides in face order. Neighbour data made on the way queues its plants in this order, and
+    /// where plants overlap the later one wins. Returns how many sides it wrote.
+    /// </summary>
+    static int SidesInMeetingOrder(ReadOnlySpan<int> firstSolid, Span<int> order)
+    {
+        Span<long> keys = stackalloc long[4];
+        int n = 0;
+        for (int side = 0; side < 4; side++)
+        {
+            if (firstSolid[side] < 0) continue;
+            long key = (long)firstSolid[side] * 6 + FaceOfSide(side);
+            int i = n++;
+            for (; i > 0 && keys[i - 1] > key; i--) (keys[i], order[i]) = (keys[i - 1], order[i - 1]);
+            (keys[i], order[i]) = (key, side);
+        }
+        return n;
+    }
+
     // See-through blocks (leaves, ice) go to the cut-out sub-mesh, everything else to the opaque one.
     static void Emit(ref MeshWriter writer, BlockFaceTable blocks, Vec3 pos, int id, int face, float light, bool seeThrough) =>
         writer.Face(pos, faceCorners.AsSpan(face * 4, 4), VoxelData.faceChecks[face], blocks.uvOrigins[id * 6 + face],
@@ -174,16 +200,24 @@ public sealed partial class Chunk
         var data = chunkData;
         if (data == null) return;
         var blocks = world.blocktypes;
+        Span<int> first = stackalloc int[4];
         for (int side = 0; side < 4; side++)
         {
             var (dx, dz) = SideStep(side);
-            var inside = new Vec3(position.x + (dx > 0 ? W : dx), 0, position.z + (dz > 0 ? W : dz));
-            if (!World.IsVoxelInWorld(inside) || !HasSolidCellOnSide(data.map, blocks, dx, dz)) continue;
-            world.worldData.RequestChunk(OriginOf(inside), true);
+            first[side] = FirstSolidCellOnSide(data.map, blocks, dx, dz);
+        }
+        // The same order the rebuild itself would meet them in.
+        Span<int> order = stackalloc int[4];
+        foreach (int side in order[..SidesInMeetingOrder(first, order)])
+        {
+            var (dx, dz) = SideStep(side);
+            var beyond = new Vec3(position.x + (dx > 0 ? W : dx), 0, position.z + (dz > 0 ? W : dz));
+            if (World.IsVoxelInWorld(beyond)) world.worldData.RequestChunk(OriginOf(beyond), true);
         }
     }
 
-    static bool HasSolidCellOnSide(VoxelState[,,] map, BlockType[] blocks, int dx, int dz)
+    /// <summary>The first solid cell on a side of the map in visiting order, as (y · 12 + x) · 12 + z; −1 for none.</summary>
+    static int FirstSolidCellOnSide(VoxelState[,,] map, BlockType[] blocks, int dx, int dz)
     {
         for (int y = 0; y < H; y++)
             for (int k = 0; k < W; k++)
@@ -191,9 +225,9 @@ public sealed partial class Chunk
                 int x = dx < 0 ? 0 : dx > 0 ? W - 1 : k;
                 int z = dz < 0 ? 0 : dz > 0 ? W - 1 : k;
                 int id = map[x, y, z]?.id ?? 0;
-                if (id < blocks.Length && blocks[id].isSolid) return true;
+                if (id < blocks.Length && blocks[id].isSolid) return (y * W + x) * W + z;
             }
-        return false;
+        return -1;
     }
 
     static Vec2i OriginOf(Vec3 worldPos) => new(

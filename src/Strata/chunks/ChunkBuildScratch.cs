@@ -107,13 +107,20 @@ internal sealed class ChunkBuildScratch
         UseOwnLight();
     }
 
-    /// <summary>Whether a solid cell of the chunk lies on a side (0 back, 1 front, 2 left, 3 right).</summary>
-    public bool HasSolidOnSide(int side)
+    /// <summary>
+    /// The first solid cell on a side (0 back, 1 front, 2 left, 3 right) in the mesh builder's visiting order (y, then x, then z) as
+    /// (y · 12 + x) · 12 + z; −1 when none lies on it.
+    /// </summary>
+    public int FirstSolidOnSide(int side)
     {
-        for (int along = 0; along < W; along++)
-            for (int y = 0; y < H; y++)
-                if (solid[Padded(SideX(side, along, inside: true), y, SideZ(side, along, inside: true))] != 0) return true;
-        return false;
+        // Along a side only one of x and z varies, so rising "along" is rising visiting order.
+        for (int y = 0; y < H; y++)
+            for (int along = 0; along < W; along++)
+            {
+                int x = SideX(side, along, inside: true), z = SideZ(side, along, inside: true);
+                if (solid[Padded(x, y, z)] != 0) return (y * W + x) * W + z;
+            }
+        return -1;
     }
 
     /// <summary>

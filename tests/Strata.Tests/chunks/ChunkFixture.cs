@@ -14,13 +14,13 @@ public sealed class ChunkFixture : IDisposable
     public Engine Engine { get; }
     public World World { get; }
 
-    public ChunkFixture()
+    public ChunkFixture(BiomeAttributes[]? biomes = null)
     {
         GameStatics.Reset();
         Engine = new Engine { RethrowComponentErrors = true };
         World = new SceneObject("World").AddComponent<World>();
         World.blocktypes = Fixtures.Blocks();
-        World.biomes = [Fixtures.Plain()];
+        World.biomes = biomes ?? [Fixtures.Plain()];
         World.worldData = new WorldData(World.WorldName, 0) { ChunkStore = NoStoredChunks.Instance };
         World.Adopt(World.worldData);
     }
