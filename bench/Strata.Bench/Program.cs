@@ -11,6 +11,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["rebuild"] = Strata.Bench.Chunks.ChunkRebuildBenchmark.Run,
     ["walk"] = Strata.Bench.Chunks.WalkBenchmark.Run,
     ["start"] = Strata.Bench.Menus.StartBenchmark.Run,
+    ["sounds"] = SoundBenchmark.Run,
 };
 
 // Tuning statistics of the shipped biome table rather than a timing; only run when named.

@@ -59,7 +59,7 @@ public sealed unsafe class AudioBackend : IAudioBackend, IAudioOutput
     /// On Linux, no sound card, no sound server and no sound configuration of one's own means no
     /// device: skip the probe, whose failure the sound libraries report in dozens of lines.
     /// </summary>
-    static bool NoDeviceOnThisMachine()
+    public static bool NoDeviceOnThisMachine()
     {
         if (!OperatingSystem.IsLinux()) return false;
         if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any()) return false;

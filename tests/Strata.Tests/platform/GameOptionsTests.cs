@@ -46,6 +46,7 @@ public class GameOptionsTests
     [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a value, not an empty one")]
     [InlineData(new[] { "--screenshot", "" }, "--screenshot needs a value, not an empty one")]
     [InlineData(new[] { "--dump-art", " " }, "--dump-art needs a value, not an empty one")]
+    [InlineData(new[] { "--dump-sounds" }, "--dump-sounds needs a value")]
     public void Bad_command_lines_fail_with_a_one_line_reason(string[] args, string reason)
     {
         var e = Assert.Throws<GameOptionsException>(() => GameOptions.Parse(args));

@@ -26,14 +26,14 @@ static class MusicComposer
     // Bar rhythms in beats.
     static readonly float[][] Rhythms = [[2, 1, 1], [1, 1, 2], [3, 1], [1.5f, 0.5f, 2], [1, 1, 1, 1], [2, 2]];
 
-    readonly record struct Tone(float Attack, float Decay, float Sustain, float Release, float H2, float H3);
+    internal readonly record struct Tone(float Attack, float Decay, float Sustain, float Release, float H2, float H3);
 
     static readonly Tone Pad = new(0.9f, 2.5f, 0.7f, 0.9f, 0.18f, 0.06f);
     static readonly Tone Bass = new(0.02f, 0.8f, 0.35f, 0.25f, 0.3f, 0.08f);
     static readonly Tone Bell = new(0.012f, 0.7f, 0.18f, 0.35f, 0.28f, 0.1f);
     static readonly Tone Pluck = new(0.004f, 0.18f, 0f, 0.1f, 0.35f, 0.15f);
 
-    readonly record struct Note(float Start, float Hold, int Number, float Amp, Tone Tone);
+    internal readonly record struct Note(float Start, float Hold, int Number, float Amp, Tone Tone);
 
     /// <summary>Windows of the ring written in parallel; each sample belongs to one, so the result never depends on timing.</summary>
     const int Windows = 16;
@@ -57,7 +57,7 @@ static class MusicComposer
     }
 
     /// <summary>Every note of the tune, in a fixed order.</summary>
-    static List<Note> Score()
+    internal static List<Note> Score()
     {
         var notes = new List<Note>();
         for (int bar = 0; bar < Bars; bar++)

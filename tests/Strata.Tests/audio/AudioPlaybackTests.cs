@@ -1,0 +1,246 @@
+using Strata.Platform;
+using Strata.Tests.Platform;
+
+namespace Strata.Tests.Audio;
+
+/// <summary>What plays when, kept by the clock: the rules both the silent and the device backend follow.</summary>
+public class AudioPlaybackTests : IDisposable
+{
+    readonly EngineFixture fixture = new();
+    readonly RecordingOutput output = new();
+    readonly AudioPlayback playback;
+
+    public AudioPlaybackTests() => playback = new AudioPlayback(output);
+
+    public void Dispose() => fixture.Dispose();
+
+    /// <summary>A clip of the given length; what it holds does not matter to the clock.</summary>
+    static AudioClip Clip(float seconds, string name = "clip") => new(name, new float[(int)MathF.Round(seconds * 1000)], 1000);
+
+    AudioSource Source(string name = "Speaker") => new SceneObject(name).AddComponent<AudioSource>();
+
+    void Step(float dt)
+    {
+        fixture.Engine.Frame(dt);
+        playback.Update(fixture.Engine, dt);
+    }
+
+    /// <summary>Steps until <paramref name="done"/> holds; returns the seconds stepped.</summary>
+    float StepUntil(Func<bool> done, float dt, float limit = 30f)
+    {
+        float t = 0;
+        while (!done())
+        {
+            Assert.True(t < limit, "never happened");
+            Step(dt);
+            t += dt;
+        }
+        return t;
+    }
+
+    [Theory]
+    [InlineData(0.1f, 0.02f)]
+    [InlineData(0.5f, 1f / 60f)]
+    [InlineData(0.05f, 0.1f)]
+    [InlineData(1.0f, 0.25f)]
+    public void A_clip_played_once_ends_after_its_length(float seconds, float dt)
+    {
+        var source = Source();
+        source.Clip = Clip(seconds);
+        Step(dt);
+        source.Play();
+        Step(dt);
+        Assert.True(source.IsPlaying);
+        float heard = StepUntil(() => !source.IsPlaying, dt);
+        Assert.InRange(heard, seconds - 1e-4f, seconds + dt + 1e-4f);
+    }
+
+    [Fact]
+    public void One_shots_overlap_and_each_ends_after_its_own_length()
+    {
+        var source = Source();
+        Step(0.02f);
+        source.PlayOneShot(Clip(0.1f, "short"));
+        source.PlayOneShot(Clip(0.3f, "long"));
+        Step(0.02f);
+        Assert.Equal(2, source.OneShotsPlaying);
+        Assert.Equal(["short", "long"], output.Calls.Where(c => c.StartsWith("oneshot")).Select(c => c.Split(' ')[1]));
+        float first = StepUntil(() => source.OneShotsPlaying < 2, 0.02f);
+        Assert.Equal(1, source.OneShotsPlaying);
+        float second = first + StepUntil(() => source.OneShotsPlaying == 0, 0.02f);
+        Assert.InRange(first, 0.1f - 1e-4f, 0.12f + 1e-4f);
+        Assert.InRange(second, 0.3f - 1e-4f, 0.32f + 1e-4f);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void A_looping_clip_plays_on_and_wraps_its_time()
+    {
+        var source = Source();
+        source.Clip = Clip(0.25f);
+        source.Loop = true;
+        source.Play();
+        float latest = 0;
+        bool wrapped = false;
+        for (int i = 0; i < 100; i++)
+        {
+            Step(0.03f);
+            Assert.True(source.IsPlaying);
+            Assert.InRange(source.Time, 0f, 0.25f);
+            if (source.Time < latest) wrapped = true;
+            latest = source.Time;
+        }
+        Assert.True(wrapped);
+        Assert.Single(output.Calls, c => c.StartsWith("start"));
+    }
+
+    [Fact]
+    public void Stop_silences_and_play_starts_again_from_the_beginning()
+    {
+        var source = Source();
+        source.Clip = Clip(2f);
+        source.Play();
+        for (int i = 0; i < 10; i++) Step(0.05f);
+        Assert.True(source.Time > 0.4f);
+        source.Stop();
+        Step(0.05f);
+        Assert.False(source.IsPlaying);
+        Assert.Equal("stop Speaker", output.Calls[^1]);
+        source.Play();
+        Step(0.05f);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0f, source.Time);
+        Assert.Equal(2, output.Calls.Count(c => c.StartsWith("start")));
+    }
+
+    [Fact]
+    public void Play_while_playing_restarts_the_clip()
+    {
+        var source = Source();
+        source.Clip = Clip(2f);
+        source.Play();
+        for (int i = 0; i < 10; i++) Step(0.05f);
+        source.Play();
+        Step(0.05f);
+        Assert.Equal(0f, source.Time);
+        Assert.Equal(2, output.Calls.Count(c => c.StartsWith("start")));
+    }
+
+    [Theory]
+    [InlineData("disabled")]
+    [InlineData("destroyed")]
+    [InlineData("object inactive")]
+    public void A_source_that_goes_away_falls_silent(string how)
+    {
+        var source = Source();
+        source.Clip = Clip(5f);
+        source.Loop = true;
+        source.Play();
+        Step(0.02f);
+        Assert.Equal(1, playback.VoiceCount);
+        switch (how)
+        {
+            case "disabled": source.Enabled = false; break;
+            case "destroyed": SceneObject.Destroy(source.SceneObject); break;
+            default: source.SceneObject.SetActive(false); break;
+        }
+        Step(0.02f);
+        Assert.Equal(0, playback.VoiceCount);
+        Assert.False(source.IsPlaying);
+        Assert.Equal("stop Speaker", output.Calls[^1]);
+    }
+
+    [Fact]
+    public void Play_on_load_set_after_adding_the_source_plays_when_the_scene_starts_and_when_enabled_again()
+    {
+        var source = Source();
+        source.Clip = Clip(0.2f);
+        source.PlayOnAwake = true;
+        var quiet = Source("Quiet");
+        quiet.Clip = Clip(0.2f);
+        Step(0.02f);
+        Assert.True(source.IsPlaying);
+        Assert.False(quiet.IsPlaying);
+        StepUntil(() => !source.IsPlaying, 0.02f);
+        source.Enabled = false;
+        Step(0.02f);
+        source.Enabled = true;
+        Assert.True(source.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(-0.5f, 0f)]
+    [InlineData(0f, 0f)]
+    [InlineData(0.25f, 0.25f)]
+    [InlineData(1f, 1f)]
+    [InlineData(1.7f, 1f)]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(float.PositiveInfinity, 1f)]
+    [InlineData(float.NegativeInfinity, 0f)]
+    public void Volume_is_held_to_zero_to_one(float asked, float kept)
+    {
+        var source = Source();
+        source.Volume = asked;
+        Assert.Equal(kept, source.Volume);
+    }
+
+    [Fact]
+    public void The_device_hears_of_volume_and_loop_changes_only_when_they_change()
+    {
+        var source = Source();
+        source.Clip = Clip(1f);
+        source.Volume = 0.5f;
+        source.Play();
+        Step(0.02f);
+        Step(0.02f);
+        source.Volume = 0.8f;
+        Step(0.02f);
+        Step(0.02f);
+        source.Loop = true;
+        Step(0.02f);
+        source.PlayOneShot(Clip(0.1f, "tick"));
+        Step(0.02f);
+        Assert.Equal(["start Speaker clip loop=False volume=0.5", "volume Speaker 0.8", "loop Speaker True", "oneshot tick 0.8"], output.Calls);
+    }
+
+    [Fact]
+    public void Master_volume_reaches_the_device_held_to_zero_to_one()
+    {
+        fixture.Engine.Audio.MasterVolume = 3f;
+        Step(0.02f);
+        Assert.Equal(1f, output.Master);
+    }
+
+    [Fact]
+    public void The_headless_host_is_silent_yet_ends_a_one_shot_after_its_length()
+    {
+        var host = new HeadlessHost(fixture.Engine);
+        Assert.False(host.Audio.Available);
+        Assert.False(fixture.Engine.Audio.DeviceAvailable);
+        var source = Source();
+        source.Clip = Clip(0.2f);
+        source.Play();
+        source.PlayOneShot(Clip(0.3f));
+        host.Step();
+        Assert.True(source.IsPlaying);
+        Assert.Equal(1, source.OneShotsPlaying);
+        int frames = 1;
+        while (source.IsPlaying || source.OneShotsPlaying > 0) { host.Step(); frames++; Assert.True(frames < 100); }
+        Assert.InRange(frames * HeadlessHost.FrameDelta, 0.3f, 0.3f + 2 * HeadlessHost.FrameDelta);
+    }
+
+    /// <summary>Writes down what a sound device would be told.</summary>
+    sealed class RecordingOutput : IAudioOutput
+    {
+        public readonly List<string> Calls = new();
+        public float Master = -1;
+
+        public void SetMasterVolume(float volume) => Master = volume;
+        public void Start(AudioSource source, AudioClip clip, bool loop, float volume) => Calls.Add($"start {source.Name} {clip.Name} loop={loop} volume={volume}");
+        public void SetVolume(AudioSource source, float volume) => Calls.Add($"volume {source.Name} {volume}");
+        public void SetLoop(AudioSource source, bool loop) => Calls.Add($"loop {source.Name} {loop}");
+        public void Stop(AudioSource source) => Calls.Add($"stop {source.Name}");
+        public void PlayOneShot(AudioClip clip, float volume) => Calls.Add($"oneshot {clip.Name} {volume}");
+        public void EndFrame() { }
+    }
+}
