@@ -7,8 +7,9 @@ namespace Strata.Persistence;
 /// <summary>
 /// Keeps the world between runs: the world file "/saves/&lt;name&gt;/world.world" and one chunk file
 /// "/saves/&lt;name&gt;/chunks/&lt;x&gt;-&lt;z&gt;.txt" per saved chunk, both MS-NRBF. Files are replaced
-/// whole and never left torn; a file that cannot be read is moved aside as "&lt;name&gt;.bad" and the
-/// game goes on as if it were missing.
+/// whole and never left torn. A damaged file is moved aside as "&lt;name&gt;.bad" and the game goes
+/// on as if it were missing; a file that exists but cannot be read is kept as it is and nothing
+/// is generated or saved over it this run. The player's save ends with a <see cref="SaveResult"/>.
 /// </summary>
 /// <remarks>
 /// Lock order: the world controller's ChunkUpdateThreadLock (held by the chunk update step's
@@ -225,14 +226,9 @@ public static class SaveSystem
         string path = SavePaths.WorldFile(worldName);
         BeginSave();
         RemoveStaleTemps(worldName);
-        WorldData world;
         FileRead read = SaveFileReader.ReadBytes(path, MaxWorldFileBytes);
-        if (read.Status == ReadStatus.Missing)
-        {
-            world = new WorldData(worldName, seed);
-            SaveWorld(world);
-        }
-        else if (read.Status == ReadStatus.Read && TryDecodeWorldFile(path, read, out string storedName, out int storedSeed))
+        WorldData world;
+        if (read.Status == ReadStatus.Read && TryDecodeWorldFile(path, read, out string storedName, out int storedSeed))
         {
             AtomicFile.Release(path);
             if (storedName != worldName)
@@ -242,10 +238,11 @@ public static class SaveSystem
         else
         {
             world = new WorldData(worldName, seed);
-            string? reason = read.Status == ReadStatus.Read ? null : read.Reason;
-            if (read.Status == ReadStatus.TooLarge) reason = SetAsideOrKeep(path, "world file", reason!, "a new world record with the same name is made");
-            else if (reason != null) KeepUnreadable(path, "world file", reason, "a new world record is used for this run and the file is not written");
-            // Damaged content set aside: the new record takes its place.
+            if (read.Status == ReadStatus.TooLarge)
+                SetAsideOrKeep(path, "world file", read.Reason!, "a new world record with the same name is made");
+            else if (read.Status is ReadStatus.NotAFile or ReadStatus.Unreadable)
+                KeepUnreadable(path, "world file", read.Reason!, "a new world record is used for this run and the file is not written");
+            // No file, or damaged content set aside: the new record takes its place.
             if (!AtomicFile.IsKept(path)) SaveWorld(world);
         }
         world.ChunkStore = SavedChunkStore.Instance;
@@ -379,14 +376,13 @@ public static class SaveSystem
 
     /// <summary>
     /// Damaged content: logged once and moved aside so the player's data is kept. A file that
-    /// cannot be moved is kept where it is, as an unreadable one would be. Returns the reason.
+    /// cannot be moved is kept where it is, as an unreadable one would be.
     /// </summary>
-    static string SetAsideOrKeep(string path, string what, string reason, string consequence)
+    static void SetAsideOrKeep(string path, string what, string reason, string consequence)
     {
         string? movedTo = AtomicFile.MoveAside(path);
         if (movedTo != null) Log.Warn($"{what} {path} is damaged ({LogText.Escape(reason)}); kept as {movedTo}; {consequence}");
         else KeepUnreadable(path, what, "damaged and could not be moved aside: " + reason, "it is kept as it is and not written over this run");
-        return reason;
     }
 
     /// <summary>A file that exists but cannot be read: one log line, and no write goes over it this run.</summary>
