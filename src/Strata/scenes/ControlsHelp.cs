@@ -9,8 +9,8 @@ namespace Strata.Scenes;
 public sealed class ControlsHelp : Component
 {
     public const string CanvasName = "Help Canvas", CardName = "Controls Help", ButtonName = "Help Button";
-    // Above the windows, below an ad.
-    const int SortOrder = 90;
+    // Above the item windows, under the pause menu and its dialogs.
+    const int SortOrder = 40;
 
     public static readonly (string keys, string action)[] Controls =
     [

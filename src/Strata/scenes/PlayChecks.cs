@@ -16,6 +16,7 @@ public static class PlayChecks
     {
         ScriptChecks.Register("slot", Slot);
         ScriptChecks.Register("wear", Wear);
+        ScriptChecks.Register("inventory", InventoryHolds);
         ScriptChecks.Register("voxel", Voxel);
         ScriptChecks.Register("player", PlayerState);
     }
@@ -37,6 +38,24 @@ public static class PlayChecks
         return ScriptCheckResult.Is(passed, found);
     }
 
+    /// <summary>"inventory holds ID[|ID…]": one of slots 0 … 44 holds one of the ids.</summary>
+    static ScriptCheckResult InventoryHolds(string[] a)
+    {
+        if (a is not ["holds", var list]) return ScriptCheckResult.Fail("use: inventory holds ID[|ID...]");
+        var ids = new HashSet<int>();
+        foreach (string word in list.Split('|'))
+            if (Whole(word, out int id)) ids.Add(id); else return ScriptCheckResult.Fail($"'{word}' is not an item id");
+        if (Toolbar() is not { } toolbar) return ScriptCheckResult.Fail("there is no toolbar in this scene");
+        var held = new List<string>();
+        for (int i = 0; i < Inventory.Toolbar.InventorySlotCount; i++)
+            if (toolbar.SlotAt(i)?.stack is { } s)
+            {
+                if (ids.Contains(s.id)) return ScriptCheckResult.Pass();
+                held.Add($"{s.amount} of {s.id} in {i}");
+            }
+        return ScriptCheckResult.Fail(held.Count == 0 ? "the inventory is empty" : "the inventory holds " + string.Join(", ", held));
+    }
+
     /// <summary>"wear N is USES": the tool record of slot N has that many uses left.</summary>
     static ScriptCheckResult Wear(string[] a)
     {
@@ -47,15 +66,29 @@ public static class PlayChecks
         return ScriptCheckResult.Is(left == uses, $"the tool record of slot {index} has {left} uses left");
     }
 
-    /// <summary>"voxel X Y Z is ID", read from the running world.</summary>
+    /// <summary>"voxel X Y Z is ID", read from the running world; "voxel within R of player is ID": some voxel that near the feet.</summary>
     static ScriptCheckResult Voxel(string[] a)
     {
+        if (a is ["within", var r, "of", "player", "is", var want]) return VoxelNearPlayer(r, want);
         if (a.Length != 5 || a[3] != "is" || !Whole(a[0], out int x) || !Whole(a[1], out int y) || !Whole(a[2], out int z) || !Whole(a[4], out int id))
-            return ScriptCheckResult.Fail("use: voxel X Y Z is ID");
+            return ScriptCheckResult.Fail("use: voxel X Y Z is ID | voxel within R of player is ID");
         if (World.Instance is not { } world) return ScriptCheckResult.Fail("there is no world in this scene");
         var cell = world.GetVoxelState(new Vec3(x + 0.5f, y + 0.5f, z + 0.5f));
         string found = cell == null ? $"voxel {x} {y} {z} is not loaded" : $"voxel {x} {y} {z} is {cell.id}";
         return ScriptCheckResult.Is(cell != null && cell.id == id, found);
+    }
+
+    static ScriptCheckResult VoxelNearPlayer(string r, string want)
+    {
+        if (!Whole(r, out int range) || range > 8 || !Whole(want, out int id)) return ScriptCheckResult.Fail("use: voxel within R of player is ID (R at most 8)");
+        if (World.Instance is not { } world || SceneObject.Find("Player") is not { } player) return ScriptCheckResult.Fail("there is no world and player in this scene");
+        var feet = player.Transform.Position;
+        for (int dx = -range; dx <= range; dx++)
+            for (int dy = -range; dy <= range; dy++)
+                for (int dz = -range; dz <= range; dz++)
+                    if (world.GetVoxelState(new Vec3(feet.x + dx, feet.y + dy, feet.z + dz)) is { } cell && cell.id == id)
+                        return ScriptCheckResult.Pass();
+        return ScriptCheckResult.Fail(FormattableString.Invariant($"no voxel {id} within {range} of the player at ({feet.x:0.0}, {feet.y:0.0}, {feet.z:0.0})"));
     }
 
     /// <summary>"player grounded", "player above Y", "player below Y", "player within R of X Z".</summary>

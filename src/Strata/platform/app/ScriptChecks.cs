@@ -19,10 +19,27 @@ public static class ScriptChecks
     {
         ["scene"] = args => Args(args, 1) is { } bad ? bad
             : ScriptCheckResult.Is(Engine.Current.ActiveScene == args[0], $"the scene is {Engine.Current.ActiveScene}"),
+        ["ad"] = Ad,
         // Object names may hold spaces: the rest of the line is the name.
         ["active"] = args => Active(string.Join(' ', args), true),
         ["inactive"] = args => Active(string.Join(' ', args), false),
     };
+
+    /// <summary>"ad none", "ad showing", "ad closable" (its close button works), "ad rewarded" (a video played to its end).</summary>
+    static ScriptCheckResult Ad(string[] args)
+    {
+        var view = Ads.AdNetwork.Shared.Presenter.Current;
+        string found = view is not { } v ? "no ad is showing"
+            : FormattableString.Invariant($"an ad is showing ({v.ElapsedSeconds:0.0} of {v.DurationSeconds:0.0} s{(v.Rewarded ? ", rewarded" : "")})");
+        return args switch
+        {
+            ["none"] => ScriptCheckResult.Is(view == null, found),
+            ["showing"] => ScriptCheckResult.Is(view != null, found),
+            ["closable"] => ScriptCheckResult.Is(view is { CanClose: true }, found),
+            ["rewarded"] => ScriptCheckResult.Is(view is { Rewarded: true }, found),
+            _ => ScriptCheckResult.Fail("use: ad none | ad showing | ad closable | ad rewarded"),
+        };
+    }
 
     static ScriptCheckResult Active(string name, bool wanted)
     {
