@@ -17,6 +17,8 @@ public sealed class DesktopInput
     readonly Dictionary<int, Vector2> lastTouches = new();
     readonly HashSet<int> seenTouches = new();
     bool cursorLocked;
+    // Capturing or freeing the cursor moves it (to the window centre and back); that jump is no motion of the player's.
+    bool skipNextDelta;
 
     static (Key, KeyboardKey)[] BuildKeyMap()
     {
@@ -61,10 +63,11 @@ public sealed class DesktopInput
         }
     }
 
-    static void ReadMouse(InputState state, TargetView view)
+    void ReadMouse(InputState state, TargetView view)
     {
         state.MousePosition = ToVec2(view.WindowToTarget(Raylib.GetMousePosition()));
-        state.MouseDelta = ToVec2(view.WindowDeltaToTarget(Raylib.GetMouseDelta()));
+        state.MouseDelta = skipNextDelta ? Vec2.zero : ToVec2(view.WindowDeltaToTarget(Raylib.GetMouseDelta()));
+        skipNextDelta = false;
         state.MouseWheel = Raylib.GetMouseWheelMove();
         state.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
         state.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
@@ -108,6 +111,7 @@ public sealed class DesktopInput
     {
         if (locked == cursorLocked) return;
         cursorLocked = locked;
+        skipNextDelta = true;
         if (cursorLocked) Raylib.DisableCursor();
         else Raylib.EnableCursor();
     }

@@ -22,6 +22,7 @@ public sealed class FixedTouchField : Component, IPointerDownHandler, IPointerUp
     public int PointerId => pointerId;
     int pointerId;
     float timer;
+    bool wasCaptured;
 
     public void OnPointerDown(PointerEventData eventData)
     {
@@ -59,7 +60,9 @@ public sealed class FixedTouchField : Component, IPointerDownHandler, IPointerUp
             TouchDist = p - PointerOld;
             PointerOld = p;
         }
-        else TouchDist = input.CursorLocked ? input.MouseDelta : Vec2.zero;
+        // The frame that captures the cursor still carries the pointer's travel to the click; only later motion looks.
+        else TouchDist = input.CursorLocked && wasCaptured ? input.MouseDelta : Vec2.zero;
+        wasCaptured = input.CursorLocked;
     }
 
     protected internal override void OnDisable() => CancelPress();

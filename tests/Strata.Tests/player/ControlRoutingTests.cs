@@ -106,6 +106,8 @@ public class ControlRoutingTests
         float rest = w.Body.Position.y;
         void Click(Vec2 at)
         {
+            // The pointer travelled to the click in the same frame.
+            w.Input.MouseDelta = at - w.Input.MousePosition;
             w.Input.MousePosition = at;
             w.Input.SetMouseButton(0, true);
             w.Frames(1);
@@ -123,6 +125,8 @@ public class ControlRoutingTests
         Assert.False(FixedTouchField.spacePressed);
         Assert.Equal(rest, w.Body.Position.y);
         Assert.False(DestroyBlocksUI.blockUpOrDown[0], "the capturing click also started breaking");
+        Assert.Equal(0f, w.Body.EulerAngles.y, 4);
+        Assert.Equal(0f, w.Player.pitch);
     }
 
     [Fact]

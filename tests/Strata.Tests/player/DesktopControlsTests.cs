@@ -65,7 +65,7 @@ public class DesktopControlsTests
             },
             w => $"h {w.Player.horizontal:F2} v {w.Player.vertical:F2}"),
         new Binding("the captured mouse drags the look field",
-            w => { Captured(w); w.Input.MouseDelta = new Vec2(12, -7); w.Frames(4); },
+            w => { Captured(w); w.Frames(1); w.Input.MouseDelta = new Vec2(12, -7); w.Frames(4); },
             w =>
             {
                 var at = w.PointIn(PlayerRig.LookFieldName);
