@@ -146,6 +146,7 @@ public class AtomicFileTests : IDisposable
         { "link to a file", FileEntryKind.Link },
         { "link to nothing", FileEntryKind.Link },
         { "named pipe", FileEntryKind.NamedPipe },
+        { "device", FileEntryKind.Device },
     };
 
     [Theory]
@@ -160,6 +161,7 @@ public class AtomicFileTests : IDisposable
             case "link to a file": File.CreateSymbolicLink(path, outside); break;
             case "link to nothing": File.CreateSymbolicLink(path, outside + ".missing"); break;
             case "named pipe": if (!SaveFileHazards.MakeFifo(path)) return; break;
+            case "device": if (!SaveFileHazards.MakeNullDevice(path)) return; break;
         }
         Assert.Equal(kind, FileEntry.KindAt(path));
     }

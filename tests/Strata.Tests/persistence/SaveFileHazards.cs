@@ -31,6 +31,9 @@ internal static class SaveFileHazards
             case "named pipe":
                 DeleteIfFile(path);
                 return MakeFifo(path);
+            case "device":
+                DeleteIfFile(path);
+                return MakeNullDevice(path);
             default:
                 throw new ArgumentException("no such hazard: " + hazard);
         }
@@ -50,12 +53,18 @@ internal static class SaveFileHazards
         if (File.Exists(path)) File.Delete(path);
     }
 
-    public static bool MakeFifo(string path)
+    public static bool MakeFifo(string path) => Run("mkfifo", path);
+
+    /// <summary>A character device like the system's null device; making one needs root.</summary>
+    public static bool MakeNullDevice(string path) => Run("mknod", path, "c", "1", "3");
+
+    static bool Run(string tool, params string[] args)
     {
         if (OperatingSystem.IsWindows()) return false;
         try
         {
-            using var p = Process.Start(new ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false })!;
+            using var p = Process.Start(new ProcessStartInfo(tool, args) { UseShellExecute = false, RedirectStandardError = true })!;
+            p.StandardError.ReadToEnd();
             p.WaitForExit();
             return p.ExitCode == 0;
         }

@@ -12,7 +12,7 @@ public class UnreadableSaveFileTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    public static TheoryData<string> Hazards => new() { "permission denied", "read fails midway", "folder", "link", "named pipe" };
+    public static TheoryData<string> Hazards => new() { "permission denied", "read fails midway", "folder", "link", "named pipe", "device" };
 
     static ChunkData Edited(int x, int z) => SaveFileFormatTests.PatternChunk(new Vec2i(x, z));
 
