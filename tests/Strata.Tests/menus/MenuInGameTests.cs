@@ -132,6 +132,28 @@ public class MenuInGameTests
         Assert.True(File.Exists(worldFile));
     }
 
+    [Fact]
+    public void Save_and_quit_ends_the_program_only_once_the_chunk_save_has_ended()
+    {
+        using var t = InGame("strata-ingame-quit");
+        var world = World.Instance!;
+        World.Instance!.GetChunkFromVector3(new Vec3(1201, 30, 1201))!.EditVoxel(new Vec3(1201, 31, 1201), 0);
+        t.Click(InGameMenuLayout.PauseButtonName);
+        t.Click("Quit Game");
+        t.Click("Quit Yes");
+        for (int i = 0; i < SaveFrameLimit && !t.Engine.QuitRequested; i++)
+        {
+            t.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(t.Engine.QuitRequested, "the game never quit");
+        // Asked to quit only after the chunk save: its run has ended and nothing is left unwritten.
+        Assert.True(SaveSystem.LastSaveResult is { Saved: true });
+        Assert.Empty(world.worldData.modifiedChunks);
+        Assert.False(MenuInGame.menuYesPressed);
+        Assert.True(File.Exists(InventoryFile.Path));
+    }
+
     [Theory]
     [InlineData("Quit Game", "Quit No")]
     [InlineData("Title Screen", "Title No")]
