@@ -36,6 +36,7 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
     Material material;
     readonly DrawList list = new();
     readonly List<(int item, float distance)> blended = new();
+    readonly List<int> overlay = new();
     readonly ShadowPass shadows = new();
     readonly PostProcessPass post = new();
     bool shadowsDrawn;
@@ -130,12 +131,14 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullFront);
         blended.Clear();
+        overlay.Clear();
         Vec3 eye = camera.Transform.Position;
         var items = list.Items;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
             if (!frustum.Intersects(item.Min, item.Max)) { Stats.Culled++; continue; }
+            if (item.Renderer.Overlay) { overlay.Add(i); continue; }
             Stats.Renderers++;
             if (HasBlended(item.Renderer)) blended.Add((i, ((item.Min + item.Max) * 0.5f - eye).sqrMagnitude));
             DrawItem(item, blendedPass: false);
@@ -147,6 +150,21 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
             Rlgl.DisableDepthMask();
             foreach (var (i, _) in blended) DrawItem(items[i], blendedPass: true);
             Rlgl.EnableDepthMask();
+        }
+        if (overlay.Count > 0)
+        {
+            // Over everything and leaving the depth alone, so depth of field sees the world behind.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableDepthMask();
+            foreach (int i in overlay)
+            {
+                Stats.Renderers++;
+                DrawItem(items[i], blendedPass: false);
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableDepthTest();
         }
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();

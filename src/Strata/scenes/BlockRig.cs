@@ -59,7 +59,7 @@ public static class BlockRig
         foreach (var (kind, metal, name) in Tools)
         {
             var tool = new SceneObject(name, holder.Transform);
-            Renderer(tool, ToolModels.Build(kind, metal), toolMaterial);
+            Renderer(tool, ToolModels.Build(kind, metal), toolMaterial).Overlay = true;
             var animation = tool.AddComponent<Animation>();
             animation.AddState(ToolSwing.StateName);
             animation[ToolSwing.StateName].Speed = 0;
@@ -93,12 +93,13 @@ public static class BlockRig
             use.toolbar = items.Toolbar;
     }
 
-    static void Renderer(SceneObject o, Mesh mesh, Material material)
+    static MeshRenderer Renderer(SceneObject o, Mesh mesh, Material material)
     {
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.Materials = [material];
         r.CastShadows = false;
+        return r;
     }
 
     static readonly Lazy<Sprite> RingSprite = new(() => Sprite.Whole(PaintRing(64, 0.34f, 0.5f)));
