@@ -127,7 +127,7 @@ public static class MainMenuScene
         UiFactory.CreateText(t, "Warning", new Vec2(0, 110), new Vec2(900, 200),
             "This deletes the saved world with your inventory and tools. The next game starts a new world from the same seed.",
             34, TextAnchor.MiddleCenter);
-        menu.resetStatus = UiFactory.CreateText(t, "Reset Status", new Vec2(0, -30), new Vec2(900, 50), "", 30, TextAnchor.MiddleCenter, RewardGold);
+        menu.resetStatus = UiFactory.CreateText(t, "Reset Status", new Vec2(0, -30), new Vec2(900, 50), "", 36, TextAnchor.MiddleCenter, RewardGold);
         Tint(Button(t, "Delete", new Vec2(0, -120), new Vec2(ButtonWidth, ButtonHeight), "Delete the saved world", menu.Confirm_Reset), DangerRed);
         Button(t, "Back", new Vec2(0, -230), new Vec2(ButtonWidth, ButtonHeight), "Back", menu.Leave_Reset);
         return panel.SceneObject;
@@ -137,10 +137,10 @@ public static class MainMenuScene
     static SceneObject Notice(Transform root, TitleMenu menu)
     {
         var shade = UiFactory.CreateImage(root, "Notice", Vec2.zero, new Vec2(4000, 4000), new Rgba(0, 0, 0, 0.45f));
-        var box = Panel(shade.Transform, "Notice Box", Vec2.zero, new Vec2(980, 440), "No saved game yet");
-        UiFactory.CreateText(box.Transform, "Message", new Vec2(0, 30), new Vec2(860, 160),
-            "The reward goes into your saved inventory. Play, then save from the pause menu, and come back for it.",
-            32, TextAnchor.MiddleCenter);
+        var box = Panel(shade.Transform, "Notice Box", Vec2.zero, new Vec2(1000, 460), "No saved game yet", Opaque);
+        UiFactory.CreateText(box.Transform, "Message", new Vec2(0, 30), new Vec2(880, 180),
+            "The reward goes into your saved inventory. Play, save from the pause menu, then come back for it.",
+            38, TextAnchor.MiddleCenter);
         Button(box.Transform, "OK", new Vec2(0, -140), new Vec2(320, ButtonHeight), "OK", menu.ConfirmExitCraftingMenu);
         return shade.SceneObject;
     }
