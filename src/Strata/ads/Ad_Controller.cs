@@ -169,7 +169,8 @@ public sealed class Ad_Controller : Component
     public void GrantReward()
     {
         isRew_VidLoaded = false;
-        Log.Info(InventoryFile.ReadAllText() ?? "");
+        // The file's text on one log line: its bytes cannot forge others.
+        Log.Info(LogText.Escape(InventoryFile.ReadAllText() ?? ""));
         byte id = RewardItems[GameRandom.Shared.Range(0, RewardItems.Length)];
         int amount = GameRandom.Shared.Range(MinRewardAmount, MaxRewardAmountExclusive);
         var outcome = InventoryFile.AppendRewardIfFree(id, amount, out _);

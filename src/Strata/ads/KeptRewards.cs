@@ -53,27 +53,28 @@ public static class KeptRewards
         failed = false;
         var rewards = new List<(int, int)>();
         string path = Path;
-        try
+        // Bounded, and only a regular file: a pipe at the path would hang the game.
+        FileRead read = SaveFileReader.ReadText(path, (int)MaxFileBytes, out string? text, out bool isText);
+        switch (read.Status)
         {
-            if (!File.Exists(path)) return rewards;
-            if (new FileInfo(path).Length > MaxFileBytes)
-            {
+            case ReadStatus.Missing: return rewards;
+            case ReadStatus.TooLarge:
                 Log.Warn($"{path} is too large to be kept rewards; left as it is");
                 failed = true;
                 return rewards;
-            }
-            foreach (string line in File.ReadAllLines(path))
-            {
-                string[] parts = line.Split(' ');
-                if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) &&
-                    int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int amount))
-                    rewards.Add((id, amount));
-            }
+            case ReadStatus.NotAFile or ReadStatus.Unreadable:
+                Log.Warn($"could not read the kept rewards {path}: {LogText.Escape(read.Reason)}");
+                failed = true;
+                return rewards;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // Rewriting text that is not all text would lose the rewards in the bytes that are not.
+        if (!isText) failed = true;
+        foreach (string line in text!.ReplaceLineEndings("\n").Split('\n'))
         {
-            Log.Warn($"could not read the kept rewards {path}: {e.Message}");
-            failed = true;
+            string[] parts = line.Split(' ');
+            if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) &&
+                int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int amount))
+                rewards.Add((id, amount));
         }
         return rewards;
     }

@@ -51,19 +51,15 @@ public sealed class ResolutionScript : Component
     static bool TryRead(out int width, out int height)
     {
         width = height = 0;
-        string text;
-        try
+        // The file is a dozen bytes; anything much larger is not ours. Only a regular file is
+        // opened: a pipe at the path would hang the game.
+        var read = Persistence.SaveFileReader.ReadText(Path, 256, out string? text, out _);
+        if (read.Status is Persistence.ReadStatus.NotAFile or Persistence.ReadStatus.Unreadable)
         {
-            // The file is a dozen bytes; anything much larger is not ours.
-            if (new FileInfo(Path).Length > 256) text = "";
-            else text = File.ReadAllText(Path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warn($"could not read {Path} ({e.Message}); using the display's size");
+            Log.Warn($"could not read {Path} ({Persistence.LogText.Escape(read.Reason)}); using the display's size");
             return false;
         }
-        if (TryParse(text, out width, out height)) return true;
+        if (TryParse(text ?? "", out width, out height)) return true;
         Log.Warn($"{Path} does not hold a size like 1920|1080; recording the display's size again");
         return false;
     }

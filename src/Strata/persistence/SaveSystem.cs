@@ -315,7 +315,8 @@ public static class SaveSystem
                                                             name.StartsWith("resolution.txt.", StringComparison.Ordinal));
         AtomicFile.RemoveStaleTemps(worldFolder, name => name.StartsWith("world.world.", StringComparison.Ordinal) ||
                                                           name.StartsWith("inventory.txt.", StringComparison.Ordinal) ||
-                                                          name.StartsWith("durability.txt.", StringComparison.Ordinal));
+                                                          name.StartsWith("durability.txt.", StringComparison.Ordinal) ||
+                                                          name.StartsWith("kept-rewards.txt.", StringComparison.Ordinal));
         AtomicFile.RemoveStaleTemps(SavePaths.ChunkFolder(worldName));
     }
 

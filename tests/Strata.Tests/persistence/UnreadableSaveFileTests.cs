@@ -197,4 +197,15 @@ public class UnreadableSaveFileTests : IDisposable
         Assert.True(InventoryFile.TryWrite("1 6 2\n"));
         SaveSystem.SaveChunk(Edited(0, 0), "Prototype");
     }
+
+    [Fact]
+    public void A_pipe_at_the_kept_rewards_path_is_not_opened()
+    {
+        Directory.CreateDirectory(folder.WorldFolder);
+        if (!SaveFileHazards.Plant("named pipe", Strata.Ads.KeptRewards.Path)) return;
+
+        Assert.False(WithinSeconds(Strata.Ads.KeptRewards.Path, Strata.Ads.KeptRewards.Any));
+        Assert.False(Strata.Ads.KeptRewards.Keep(26, 3));
+        Assert.Equal(FileEntryKind.NamedPipe, FileEntry.KindAt(Strata.Ads.KeptRewards.Path));
+    }
 }
