@@ -54,15 +54,25 @@ public sealed class FixedTouchField : Component, IPointerDownHandler, IPointerUp
         if (Pressed)
         {
             timer += Time.DeltaTime;
-            Vec2 p = pointerId >= 0 && pointerId < input.TouchCount
-                ? input.GetTouch(pointerId).position
-                : input.MousePosition;
+            Vec2 p = PressingPointer(input);
             TouchDist = p - PointerOld;
             PointerOld = p;
         }
         // The frame that captures the cursor still carries the pointer's travel to the click; only later motion looks.
         else TouchDist = input.CursorLocked && wasCaptured ? input.MouseDelta : Vec2.zero;
         wasCaptured = input.CursorLocked;
+    }
+
+    /// <summary>
+    /// Where the finger that pressed the field is now, found by its id: with the joystick held
+    /// too, the touch list's order need not follow the ids. The mouse when no finger has that id.
+    /// </summary>
+    Vec2 PressingPointer(InputState input)
+    {
+        if (pointerId >= 0)
+            foreach (var touch in input.Touches)
+                if (touch.fingerId == pointerId) return touch.position;
+        return input.MousePosition;
     }
 
     protected internal override void OnDisable() => CancelPress();

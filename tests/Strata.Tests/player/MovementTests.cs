@@ -106,6 +106,19 @@ public class MovementTests
         Assert.InRange(w.Body.Position.y, Floor + 3, Floor + 3.2f);
     }
 
+    [Fact]
+    public void The_near_plane_stays_inside_the_clearance_the_body_keeps_from_walls()
+    {
+        using var w = new PlayerWorld();
+        var camera = w.Player.cam.SceneObject.GetComponent<Camera>()!;
+        var screen = w.Engine.Screen;
+        float aspect = (float)screen.Width / screen.Height;
+        float halfHeight = MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
+        // The farthest corner of the near plane from the eye, in windows up to 21:9.
+        float corner = camera.NearClip * MathF.Sqrt(1 + halfHeight * halfHeight * (1 + MathF.Max(aspect, 21f / 9f) * MathF.Max(aspect, 21f / 9f)));
+        Assert.True(corner < w.Player.playerWidth, $"the near plane reaches {corner} from the eye, the body keeps {w.Player.playerWidth} from walls");
+    }
+
     public static TheoryData<bool, int, float> Paces => new()
     {
         { false, 1, 3f },

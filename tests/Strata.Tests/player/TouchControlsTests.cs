@@ -255,3 +255,23 @@ public class ControlsWithWindowsTests
         }
     }
 }
+
+public class LookFieldFingerTests
+{
+    [Fact]
+    public void The_look_field_follows_its_own_finger_while_another_holds_the_joystick()
+    {
+        using var w = new PlayerWorld(mouseSensivity: 1f);
+        var stick = w.PointIn(PlayerRig.JoystickName);
+        var look = w.PointIn(PlayerRig.LookFieldName);
+        // The joystick's finger has the higher id but comes first in the touch list.
+        w.TouchDown(7, stick);
+        w.TouchDown(2, look);
+        w.Frames(1);
+        w.TouchMove(2, look + new Vec2(10, 0));
+        w.TouchMove(7, stick + new Vec2(0, 80));
+        w.Frames(4);
+        Assert.Equal(0.26f, w.Body.EulerAngles.y, 4);
+        Assert.Equal(0f, w.Player.pitch, 4);
+    }
+}
