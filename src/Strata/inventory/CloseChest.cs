@@ -10,6 +10,8 @@ public sealed class CloseChest : Component
     public Player? player;
     public Button? closeChest;
     public World? world;
+    /// <summary>The chest window when there is no player (scenes that show the windows alone).</summary>
+    public SceneObject? chestWindow;
 
     protected internal override void Start()
     {
@@ -20,6 +22,7 @@ public sealed class CloseChest : Component
     public void Close()
     {
         if (world != null) world.inUI = !world.inUI;
-        if (player?.chests is { Length: > 0 } chests) chests[0]?.SetActive(false);
+        var window = player?.chests is { Length: > 0 } chests ? chests[0] : chestWindow;
+        window?.SetActive(false);
     }
 }

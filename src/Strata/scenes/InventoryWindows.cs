@@ -100,6 +100,7 @@ public static class InventoryWindows
         var closer = close.SceneObject.AddComponent<CloseChest>();
         closer.player = player;
         closer.closeChest = close;
+        closer.chestWindow = chest;
 
         if (player != null)
         {

@@ -127,7 +127,7 @@ public static class UiFactory
         scroll.Content = content;
         if (barWidth > 0f)
         {
-            var bar = CreateScrollbar(viewport.Transform, "Scrollbar", new Vec2(size.x * 0.5f - barWidth * 0.5f, 0), new Vec2(barWidth, size.y), 0, 1f,
+            var bar = CreateScrollbar(viewport.Transform, name + " Bar", new Vec2(size.x * 0.5f - barWidth * 0.5f, 0), new Vec2(barWidth, size.y), 0, 1f,
                 SlideDirection.TopToBottom);
             scroll.VerticalScrollbar = bar;
             content.Transform.LocalPosition = new Vec3(-barWidth * 0.5f, 0, 0);
