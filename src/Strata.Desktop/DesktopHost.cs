@@ -49,6 +49,8 @@ public sealed class DesktopHost : IDisposable
         TargetPasses.Add(scene);
         TargetPasses.Add(new UiRenderer(textures));
         Overlay = new DebugOverlay(scene);
+        // The window is open by now; a script stands in for the devices, so it needs no raw clicks.
+        if (script == null) input.WatchRawClicks();
     }
 
     /// <summary>F3's overlay; drawn after every target pass, so it sits over the UI (and under an ad).</summary>
@@ -207,6 +209,7 @@ public sealed class DesktopHost : IDisposable
         meshes.Dispose();
         textures.Dispose();
         audio.Dispose();
+        input.Dispose();
         if (hasTarget) Raylib.UnloadRenderTexture(target);
         Raylib.CloseWindow();
     }

@@ -10,11 +10,20 @@ namespace Strata.Desktop;
 /// Copies raylib's keyboard, mouse and touch state into the engine's input state once per
 /// frame, and applies the cursor lock the game asks for.
 /// </summary>
-public sealed class DesktopInput
+public sealed class DesktopInput : IDisposable
 {
     static readonly (Key key, KeyboardKey raylib)[] keyMap = BuildKeyMap();
     static readonly Dictionary<KeyboardKey, Key> keyByRaylib = keyMap.ToDictionary(k => k.raylib, k => k.key);
     readonly Dictionary<int, Vector2> lastTouches = new();
+    // Made once the window is open; null without X11 or XInput 2 (then short clicks stay lost).
+    RawClicks? rawClicks;
+    readonly int[] rawPressesLastFrame = new int[3];
+    readonly bool[] releaseNextFrame = new bool[3], wasDown = new bool[3];
+
+    /// <summary>Starts reading raw clicks; call once the window is open.</summary>
+    public void WatchRawClicks() => rawClicks ??= RawClicks.Open();
+
+    public void Dispose() => rawClicks?.Dispose();
     readonly HashSet<int> seenTouches = new();
     bool cursorLocked;
     // Capturing or freeing the cursor moves it (to the window centre and back); that jump is no motion of the player's.
@@ -69,9 +78,29 @@ public sealed class DesktopInput
         state.MouseDelta = skipNextDelta ? Vec2.zero : ToVec2(view.WindowDeltaToTarget(Raylib.GetMouseDelta()));
         skipNextDelta = false;
         state.MouseWheel = Raylib.GetMouseWheelMove();
-        state.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        state.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        state.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        rawClicks?.Poll();
+        for (int b = 0; b < MouseButtons.Length; b++) ReadButton(state, b);
+    }
+
+    static readonly MouseButton[] MouseButtons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+
+    /// <summary>
+    /// The button's state, with a click raylib missed (down and up between two polls) made a
+    /// one-frame press. A raw press is judged a frame late: it can arrive before raylib's own poll
+    /// has seen it, and then raylib shows it in the next frame.
+    /// </summary>
+    void ReadButton(InputState state, int b)
+    {
+        var button = MouseButtons[b];
+        bool down = Raylib.IsMouseButtonDown(button);
+        bool raylibSaw = down || Raylib.IsMouseButtonPressed(button) || Raylib.IsMouseButtonReleased(button);
+        bool missed = !raylibSaw && !wasDown[b] && rawPressesLastFrame[b] > 0 && Raylib.IsWindowFocused();
+        rawPressesLastFrame[b] = raylibSaw ? 0 : rawClicks?.TakePresses(b) ?? 0;
+        if (raylibSaw) rawClicks?.TakePresses(b);
+        if (releaseNextFrame[b]) { state.SetMouseButton(b, false); releaseNextFrame[b] = false; }
+        if (missed) { state.SetMouseButton(b, true); releaseNextFrame[b] = true; }
+        else state.SetMouseButton(b, down);
+        wasDown[b] = down;
     }
 
     void ReadTouches(InputState state, TargetView view)

@@ -47,21 +47,28 @@ public class UiWindowTests
         Assert.True(bright > 60, $"the clicks label shows only {bright} bright pixels");
     }
 
-    [XInputFact]
-    public void A_real_click_on_the_toggle_clears_its_check_mark()
+    [XInputTheory]
+    // How long the button stays down: a press across several frames, and xdotool's instant click
+    // that goes down and up between two of the window's polls.
+    [InlineData(150)]
+    [InlineData(0)]
+    public void A_real_click_on_the_toggle_clears_its_check_mark(int heldMs)
     {
         string xdotool = XInputFactAttribute.Xdotool!;
         using var temp = new TempFolder();
         string shot = temp.File("clicked.png");
-        using var game = Start(["--windowed", "--scene", "Test", "--frames", "2500", "--screenshot", shot, "--data-dir", temp.File("data")]);
+        using var game = Start(["--windowed", "--scene", "Test", "--frames", "900", "--screenshot", shot, "--data-dir", temp.File("data")]);
         string window = WaitForFirstFrame(xdotool, game, Path.Combine(temp.File("data"), "strata.log"));
 
-        // Press and release a few frames apart: the window samples the button once per frame.
         Xdotool(xdotool, "mousemove", "--window", window, CheckX.ToString(), CheckY.ToString());
         Thread.Sleep(100);
-        Xdotool(xdotool, "mousedown", "1");
-        Thread.Sleep(150);
-        Xdotool(xdotool, "mouseup", "1");
+        if (heldMs == 0) Xdotool(xdotool, "click", "1");
+        else
+        {
+            Xdotool(xdotool, "mousedown", "1");
+            Thread.Sleep(heldMs);
+            Xdotool(xdotool, "mouseup", "1");
+        }
 
         Assert.True(game.WaitForExit(120_000), "the game did not finish its frames");
         Assert.Equal(0, game.ExitCode);
@@ -128,16 +135,23 @@ public class UiWindowTests
 }
 
 /// <summary>A test that sends real X input with xdotool; skipped with the reason without a display or xdotool.</summary>
+public sealed class XInputTheoryAttribute : TheoryAttribute
+{
+    public XInputTheoryAttribute() => Skip = XInputFactAttribute.Reason;
+}
+
 public sealed class XInputFactAttribute : FactAttribute
 {
+    /// <summary>Why a test that sends real X input cannot run here, or null.</summary>
+    public static string? Reason =>
+        !OperatingSystem.IsLinux() ? "real X input is sent with xdotool, which needs Linux"
+        : !DisplayFactAttribute.HasDisplay ? "no display: set DISPLAY (for example under Xvfb, as .ci/run does) to run the window test"
+        : Xdotool == null ? "xdotool is not installed (.ci/run installs it)"
+        : null;
+
     public static string? Xdotool { get; } =
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
             .Select(d => Path.Combine(d, "xdotool")).FirstOrDefault(File.Exists);
 
-    public XInputFactAttribute()
-    {
-        if (!OperatingSystem.IsLinux()) Skip = "real X input is sent with xdotool, which needs Linux";
-        else if (!DisplayFactAttribute.HasDisplay) Skip = "no display: set DISPLAY (for example under Xvfb, as .ci/run does) to run the window test";
-        else if (Xdotool == null) Skip = "xdotool is not installed (.ci/run installs it)";
-    }
+    public XInputFactAttribute() => Skip = Reason;
 }
