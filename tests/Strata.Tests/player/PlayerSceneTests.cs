@@ -1,0 +1,68 @@
+using Strata.Chunks;
+using Strata.Inventory;
+using Strata.Platform;
+using Strata.Players;
+using Strata.Scenes;
+using Strata.Tests.Scenes;
+
+namespace Strata.Tests.Player;
+
+public class PlayerSceneTests
+{
+    [Fact]
+    public void The_game_scene_start_wires_the_player_to_its_camera_world_windows_and_toolbar()
+    {
+        using var game = new HeadlessGame("strata-player-start");
+        game.Start("main", 2);
+        var body = SceneObject.Find(PlayerRig.PlayerName)!;
+        var player = body.GetComponent<Players.Player>()!;
+
+        Assert.Same(SceneObject.Find(PlayerRig.CameraName)!.Transform, player.cam);
+        Assert.Same(body.Transform, player.cam.Parent);
+        Assert.Equal(new Vec3(0, PlayerRig.EyeHeight, 0), player.cam.LocalPosition);
+        Assert.Same(World.Instance, player.world);
+        Assert.Same(player.Transform, player.world.player);
+        Assert.NotNull(player.worldData);
+        Assert.Equal(Players.Player.SurfaceFogColor, player.startColor);
+        var profile = game.Engine.Render.Profile;
+        Assert.Same(profile.ColorGrading, player.colorGrading);
+        Assert.Same(profile.Grain, player.grain);
+        Assert.Same(profile.DepthOfField, player.depth);
+
+        foreach (var window in new[] { player.inventory, player.chests[0], player.furnace, player.craftingTable, player.showFlyMenuGameObject })
+            Assert.False(window!.ActiveSelf, $"{window.Name} is open at the start");
+        Assert.All(player.tools, tool => Assert.False(tool.ActiveSelf));
+
+        var hotbar = SceneObject.Find(InventoryWindows.HotbarName)!.GetComponent<Toolbar>();
+        Assert.Same(hotbar, SceneObject.Find(DestroyBlocksUI.DownClickName)!.GetComponent<DestroyBlocksUI>()!.toolbar);
+    }
+
+    [Fact]
+    public void The_touch_controls_sit_where_thumbs_rest_on_a_landscape_screen()
+    {
+        using var game = new HeadlessGame("strata-player-hud");
+        game.Start("main", 2);
+        var (w, h) = Canvas.RenderSize(game.Engine);
+        ScreenRect Rect(string name) => SceneObject.FindIncludingInactive(name)!.GetComponent<RectTransform>()!.ScreenRect;
+
+        var stick = Rect(PlayerRig.JoystickName);
+        Assert.True(stick.X <= 1 && stick.Y <= 1 && stick.X + stick.Width <= w / 2f, $"joystick {stick}");
+        var look = Rect(PlayerRig.LookFieldName);
+        Assert.Equal(w / 2f, look.X, 0);
+        Assert.Equal(w / 2f, look.Width, 0);
+        Assert.Equal(h, look.Height, 0);
+        foreach (var name in new[] { DestroyBlocksUI.UpClickName, DestroyBlocksUI.DownClickName, FlyScriptUI.StartFlyName, FlyScriptUI.InventoryOpenName })
+        {
+            var r = Rect(name);
+            Assert.True(r.X > w * 0.75f && r.Y + r.Height < h / 2f, $"{name} at {r} is not bottom right");
+        }
+        foreach (var name in new[] { FlyScriptUI.UpFlyName, FlyScriptUI.DownFlyName })
+        {
+            Assert.True(Rect(name).Y > Rect(DestroyBlocksUI.UpClickName).Y + Rect(DestroyBlocksUI.UpClickName).Height, $"{name} is not above the buttons");
+            Assert.False(SceneObject.FindIncludingInactive(name)!.ActiveInHierarchy, $"{name} shows without the fly controls");
+        }
+        var cross = Rect(PlayerRig.CrosshairName);
+        Assert.Equal(w / 2f, cross.X + cross.Width / 2, 0);
+        Assert.Equal(h / 2f, cross.Y + cross.Height / 2, 0);
+    }
+}
