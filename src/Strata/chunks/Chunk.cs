@@ -18,7 +18,7 @@ public sealed partial class Chunk
     public SceneObject? chunkObject;
     public MeshRenderer? meshRenderer;
     /// <summary>The component that holds the chunk's mesh; in this engine the renderer itself.</summary>
-    public MeshRenderer? meshFilter;
+    public MeshRenderer? meshFilter => meshRenderer;
 
     public int vertexIndex;
     public readonly List<Vec3> vertices = new();
@@ -68,7 +68,6 @@ public sealed partial class Chunk
     {
         chunkObject = new SceneObject($"Chunk {coord.x}, {coord.z}", world.Transform);
         meshRenderer = chunkObject.AddComponent<MeshRenderer>();
-        meshFilter = meshRenderer;
 
         materials[0] = world.material;
         materials[1] = world.transparentMaterial;

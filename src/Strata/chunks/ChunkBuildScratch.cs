@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Strata.WorldModel;
 
 namespace Strata.Chunks;
@@ -46,12 +45,7 @@ internal sealed class ChunkBuildScratch
     public static int Padded(int x, int y, int z) => ((x + 1) * PH + (y + 1)) * PW + (z + 1);
 
     /// <summary>The map's cells in memory order, index (x·70 + y)·12 + z.</summary>
-    public static Span<VoxelState> Cells(VoxelState[,,] map)
-    {
-        if (map.GetLength(0) != W || map.GetLength(1) != H || map.GetLength(2) != W)
-            throw new ArgumentException("a chunk map is 12 × 70 × 12 cells", nameof(map));
-        return MemoryMarshal.CreateSpan(ref Unsafe.As<byte, VoxelState>(ref MemoryMarshal.GetArrayDataReference(map)), map.Length);
-    }
+    public static Span<VoxelState> Cells(VoxelState[,,] map) => ChunkData.Cells(map);
 
     /// <summary>Copies the block flags and the map's ids; an empty cell reads as air.</summary>
     public void Load(BlockType[] blocktypes, VoxelState[,,] map)

@@ -8,7 +8,13 @@ namespace Strata.Chunks;
 public sealed partial class World
 {
     /// <summary>The world every game start loads or creates.</summary>
-    public const string WorldName = "Prototype";
+    public const string WorldName = SavePaths.DefaultWorldName;
+
+    /// <summary>Where the player starts: the middle of the world, six voxels below the top.</summary>
+    public static readonly Vec3 SpawnPoint = new(
+        VoxelData.WorldSizeInChunks * VoxelData.ChunkWidth * 0.5f,
+        VoxelData.ChunkHeight - 6,
+        VoxelData.WorldSizeInChunks * VoxelData.ChunkWidth * 0.5f);
 
     /// <summary>Read from "/settings.json" at scene start, unless settings were given with <see cref="StartWith"/>.</summary>
     public Settings settings = new();
@@ -64,10 +70,7 @@ public sealed partial class World
         ApplyEngineSettings(Engine.Current);
         if (settings.enableThreading) StartChunkUpdateThread();
 
-        spawnPosition = new Vec3(
-            VoxelData.WorldSizeInChunks * VoxelData.ChunkWidth * 0.5f,
-            VoxelData.ChunkHeight - 6,
-            VoxelData.WorldSizeInChunks * VoxelData.ChunkWidth * 0.5f);
+        spawnPosition = SpawnPoint;
         GenerateWorld();
         playerLastChunkCoord = GetChunkCoordFromVector3(PlayerPosition);
         running = true;

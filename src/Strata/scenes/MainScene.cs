@@ -14,7 +14,7 @@ public static class MainScene
 {
     public const string Name = "main";
 
-    public static readonly Vec3 SpawnPoint = new(1200, 64, 1200);
+    public static readonly Vec3 SpawnPoint = World.SpawnPoint;
     public static readonly Rgba SkyColor = new(0.62f, 0.78f, 0.95f);
     /// <summary>Exponential-squared fog: near blocks stay clear, about half the colour is fog three chunks out.</summary>
     public const float FogDensity = 0.025f;

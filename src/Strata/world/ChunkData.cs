@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Strata.Platform;
 
 namespace Strata.WorldModel;
@@ -49,6 +51,14 @@ public sealed class ChunkData
     {
         get => new(x, y);
         set { x = value.x; y = value.y; }
+    }
+
+    /// <summary>The map's cells in memory order, index (x·70 + y)·12 + z; one pass over them needs no index arithmetic.</summary>
+    public static Span<VoxelState> Cells(VoxelState[,,] map)
+    {
+        if (map.GetLength(0) != VoxelData.ChunkWidth || map.GetLength(1) != VoxelData.ChunkHeight || map.GetLength(2) != VoxelData.ChunkWidth)
+            throw new ArgumentException("a chunk map is 12 × 70 × 12 cells", nameof(map));
+        return MemoryMarshal.CreateSpan(ref Unsafe.As<byte, VoxelState>(ref MemoryMarshal.GetArrayDataReference(map)), map.Length);
     }
 
     /// <summary>Fills every cell from its store's generator and marks the chunk modified in that store.</summary>

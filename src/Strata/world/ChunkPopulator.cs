@@ -1,7 +1,5 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
-using System.Runtime.InteropServices;
 using Strata.Platform;
 
 namespace Strata.WorldModel;
@@ -178,8 +176,7 @@ internal sealed class ChunkPopulator
         ApplyLodes(biomes);
 
         // One object per cell, written in the map's own memory order.
-        var cells = MemoryMarshal.CreateSpan(
-            ref Unsafe.As<byte, VoxelState>(ref MemoryMarshal.GetArrayDataReference(chunk.map)), chunk.map.Length);
+        var cells = ChunkData.Cells(chunk.map);
         var source = ids.AsSpan(0, cells.Length);
         for (int i = 0; i < cells.Length; i++) cells[i] = new VoxelState(source[i]);
 

@@ -273,9 +273,6 @@ public sealed class Engine
     /// <summary>Root objects in creation order.</summary>
     public IEnumerable<SceneObject> Roots => objects.Where(o => !o.IsDestroyed && o.Transform.Parent == null);
 
-    /// <summary>Every live object in creation order.</summary>
-    public IReadOnlyList<SceneObject> AllObjects => objects;
-
     internal int RootIndexOf(SceneObject o)
     {
         int i = 0;
