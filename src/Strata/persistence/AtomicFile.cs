@@ -67,8 +67,11 @@ public static class AtomicFile
     /// <summary>Writes text as UTF-8 without a byte-order mark (plain ASCII for our files), flushed to disk.</summary>
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, Encoding.UTF8.GetBytes(text), flushToDisk: true);
 
-    /// <summary>Refuses every later write to the path this run; <paramref name="reason"/> goes into the refusal.</summary>
-    public static void Keep(string path, string reason) => kept[path] = reason;
+    /// <summary>
+    /// Refuses every later write to the path this run; <paramref name="reason"/> goes into the
+    /// refusal. False when the path was kept already.
+    /// </summary>
+    public static bool Keep(string path, string reason) => kept.TryAdd(path, reason);
 
     /// <summary>Allows writes to the path again (it has been read after all).</summary>
     public static void Release(string path) => kept.TryRemove(path, out _);

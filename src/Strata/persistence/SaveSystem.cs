@@ -389,8 +389,9 @@ public static class SaveSystem
     /// <summary>A file that exists but cannot be read: one log line, and no write goes over it this run.</summary>
     static void KeepUnreadable(string path, string what, string reason, string consequence)
     {
-        AtomicFile.Keep(path, "it could not be read: " + LogText.Escape(reason));
-        Log.Warn($"{what} {path} cannot be read ({LogText.Escape(reason)}); {consequence}");
+        // Said once a run: the world file is asked for by the world and the player, a chunk again after it was dropped.
+        if (AtomicFile.Keep(path, "it could not be read: " + LogText.Escape(reason)))
+            Log.Warn($"{what} {path} cannot be read ({LogText.Escape(reason)}); {consequence}");
     }
 
     /// <summary>Cell ids must index the running block table; without one any byte is accepted.</summary>

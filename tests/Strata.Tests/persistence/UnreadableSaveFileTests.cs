@@ -113,6 +113,8 @@ public class UnreadableSaveFileTests : IDisposable
         string[] entries = Entries(folder.WorldFolder);
 
         WorldData world = WithinSeconds(path, () => SaveSystem.LoadWorld("Prototype", 5));
+        // The player's start step asks for the record too; the file is still said to be unreadable once.
+        WithinSeconds(path, () => SaveSystem.LoadWorld("Prototype", 5));
         SaveSystem.WaitForSaveThreads();
         Assert.Equal(("Prototype", 5), (world.worldName, world.seed));
         Assert.Single(Log.Recent(), line => line.Contains(path));
