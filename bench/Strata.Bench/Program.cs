@@ -12,6 +12,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["walk"] = Strata.Bench.Chunks.WalkBenchmark.Run,
     ["start"] = Strata.Bench.Menus.StartBenchmark.Run,
     ["sounds"] = SoundBenchmark.Run,
+    ["player"] = Strata.Bench.Player.PhysicsStepBenchmark.Run,
 };
 
 // Tuning statistics of the shipped biome table rather than a timing; only run when named.
