@@ -47,7 +47,7 @@ public class EditTests
     }
 
     [Fact]
-    public void EditsAndLookupsRefusePositionsOutsideTheChunk()
+    public void Edits_and_lookups_refuse_positions_outside_the_chunk()
     {
         using var f = new ChunkFixture();
         var chunk = Centre(f);
@@ -63,7 +63,7 @@ public class EditTests
     }
 
     [Fact]
-    public void CheckVoxelLooksIntoTheWorldOutsideTheChunk()
+    public void Check_voxel_looks_into_the_world_outside_the_chunk()
     {
         using var f = new ChunkFixture();
         var chunk = Centre(f);
@@ -107,7 +107,7 @@ public class EditTests
     }
 
     [Fact]
-    public void CheckForVoxelReadsTheBlockTable()
+    public void Check_for_voxel_reads_the_block_table()
     {
         using var f = new ChunkFixture();
         var chunk = Centre(f);
@@ -119,7 +119,7 @@ public class EditTests
     }
 
     [Fact]
-    public void OpeningAWindowFreesTheCursorAndClosingLeavesIt()
+    public void Opening_a_window_frees_the_cursor_and_closing_leaves_it()
     {
         using var f = new ChunkFixture();
         var slot = new SceneObject("Cursor Slot");
@@ -139,7 +139,7 @@ public class EditTests
     }
 
     [Fact]
-    public void StructuresReachIntoAMeshedNeighbourAndShowAtItsNextRebuild()
+    public void Structures_reach_into_a_meshed_neighbour_and_show_at_its_next_rebuild()
     {
         using var f = new ChunkFixture();
         var chunk = Centre(f);

@@ -9,7 +9,7 @@ public class LightTests
         Enumerable.Range(0, 70).Select(y => data.map[x, y, z].globalLightPercent).ToArray();
 
     [Fact]
-    public void AnAirChunkIsInFullDaylight()
+    public void An_air_chunk_is_in_full_daylight()
     {
         using var f = new ChunkFixture();
         var chunk = f.Isolated();
@@ -18,7 +18,7 @@ public class LightTests
     }
 
     [Fact]
-    public void UnderAnOpaqueFloorLightFadesTwelveLayersDeep()
+    public void Under_an_opaque_floor_light_fades_twelve_layers_deep()
     {
         using var f = new ChunkFixture();
         var chunk = f.Isolated();
@@ -35,7 +35,7 @@ public class LightTests
     }
 
     [Fact]
-    public void ASeeThroughBlockAloneInTheSkyIsLitFromTheSide()
+    public void A_see_through_block_alone_in_the_sky_is_lit_from_the_side()
     {
         using var f = new ChunkFixture();
         var chunk = f.Isolated();
@@ -45,7 +45,7 @@ public class LightTests
     }
 
     [Fact]
-    public void LightStopsAtTheChunkBorder()
+    public void Light_stops_at_the_chunk_border()
     {
         using var f = new ChunkFixture();
         var chunk = f.Isolated();
@@ -62,7 +62,7 @@ public class LightTests
     [InlineData(4)]
     [InlineData(5)]
     [InlineData(6)]
-    public void MatchesTheStepByStepPassOnScatteredBlocks(int seed)
+    public void Matches_the_step_by_step_pass_on_scattered_blocks(int seed)
     {
         using var f = new ChunkFixture();
         var chunk = f.Isolated();

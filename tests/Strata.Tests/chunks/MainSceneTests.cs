@@ -10,7 +10,7 @@ namespace Strata.Tests.Chunks;
 public class MainSceneTests
 {
     [Fact]
-    public void TheGameSceneStartsTheWorldAroundTheSpawnPoint()
+    public void The_game_scene_starts_the_world_around_the_spawn_point()
     {
         using var game = new HeadlessGame("strata-main");
         game.Start("main");

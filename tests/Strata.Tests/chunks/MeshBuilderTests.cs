@@ -18,7 +18,7 @@ public class MeshBuilderTests
     }
 
     [Fact]
-    public void OneBlockInAnEmptyChunkHasSixFaces()
+    public void One_block_in_an_empty_chunk_has_six_faces()
     {
         using var f = new ChunkFixture();
         var chunk = f.Isolated();
@@ -44,7 +44,7 @@ public class MeshBuilderTests
     [InlineData(1, 0, 0)]
     [InlineData(0, 1, 0)]
     [InlineData(0, 0, 1)]
-    public void TwoBlocksSideBySideHideTheTouchingFaces(int dx, int dy, int dz)
+    public void Two_blocks_side_by_side_hide_the_touching_faces(int dx, int dy, int dz)
     {
         using var f = new ChunkFixture();
         var chunk = f.Isolated();
@@ -58,7 +58,7 @@ public class MeshBuilderTests
     [Theory]
     [InlineData(0, 3)]
     [InlineData(69, 2)]
-    public void NoFaceTowardOutsideTheWorldAboveOrBelow(int y, int missingFace)
+    public void No_face_toward_outside_the_world_above_or_below(int y, int missingFace)
     {
         using var f = new ChunkFixture();
         var chunk = f.Isolated();
@@ -69,7 +69,7 @@ public class MeshBuilderTests
     }
 
     [Fact]
-    public void AFaceAtTheBorderTakesTheNeighbourChunksStoredLight()
+    public void A_face_at_the_border_takes_the_neighbour_chunks_stored_light()
     {
         using var f = new ChunkFixture();
         var chunk = f.Isolated();
@@ -90,7 +90,7 @@ public class MeshBuilderTests
     }
 
     [Fact]
-    public void MeshingAtTheBorderCreatesMissingNeighbourData()
+    public void Meshing_at_the_border_creates_missing_neighbour_data()
     {
         using var f = new ChunkFixture();
         f.Fill(100, 100);
@@ -107,7 +107,7 @@ public class MeshBuilderTests
     }
 
     [Fact]
-    public void TheWorldsHorizontalEdgeHidesTheFaceBeyondIt()
+    public void The_worlds_horizontal_edge_hides_the_face_beyond_it()
     {
         using var f = new ChunkFixture();
         f.Fill(0, 5);
@@ -120,7 +120,7 @@ public class MeshBuilderTests
     }
 
     [Fact]
-    public void SeeThroughNeighboursShowFacesAndSeeThroughBlocksUseTheCutOutSubMesh()
+    public void See_through_neighbours_show_faces_and_see_through_blocks_use_the_cut_out_sub_mesh()
     {
         using var f = new ChunkFixture();
         var chunk = f.Isolated();
@@ -144,7 +144,7 @@ public class MeshBuilderTests
     [InlineData(0, 0f, 5f / 6f)]
     [InlineData(7, 1f / 6f, 4f / 6f)]
     [InlineData(35, 5f / 6f, 0f)]
-    public void AtlasTilesCountRowByRowFromTheTopLeft(int tile, float u, float v)
+    public void Atlas_tiles_count_row_by_row_from_the_top_left(int tile, float u, float v)
     {
         using var f = new ChunkFixture();
         var chunk = f.Isolated();
@@ -162,7 +162,7 @@ public class MeshBuilderTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void FastBuildMatchesTheFaceByFaceRules(int seed)
+    public void Fast_build_matches_the_face_by_face_rules(int seed)
     {
         using var f = new ChunkFixture();
         var data = f.Fill(100, 100);

@@ -15,7 +15,7 @@ public class StreamingTests
     }
 
     [Fact]
-    public void FreshStartConstructsTheSquareAndInitialisesOneChunkPerFrameInXMajorOrder()
+    public void Fresh_start_constructs_the_square_and_initialises_one_chunk_per_frame_in_x_major_order()
     {
         using var scene = new WorldScene(threading: false);
         scene.Step();
@@ -48,7 +48,7 @@ public class StreamingTests
     }
 
     [Fact]
-    public void CrossingABorderBuildsTheNewRowAndHidesTheOldOneWhichComesBackWithoutARebuild()
+    public void Crossing_a_border_builds_the_new_row_and_hides_the_old_one_which_comes_back_without_a_rebuild()
     {
         using var scene = new WorldScene(threading: false);
         scene.Step();
@@ -92,7 +92,7 @@ public class StreamingTests
     }
 
     [Fact]
-    public void NearTheWorldEdgeTheOuterRingIsNeverCreated()
+    public void Near_the_world_edge_the_outer_ring_is_never_created()
     {
         using var scene = new WorldScene(threading: false);
         scene.Step();
@@ -109,7 +109,7 @@ public class StreamingTests
     }
 
     [Fact]
-    public void WithThreadingOffEveryFrameRebuildsOneChunkAndSavesTheModifiedChunks()
+    public void With_threading_off_every_frame_rebuilds_one_chunk_and_saves_the_modified_chunks()
     {
         using var scene = new WorldScene(threading: false);
         scene.Step();
@@ -131,7 +131,7 @@ public class StreamingTests
     }
 
     [Fact]
-    public void SettingsDecideThreadingShadowsVsyncAndPostProcessing()
+    public void Settings_decide_threading_shadows_vsync_and_post_processing()
     {
         using (var scene = new WorldScene(threading: true, settings: new Settings { enableShadows = false, enableVsync = false, enablePostProcessing = false }))
         {
@@ -154,7 +154,7 @@ public class StreamingTests
     }
 
     [Fact]
-    public void TheChunkUpdateThreadEndsWithTheScene()
+    public void The_chunk_update_thread_ends_with_the_scene()
     {
         using var scene = new WorldScene(threading: true);
         scene.Step(5);
@@ -179,7 +179,7 @@ public class StreamingTests
     }
 
     [Fact]
-    public void ASecondControllerGoesAwayWithoutStartingAWorld()
+    public void A_second_controller_goes_away_without_starting_a_world()
     {
         using var scene = new WorldScene(threading: true);
         var second = new SceneObject("World").AddComponent<World>();

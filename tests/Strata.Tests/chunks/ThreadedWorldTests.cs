@@ -40,7 +40,7 @@ public class ThreadedWorldTests
     }
 
     [Fact]
-    public void EditsFromTheMainThreadWhileTheThreadRebuildsLoseNothingAndTearNothing()
+    public void Edits_from_the_main_thread_while_the_thread_rebuilds_lose_nothing_and_tear_nothing()
     {
         RunBounded(() =>
         {
@@ -91,7 +91,7 @@ public class ThreadedWorldTests
     }
 
     [Fact]
-    public void TheThreadWaitsWhenIdleInsteadOfSpinning()
+    public void The_thread_waits_when_idle_instead_of_spinning()
     {
         using var scene = new WorldScene(threading: true);
         scene.Step();
