@@ -32,6 +32,7 @@ internal static class PlatformBenchmarks
 
     static void HeadlessFrames()
     {
+        GameStatics.Reset();
         var engine = new Engine();
         GameScenes.RegisterAll(engine.Scenes);
         engine.LoadSceneNow("Test");
@@ -54,6 +55,7 @@ internal static class PlatformBenchmarks
 
     static void Instantiate()
     {
+        GameStatics.Reset();
         var engine = new Engine();
         var template = new SceneObject("Template");
         for (int i = 0; i < 5; i++) new SceneObject($"Child {i}", template.Transform).AddComponent<Spinner>();

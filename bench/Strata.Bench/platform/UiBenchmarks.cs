@@ -1,4 +1,5 @@
 using Strata.Platform;
+using Strata.Scenes;
 
 namespace Strata.Bench.Platform;
 
@@ -10,6 +11,7 @@ internal static class UiBenchmarks
     public static void Run()
     {
         Log.EchoToStderr = false;
+        GameStatics.Reset();
         var engine = new Engine();
         engine.Screen.Width = 1280;
         engine.Screen.Height = 720;
