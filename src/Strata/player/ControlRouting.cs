@@ -5,7 +5,8 @@ namespace Strata.Players;
 /// <summary>
 /// The one table that decides who gets a key or a mouse button. Keyboard and mouse only press
 /// the on-screen controls (or set the look field's tap), so desktop play follows the same rules
-/// as touch. A focused text field takes every key.
+/// as touch. A focused text field takes every key. WASD and the arrows are the joystick's own
+/// keyboard axes, which yield to a text field the same way.
 /// </summary>
 public sealed class ControlRouting
 {

@@ -1,5 +1,6 @@
 using Strata.Platform;
 using Strata.Players;
+using Strata.Scenes.Sound;
 
 namespace Strata.Scenes;
 
@@ -36,8 +37,11 @@ public static class PlayerRig
         view.FarClip = FarClip;
 
         var player = body.AddComponent<Player>();
+        // Footsteps loop from the start; the input stage turns their volume up while walking.
         player.footsteps = body.AddComponent<AudioSource>();
+        player.footsteps.Clip = GameSounds.Footsteps;
         player.footsteps.Loop = true;
+        player.footsteps.PlayOnAwake = true;
         player.footsteps.Volume = 0;
         BuildHud(player);
         return player;

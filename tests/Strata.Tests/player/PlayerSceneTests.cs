@@ -3,6 +3,7 @@ using Strata.Inventory;
 using Strata.Platform;
 using Strata.Players;
 using Strata.Scenes;
+using Strata.Scenes.Sound;
 using Strata.Tests.Scenes;
 
 namespace Strata.Tests.Player;
@@ -35,6 +36,28 @@ public class PlayerSceneTests
 
         var hotbar = SceneObject.Find(InventoryWindows.HotbarName)!.GetComponent<Toolbar>();
         Assert.Same(hotbar, SceneObject.Find(DestroyBlocksUI.DownClickName)!.GetComponent<DestroyBlocksUI>()!.toolbar);
+    }
+
+    [Fact]
+    public void Footsteps_loop_from_the_start_and_sound_only_while_walking_forward_or_right()
+    {
+        using var game = new HeadlessGame("strata-player-steps");
+        game.Start("main", 2);
+        var player = SceneObject.Find(PlayerRig.PlayerName)!.GetComponent<Players.Player>()!;
+        var steps = player.footsteps!;
+        Assert.Same(GameSounds.Footsteps, steps.Clip);
+        Assert.True(steps.IsPlaying && steps.Loop);
+        Assert.Equal(0f, steps.Volume);
+        var input = game.Engine.Input;
+        foreach (var (key, volume) in new[] { (Key.W, 1f), (Key.S, 0f), (Key.D, 1f), (Key.A, 0f) })
+        {
+            input.SetKey(key, true);
+            game.Step(2);
+            Assert.True(volume == steps.Volume, $"{key}: volume {steps.Volume}");
+            input.SetKey(key, false);
+            game.Step(2);
+            Assert.Equal(0f, steps.Volume);
+        }
     }
 
     [Fact]
