@@ -128,6 +128,27 @@ public sealed partial class DragAndDropHandler
             var stack = furnace_list[i]?.itemSlot?.stack;
             record.id[i] = stack?.id ?? 0;
             record.amount[i] = stack?.amount ?? 0;
+            furnaceSeen[i] = (record.id[i], record.amount[i]);
+        }
+    }
+
+    /// <summary>The record as this handler last wrote it, entries 0 and 1.</summary>
+    readonly (byte Id, int Amount)[] furnaceSeen = new (byte, int)[2];
+
+    /// <summary>
+    /// A record changed from outside (a broken furnace paid it out) changes the slots to match,
+    /// so what was paid out is not also still in the furnace.
+    /// </summary>
+    void FollowFurnaceRecord()
+    {
+        var record = CurrentFurnaceRecord;
+        for (int i = 0; i < 2; i++)
+        {
+            if (furnaceSeen[i] == (record.id[i], record.amount[i])) continue;
+            furnaceSeen[i] = (record.id[i], record.amount[i]);
+            if (furnace_list[i]?.itemSlot is not { } slot) continue;
+            if (record.id[i] == 0 || record.amount[i] <= 0) slot.EmptySlot();
+            else slot.InsertStack(new ItemStack(record.id[i], record.amount[i], 0));
         }
     }
 

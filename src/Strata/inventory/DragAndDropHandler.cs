@@ -104,6 +104,7 @@ public sealed partial class DragAndDropHandler : Component
 
     protected internal override void Update()
     {
+        FollowFurnaceRecord();
         if (world == null || !world.inUI) return;
         var slots = toolbar_from_Toolbar?.slots;
         if (slots != null && slots.Length > Toolbar.DiscardSlot && slots[Toolbar.DiscardSlot].HasItem)

@@ -169,9 +169,9 @@ public static class InventoryWindows
         slots[ConverterInput] = input;
         slots[ConverterOutput] = output;
         Label(panel, "Converter", new Vec2(350, 270), new Vec2(240, 36), 28, TextAnchor.MiddleCenter, UiStyle.Label);
-        Label(panel, "take", new Vec2(250, 216), new Vec2(100, 30), 22, TextAnchor.MiddleRight);
-        Label(panel, "put", new Vec2(250, 132), new Vec2(100, 30), 22, TextAnchor.MiddleRight);
-        Label(panel, "logs, dry wood,\nstone, planks", new Vec2(350, 40), new Vec2(260, 70), 22, TextAnchor.MiddleCenter);
+        Label(panel, "take", new Vec2(250, 216), new Vec2(100, 30), 26, TextAnchor.MiddleRight);
+        Label(panel, "put", new Vec2(250, 132), new Vec2(100, 30), 26, TextAnchor.MiddleRight);
+        Label(panel, "logs, dry wood,\nstone, planks", new Vec2(350, 40), new Vec2(260, 70), 23, TextAnchor.MiddleCenter);
         return (input, output);
     }
 
@@ -187,7 +187,7 @@ public static class InventoryWindows
         slots[FurnaceOre] = ore;
         Label(panel, "Ore", new Vec2(-160, 44), new Vec2(160, 40), 28, TextAnchor.MiddleRight, UiStyle.Label);
         Label(panel, "Fuel", new Vec2(-160, -45), new Vec2(160, 40), 28, TextAnchor.MiddleRight, UiStyle.Label);
-        Label(panel, "ore: gold, iron, platinum\nfuel: log, dry wood, coal\nsmelts while open, into the inventory", new Vec2(0, -180), new Vec2(500, 110), 22, TextAnchor.MiddleCenter);
+        Label(panel, "ore: gold, iron, platinum\nfuel: log, dry wood, coal\nsmelts while open, into the inventory", new Vec2(0, -180), new Vec2(500, 110), 26, TextAnchor.MiddleCenter);
         return (fuel, ore);
     }
 
@@ -199,8 +199,8 @@ public static class InventoryWindows
         slots[CraftingB] = b;
         Label(panel, "A", new Vec2(-400, 190), new Vec2(84, 36), 28, TextAnchor.MiddleCenter, UiStyle.Label);
         Label(panel, "B", new Vec2(-290, 190), new Vec2(84, 36), 28, TextAnchor.MiddleCenter, UiStyle.Label);
-        Label(panel, "The product goes into the inventory.", new Vec2(-345, 30), new Vec2(460, 60), 22, TextAnchor.MiddleCenter);
-        Label(panel, RecipeList(), new Vec2(250, -30), new Vec2(640, 460), 22, TextAnchor.UpperLeft);
+        Label(panel, "The product goes into the inventory.", new Vec2(-360, 30), new Vec2(360, 70), 26, TextAnchor.MiddleCenter);
+        Label(panel, RecipeList(), new Vec2(240, -40), new Vec2(700, 470), 24, TextAnchor.UpperLeft);
         return (a, b);
     }
 
@@ -272,8 +272,8 @@ public static class InventoryWindows
         Outline(background.Transform, s, MathF.Max(2f, s.x * 0.04f), border ?? SlotBorder);
         var icon = UiFactory.CreateImage(background.Transform, "Icon", Vec2.zero, s * 0.72f, Rgba.white);
         icon.RaycastTarget = false;
-        var amount = UiFactory.CreateText(background.Transform, "Amount", new Vec2(-s.x * 0.06f, -s.y * 0.26f), new Vec2(s.x * 0.86f, s.y * 0.4f), "",
-            s.y * 0.36f, TextAnchor.LowerRight, Rgba.white);
+        var amount = UiFactory.CreateText(background.Transform, "Amount", new Vec2(-s.x * 0.05f, -s.y * 0.24f), new Vec2(s.x * 0.9f, s.y * 0.46f), "",
+            s.y * 0.44f, TextAnchor.LowerRight, Rgba.white);
         amount.Wrap = false;
         var widget = background.SceneObject.AddComponent<UIItemSlot>();
         widget.slotImage = background;

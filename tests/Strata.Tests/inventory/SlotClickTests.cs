@@ -221,6 +221,26 @@ public class SlotClickTests
     }
 
     [Fact]
+    public void A_furnace_record_paid_out_by_a_broken_furnace_empties_the_furnace_slots_too()
+    {
+        using var w = new ItemWindows(r => r.Furnace);
+        w.Carry(0, Log, 10);
+        w.Click(w.Handler.furnace_list[0]!);
+        w.Carry(1, Stone, 3);
+        w.Click(w.Handler.furnace_list[1]!);
+        w.Open(null);
+
+        var record = w.Handler.items[0];
+        record.id[0] = 0;
+        record.amount[0] = 0;
+        w.Frame();
+
+        Assert.Null(w.Held(InventoryWindows.FurnaceFuel));
+        Assert.Equal((Stone, 3), w.Held(InventoryWindows.FurnaceOre));
+        Assert.Equal((Stone, 3), ((int)record.id[1], record.amount[1]));
+    }
+
+    [Fact]
     public void Smelting_keeps_the_furnace_record_in_step_and_a_click_in_a_smelting_frame_is_ignored()
     {
         using var w = new ItemWindows();

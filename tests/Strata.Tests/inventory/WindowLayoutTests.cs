@@ -105,12 +105,13 @@ public class WindowLayoutTests
         using var w = new ItemWindows();
         var records = w.Handler.items;
         Assert.Equal(2_000_000, records.Length);
-        Assert.Equal(0, records.MadeCount);
+        // Only the record in use has been made by the running frames.
+        Assert.Equal(1, records.MadeCount);
         Assert.True(records[1_999_999].IsEmpty);
         records[7].amount[0] = 4;
         Assert.Same(records[7], records[7]);
         Assert.Equal(4, records[7].amount[0]);
-        Assert.Equal(2, records.MadeCount);
+        Assert.Equal(3, records.MadeCount);
         Assert.Throws<IndexOutOfRangeException>(() => records[2_000_000]);
         Assert.Throws<IndexOutOfRangeException>(() => records[-1]);
     }
