@@ -12,7 +12,8 @@ public sealed class ControlRouting
 {
     // Pointer ids of the keyboard and the captured mouse, so they never end a finger's or the free mouse's press.
     const int KeyPointerId = -2, CapturedMousePointerId = -3;
-    const string SprintButton = "Sprint";
+    /// <summary>The virtual button that sprints; Left Ctrl presses it.</summary>
+    public const string SprintButton = "Sprint";
 
     /// <summary>Esc with no window open and the cursor free: the in-game menu connects its pause here.</summary>
     public static Action? OpenPauseMenu;

@@ -10,7 +10,6 @@ public sealed partial class Player
     /// <summary>The camera never tips past straight up or down.</summary>
     const float MaxPitch = 90f;
     const string ToolAnimationState = "pickaxe_animation";
-    const string SprintButton = "Sprint";
 
     /// <summary>Camera pitch in degrees, positive looking down.</summary>
     public float pitch;
@@ -85,8 +84,8 @@ public sealed partial class Player
         mouseVertical = look.y * sensitivity * dt;
 
         var input = Input.State;
-        if (input.GetButtonDown(SprintButton)) isSprinting = true;
-        if (input.GetButtonUp(SprintButton)) isSprinting = false;
+        if (input.GetButtonDown(ControlRouting.SprintButton)) isSprinting = true;
+        if (input.GetButtonUp(ControlRouting.SprintButton)) isSprinting = false;
 
         if (isGrounded && FixedTouchField.spacePressed)
         {

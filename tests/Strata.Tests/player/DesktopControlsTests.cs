@@ -90,7 +90,7 @@ public class DesktopControlsTests
             w => $"{Height(w)} hold2 {FlyScriptUI.hold2}"),
         new Binding("Left Ctrl is the sprint button",
             w => { w.Input.SetKey(Key.LeftControl, true); w.Frames(1); },
-            w => { w.Input.SetButton("Sprint", true); w.Frames(1); },
+            w => { w.Input.SetButton(ControlRouting.SprintButton, true); w.Frames(1); },
             w => $"sprinting {w.Player.isSprinting}"),
         new Binding("the left button held with the cursor captured holds the break button",
             w => { Captured(w); w.Input.SetMouseButton(0, true); w.Frames(3); },
