@@ -229,6 +229,25 @@ public class AudioPlaybackTests : IDisposable
         Assert.InRange(frames * HeadlessHost.FrameDelta, 0.3f, 0.3f + 2 * HeadlessHost.FrameDelta);
     }
 
+    [Fact]
+    public void The_debug_overlay_tells_silent_from_heard_and_what_plays()
+    {
+        var source = Source();
+        source.Clip = Clip(4f, "tune");
+        source.Volume = 0.6f;
+        source.Play();
+        source.PlayOneShot(Clip(1f, "tick"));
+        Step(0.5f);
+        Step(0.5f);
+        var silent = new AudioPlayback(null);
+        silent.Update(fixture.Engine, 0.5f);
+        var lines = new List<string>();
+        fixture.Engine.DebugLines.Collect(lines);
+        Assert.Equal(2, lines.Count);
+        Assert.Equal("audio: sound device; tune 0.5s vol 0.60; one-shots 1", lines[0]);
+        Assert.StartsWith("audio: silent; tune 0.0s", lines[1]);
+    }
+
     /// <summary>Writes down what a sound device would be told.</summary>
     sealed class RecordingOutput : IAudioOutput
     {

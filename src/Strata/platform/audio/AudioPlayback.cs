@@ -6,7 +6,7 @@ namespace Strata.Platform;
 /// length when it does not; one-shots end after their own length. Hosts with a device pass the
 /// decisions on to it, so the game's view of what plays is the same with sound and without.
 /// </summary>
-public sealed class AudioPlayback
+public sealed class AudioPlayback : IDebugLineSource
 {
     sealed class Voice
     {
@@ -28,6 +28,8 @@ public sealed class AudioPlayback
     readonly List<AudioSource> gone = new();
     readonly HashSet<AudioSource> live = new(ReferenceEqualityComparer.Instance);
 
+    Engine? debugEngine;
+
     public AudioPlayback(IAudioOutput? output) => this.output = output;
 
     /// <summary>Sources this playback currently follows (live sources with a voice).</summary>
@@ -36,6 +38,12 @@ public sealed class AudioPlayback
     public void Update(Engine engine, float deltaSeconds)
     {
         float dt = Math.Max(0f, deltaSeconds);
+        if (debugEngine != engine)
+        {
+            debugEngine?.DebugLines.Remove(this);
+            engine.DebugLines.Add(this);
+            debugEngine = engine;
+        }
         output?.SetMasterVolume(Math.Clamp(engine.Audio.MasterVolume, 0f, 1f));
         live.Clear();
         engine.FindObjectsOfType(sources);
@@ -121,5 +129,21 @@ public sealed class AudioPlayback
             output?.PlayOneShot(clip, source.Volume);
         }
         requested.Clear();
+    }
+
+    /// <summary>F3: whether sound is heard, and what plays where in its clip.</summary>
+    public void AddDebugLines(List<string> lines)
+    {
+        int shots = 0;
+        var playing = new List<string>();
+        foreach (var voice in voices.Values)
+        {
+            shots += voice.OneShots.Count;
+            if (voice.Sounding && voice.Clip is { } clip)
+                playing.Add($"{clip.Name} {voice.Elapsed:0.0}s vol {voice.Volume:0.00}");
+        }
+        string mode = output != null ? "sound device" : "silent";
+        playing.Add($"one-shots {shots}");
+        lines.Add($"audio: {mode}; " + string.Join("; ", playing));
     }
 }
