@@ -246,6 +246,12 @@ public class AudioPlaybackTests : IDisposable
         Assert.Equal(2, lines.Count);
         Assert.Equal("audio: sound device; tune 0.5s vol 0.60; one-shots 1", lines[0]);
         Assert.StartsWith("audio: silent; tune 0.0s", lines[1]);
+
+        // With no source left there is nothing to tell: the lines go.
+        SceneObject.Destroy(source.SceneObject);
+        Step(0.5f);
+        silent.Update(fixture.Engine, 0.5f);
+        Assert.False(fixture.Engine.DebugLines.HasSources);
     }
 
     /// <summary>Writes down what a sound device would be told.</summary>

@@ -38,12 +38,6 @@ public sealed class AudioPlayback : IDebugLineSource
     public void Update(Engine engine, float deltaSeconds)
     {
         float dt = Math.Max(0f, deltaSeconds);
-        if (debugEngine != engine)
-        {
-            debugEngine?.DebugLines.Remove(this);
-            engine.DebugLines.Add(this);
-            debugEngine = engine;
-        }
         output?.SetMasterVolume(Math.Clamp(engine.Audio.MasterVolume, 0f, 1f));
         live.Clear();
         engine.FindObjectsOfType(sources);
@@ -65,6 +59,16 @@ public sealed class AudioPlayback : IDebugLineSource
             source.ReportPlayback(0f, 0);
         }
         output?.EndFrame();
+        ShowInOverlay(voices.Count > 0 ? engine : null);
+    }
+
+    /// <summary>Lines in the overlay only while there are sources to tell of.</summary>
+    void ShowInOverlay(Engine? engine)
+    {
+        if (debugEngine == engine) return;
+        debugEngine?.DebugLines.Remove(this);
+        engine?.DebugLines.Add(this);
+        debugEngine = engine;
     }
 
     void Advance(AudioSource source, Voice voice, float dt)
