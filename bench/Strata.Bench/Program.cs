@@ -13,6 +13,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["start"] = Strata.Bench.Menus.StartBenchmark.Run,
     ["sounds"] = SoundBenchmark.Run,
     ["player"] = Strata.Bench.Player.PhysicsStepBenchmark.Run,
+    ["furnace"] = Strata.Bench.Items.FurnaceRecordsBenchmark.Run,
 };
 
 // Tuning statistics of the shipped biome table rather than a timing; only run when named.

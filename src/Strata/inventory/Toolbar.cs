@@ -58,10 +58,10 @@ public sealed partial class Toolbar : Component
         scrollBar = SceneObject.Find(ScrollbarName)?.GetComponent<Scrollbar>();
         scrollBar?.OnValueChanged.AddListener(Scroll_Toolbar);
         LoadToolRecords();
-        foreach (var widget in slots)
+        for (int j = 0; j < slots.Length; j++)
         {
-            var slot = new ItemSlot(widget, new ItemStack((byte)(Array.IndexOf(slots, widget) + 1), 0, 0));
-            widget.Clear();
+            var slot = new ItemSlot(slots[j], new ItemStack((byte)(j + 1), 0, 0));
+            slots[j].Clear();
             slot.EmptySlot();
         }
         if (scrollBar != null) Scroll_Toolbar(scrollBar.Value);

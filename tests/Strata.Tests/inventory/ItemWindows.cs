@@ -7,7 +7,7 @@ using Strata.Scenes;
 namespace Strata.Tests.Items;
 
 /// <summary>
-/// The game's item windows on a 1920 × 1080 engine (one canvas unit per pixel) over a temp data
+/// The game's item windows on a 1920 × 1080 engine (one canvas unit per pixel unless told otherwise) over a temp data
 /// folder, with a world controller that never starts holding the shipped block table. Clicks
 /// move the mouse to a slot and press the primary button, so they go through the real input,
 /// event system and raycaster.
@@ -24,13 +24,13 @@ public sealed class ItemWindows : IDisposable
     public InputState Input => Engine.Input;
 
     /// <summary>Opens <paramref name="open"/> (the inventory window unless told otherwise) after the first frame.</summary>
-    public ItemWindows(Func<InventoryWindows.Rig, SceneObject?>? open = null)
+    public ItemWindows(Func<InventoryWindows.Rig, SceneObject?>? open = null, int width = 1920, int height = 1080)
     {
         GameStatics.Reset(folder.Path);
         Directory.CreateDirectory(SavePaths.WorldFolder(World.WorldName));
         Engine = new Engine { RethrowComponentErrors = true };
-        Engine.Screen.Width = 1920;
-        Engine.Screen.Height = 1080;
+        Engine.Screen.Width = width;
+        Engine.Screen.Height = height;
         World = new SceneObject("World").AddComponent<World>();
         World.Enabled = false;
         World.blocktypes = BlockTable.CreateWithoutIcons();

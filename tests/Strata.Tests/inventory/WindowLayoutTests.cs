@@ -56,6 +56,22 @@ public class WindowLayoutTests
         }
     }
 
+    [Theory]
+    [InlineData(853, 480)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void Clicks_land_on_the_slot_under_the_pointer_at_any_render_size(int width, int height)
+    {
+        using var w = new ItemWindows(width: width, height: height);
+        w.Carry(44, 6, 2);
+        w.Click(InventoryWindows.ConverterInput);
+        Assert.Equal((6, 2), w.Held(InventoryWindows.ConverterInput));
+        Assert.Equal((31, 10), w.Held(InventoryWindows.ConverterOutput));
+        w.Click(InventoryWindows.ConverterOutput);
+        w.Click(8);
+        Assert.Equal((31, 5), w.Held(8));
+    }
+
     [Fact]
     public void The_palette_has_one_empty_slot_per_block_type_except_air_in_its_scrolling_grid()
     {
