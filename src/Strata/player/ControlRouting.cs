@@ -25,22 +25,22 @@ public sealed class ControlRouting
 
     bool wasEditing, breakHeld, flyUpHeld, flyDownHeld, sprintByKey;
 
-    /// <summary>Binding of a key that clicks an on-screen control.</summary>
-    readonly record struct ClickBinding(Key key, Func<ControlRouting, SceneObject?> control);
+    /// <summary>A key that clicks an on-screen control; only the inventory button is reachable above an open window.</summary>
+    readonly record struct ClickBinding(Key key, Func<ControlRouting, SceneObject?> control, bool overWindows);
 
     static readonly ClickBinding[] clicks =
     [
-        new(Key.E, r => r.inventoryOpen),
-        new(Key.F, r => r.startFly),
+        new(Key.E, r => r.inventoryOpen, overWindows: true),
+        new(Key.F, r => r.startFly, overWindows: false),
     ];
 
     public void Route(Player player)
     {
         var input = Input.State;
         var events = EventSystem.For(Engine.Current);
-        // Esc that just ended editing belongs to the field, so the editing seen last frame counts too.
         // The key lets go of the virtual button only if it pressed it, so another source is not overruled.
         if (sprintByKey && !input.GetKey(Key.LeftControl)) { input.SetButton(SprintButton, false); sprintByKey = false; }
+        // Esc that just ended editing belongs to the field, so the editing seen last frame counts too.
         if (wasEditing || events.IsEditingText)
         {
             ReleaseHolds(events);
@@ -50,10 +50,13 @@ public sealed class ControlRouting
         if (input.GetKeyDown(Key.LeftControl)) { input.SetButton(SprintButton, true); sprintByKey = true; }
         if (input.GetKeyDown(Key.Escape)) Escape(player, input);
 
+        // An open window covers the view's controls for a finger, so it does for the keys too.
+        bool windowOpen = player.world.inUI;
         foreach (var c in clicks)
-            if (input.GetKeyDown(c.key) && c.control(this) is { } control) events.Click(control, KeyPointerId);
+            if (input.GetKeyDown(c.key) && (c.overWindows || !windowOpen) && c.control(this) is { } control) events.Click(control, KeyPointerId);
 
-        RouteFlyKeys(player, input, events);
+        if (windowOpen) ReleaseHolds(events);
+        else RouteFlyKeys(player, input, events);
         RouteHotbar(input);
         RouteMouse(player, input, events);
     }

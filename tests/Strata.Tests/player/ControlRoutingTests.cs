@@ -147,3 +147,32 @@ public class ControlRoutingTests
         Assert.False(w.Input.CursorLocked);
     }
 }
+
+public class KeysOverWindowsTests
+{
+    [Fact]
+    public void With_a_window_open_only_the_inventory_key_and_escape_act()
+    {
+        using var w = new PlayerWorld();
+        var window = new SceneObject("Inventory Window");
+        w.Player.inventory = window;
+        w.World.inUI = true;
+        w.Player.yellow_amulet = true;
+        w.Player.showFlyMenuGameObject!.SetActive(true);
+        foreach (var key in new[] { Key.Space, Key.F, Key.LeftShift })
+        {
+            w.Input.SetKey(key, true);
+            w.Frames(1);
+            w.Input.SetKey(key, false);
+            w.Frames(1);
+        }
+        Assert.False(FixedTouchField.spacePressed);
+        Assert.False(FlyScriptUI.clicked);
+        Assert.False(FlyScriptUI.hold2);
+
+        w.Input.SetKey(Key.E, true);
+        w.Frames(1);
+        Assert.False(w.World.inUI);
+        Assert.False(window.ActiveSelf);
+    }
+}
