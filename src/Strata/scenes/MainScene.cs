@@ -1,5 +1,6 @@
 using Strata.Chunks;
 using Strata.Platform;
+using Strata.Players;
 using Strata.Scenes.Sound;
 using Strata.Scenes.Art;
 
@@ -15,9 +16,10 @@ public static class MainScene
     public const string Name = "main";
 
     public static readonly Vec3 SpawnPoint = World.SpawnPoint;
-    public static readonly Rgba SkyColor = new(0.62f, 0.78f, 0.95f);
-    /// <summary>Exponential-squared fog: near blocks stay clear, about half the colour is fog three chunks out.</summary>
-    public const float FogDensity = 0.025f;
+    /// <summary>The sky and fog start as the player's surface look, which its ambience then keeps.</summary>
+    public static readonly Rgba SkyColor = Player.SurfaceFogColor;
+    /// <summary>Exponential-squared fog: near blocks stay clear, about half the colour is fog 28 blocks out.</summary>
+    public const float FogDensity = Player.SurfaceFogDensity;
 
     public static void Build()
     {
