@@ -60,6 +60,11 @@ public sealed partial class Player
         // into the wall beside it; the cell the step reaches is tested too.
         if (velocity.z != 0 && SideSolid(0, MathF.CopySign(playerWidth, velocity.z) + velocity.z)) velocity.z = 0;
         if (velocity.x != 0 && SideSolid(MathF.CopySign(playerWidth, velocity.x) + velocity.x, 0)) velocity.x = 0;
+        // Each axis above is tested on the body's centre line; heading diagonally at a corner,
+        // both pass while the corner cell itself is solid. The body then slides along x.
+        if (velocity.x != 0 && velocity.z != 0 &&
+            SideSolid(MathF.CopySign(playerWidth, velocity.x) + velocity.x, MathF.CopySign(playerWidth, velocity.z) + velocity.z))
+            velocity.z = 0;
 
         if (velocity.y < 0) velocity.y = checkDownSpeed(velocity.y);
         else if (velocity.y > 0) velocity.y = checkUpSpeed(velocity.y);

@@ -94,6 +94,27 @@ public class MovementTests
     }
 
     [Fact]
+    public void Walking_diagonally_at_the_corner_of_a_pillar_never_enters_it()
+    {
+        using var w = new PlayerWorld();
+        w.Player.joystick = null;
+        // A pillar two high whose corner the body's centre line heads straight at.
+        for (int y = (int)Floor; y < Floor + 2; y++) w.Solid(1202, y, 1202);
+        w.Settle();
+        w.Body.Rotate(new Vec3(0, 45, 0));
+        w.Player.vertical = 1;
+        w.Player.blue_amulet = 3;
+        for (int i = 0; i < 60; i++)
+        {
+            w.Frames(1);
+            var p = w.Body.Position;
+            bool inside = p.x >= 1202 && p.x < 1203 && p.z >= 1202 && p.z < 1203;
+            Assert.False(inside, $"the body entered the pillar at {p}");
+            Assert.True(p.y < Floor + 0.5f, $"the body climbed the pillar: {p}");
+        }
+    }
+
+    [Fact]
     public void A_block_written_into_the_body_lifts_it_to_the_first_free_cell()
     {
         using var w = new PlayerWorld();
