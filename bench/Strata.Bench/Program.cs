@@ -10,6 +10,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["ui"] = Strata.Bench.Platform.UiBenchmarks.Run,
     ["rebuild"] = Strata.Bench.Chunks.ChunkRebuildBenchmark.Run,
     ["walk"] = Strata.Bench.Chunks.WalkBenchmark.Run,
+    ["explore"] = Strata.Bench.Chunks.ExploreBenchmark.Run,
     ["start"] = Strata.Bench.Menus.StartBenchmark.Run,
     ["sounds"] = SoundBenchmark.Run,
     ["player"] = Strata.Bench.Player.PhysicsStepBenchmark.Run,

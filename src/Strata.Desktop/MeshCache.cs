@@ -9,7 +9,8 @@ namespace Strata.Desktop;
 /// GPU copies of the game's meshes, uploaded on first use and again when their version changes.
 /// Each sub-mesh becomes one or more raylib meshes holding only the vertices it uses, split so
 /// that none exceeds raylib's 16-bit index range. Texture coordinates are flipped to raylib's
-/// top-left origin on the way. Meshes not drawn for a while are released.
+/// top-left origin on the way. Meshes not drawn for a while, and meshes their owner released
+/// (a chunk left far behind), are unloaded. Once uploaded, a part keeps only its GPU buffers.
 /// </summary>
 public sealed class MeshCache : IDisposable
 {
@@ -67,7 +68,7 @@ public sealed class MeshCache : IDisposable
         // Removing while enumerating a dictionary is allowed and keeps the sweep free of allocations.
         foreach (var (mesh, e) in entries)
         {
-            if (frame - e.LastUsedFrame <= ReleaseAfterFrames) continue;
+            if (frame - e.LastUsedFrame <= ReleaseAfterFrames && !mesh.Released) continue;
             Unload(e);
             entries.Remove(mesh);
         }
@@ -123,7 +124,21 @@ public sealed class MeshCache : IDisposable
         var idx = gpu.IndicesAs<ushort>();
         for (int i = 0; i < part.LocalIndices.Length; i++) idx[i] = (ushort)part.LocalIndices[i];
         Raylib.UploadMesh(ref gpu, false);
+        FreeCpuCopies(ref gpu);
         return gpu;
+    }
+
+    /// <summary>
+    /// Frees raylib's CPU copy of an uploaded mesh: drawing reads only the GPU buffers, and the
+    /// game's own mesh keeps the data for any later upload. Unloading skips the cleared pointers.
+    /// </summary>
+    static unsafe void FreeCpuCopies(ref GpuMesh gpu)
+    {
+        Raylib.MemFree(gpu.Vertices); gpu.Vertices = null;
+        Raylib.MemFree(gpu.TexCoords); gpu.TexCoords = null;
+        Raylib.MemFree(gpu.Colors); gpu.Colors = null;
+        Raylib.MemFree(gpu.Normals); gpu.Normals = null;
+        Raylib.MemFree(gpu.Indices); gpu.Indices = null;
     }
 
     static (Vec3 min, Vec3 max) BoundsOf(Vec3[] vertices)

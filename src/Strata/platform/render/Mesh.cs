@@ -46,6 +46,16 @@ public sealed class Mesh
 
     public int[] GetTriangles(int subMesh) => subMeshes[subMesh];
 
+    /// <summary>True once the owner has given the mesh up; backends drop their copies of it.</summary>
+    public bool Released { get; private set; }
+
+    /// <summary>Empties the mesh for good and tells backends to free what they uploaded of it.</summary>
+    public void Release()
+    {
+        Clear();
+        Released = true;
+    }
+
     public void Clear()
     {
         Vertices = []; Uv = []; Colors = []; Normals = [];

@@ -1,0 +1,179 @@
+using System.Diagnostics;
+using Strata.Chunks;
+using Strata.Menus;
+using Strata.Persistence;
+using Strata.Platform;
+using Strata.Scenes;
+using Strata.WorldModel;
+
+namespace Strata.Bench.Chunks;
+
+/// <summary>
+/// Crossing the whole world: the game scene's world controller with the default settings and
+/// threading on, the player flown +x along z = 1200 from the western edge to the eastern one at
+/// 20 blocks per second, frames paced at 60 per second. Every 200 blocks it prints what is held
+/// (chunk data, meshes, managed memory, working set, chunk files on disk) and how many chunks
+/// near the player are missing; at the end the frame times, the peak memory and what one held
+/// chunk costs, part by part.
+/// </summary>
+static class ExploreBenchmark
+{
+    const float Speed = 20f;
+    const float StartX = 0.5f;
+    static readonly float EndX = VoxelData.WorldSizeInVoxels - 0.5f;
+    static readonly float Z = VoxelData.WorldSizeInVoxels / 2f;
+    const float ReadingEvery = 200f;
+    /// <summary>Chunks whose centre is this many chunk widths from the player must be drawn after the first second.</summary>
+    const int NearChunks = 2;
+    const int FirstSecondFrames = 60;
+
+    public static void Run()
+    {
+        Console.WriteLine($"explore: fly {EndX - StartX:0} blocks along +x at z = {Z:0}, {Speed} blocks/s, frames paced at 60/s, threading on, default settings");
+        string folder = Path.Combine(Path.GetTempPath(), "strata-explore-" + Guid.NewGuid().ToString("N"));
+        DataFolder.Use(folder);
+        VoxelData.seed = 1234;
+        MenuInGame.menuYesPressed = false;
+        SettingsFile.Write(new Settings());
+        Log.EchoToStderr = false;
+
+        var engine = new Engine();
+        var host = new HeadlessHost(engine);
+        var player = new SceneObject("Player").Transform;
+        var world = new SceneObject("World").AddComponent<World>();
+        world.blocktypes = BlockTable.CreateWithoutIcons();
+        world.biomes = BiomeTable.Create();
+        world.player = player;
+
+        // The first frame starts the world at the spawn point; the flight starts at the edge.
+        host.Step();
+        player.Position = new Vec3(StartX, 64, Z);
+
+        var times = new List<double>(8000);
+        long peakWorkingSet = 0, peakManaged = 0;
+        int missingFrames = 0, worstMissing = 0;
+        float nextReading = ReadingEvery;
+        var readings = new List<(float x, long workingSet)>();
+        Console.WriteLine("  x reached | chunk data held | meshes held | managed MB | working set MB | disk MB | missing within 2");
+        var pace = Stopwatch.StartNew();
+        for (int frame = 0; ; frame++)
+        {
+            float x = MathF.Min(StartX + Speed * frame * HeadlessHost.FrameDelta, EndX);
+            player.Position = new Vec3(x, 64, Z);
+            long start = Stopwatch.GetTimestamp();
+            host.Step();
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+
+            int missing = MissingNear(world, player.Position);
+            if (frame >= FirstSecondFrames && missing > 0)
+            {
+                missingFrames++;
+                worstMissing = Math.Max(worstMissing, missing);
+            }
+
+            bool last = x >= EndX;
+            if (x - StartX >= nextReading || last)
+            {
+                var r = Reading(world, folder);
+                peakWorkingSet = Math.Max(peakWorkingSet, r.workingSet);
+                peakManaged = Math.Max(peakManaged, r.managed);
+                readings.Add((x - StartX, r.workingSet));
+                Console.WriteLine($"  {x - StartX,9:0} | {r.data,15} | {r.meshes,11} | {Mb(r.managed),10} | {Mb(r.workingSet),14} | {Mb(r.disk),7} | {missing,16}");
+                nextReading += ReadingEvery;
+            }
+            if (last) break;
+            double due = (frame + 1) * 1000.0 / 60.0;
+            while (pace.Elapsed.TotalMilliseconds < due) Thread.Sleep(0);
+        }
+
+        double[] sorted = [.. times.Order()];
+        double p99 = sorted[(int)Math.Ceiling(0.99 * sorted.Length) - 1];
+        Console.WriteLine($"  frames {sorted.Length}: median {Measure.Median(sorted):0.000} ms, p99 {p99:0.000} ms (target ≤ 1), max {sorted[^1]:0.000} ms (target ≤ 12)");
+        Console.WriteLine($"  peak working set {Mb(peakWorkingSet)} MB (target ≤ 400), peak managed {Mb(peakManaged)} MB");
+        var at600 = readings.FirstOrDefault(r => r.x >= 600);
+        if (at600.workingSet > 0)
+            Console.WriteLine($"  last reading {Mb(readings[^1].workingSet)} MB vs {Mb(at600.workingSet)} MB at 600 blocks: {100.0 * (readings[^1].workingSet - at600.workingSet) / at600.workingSet:+0.0;-0.0} % (target within 10 %)");
+        Console.WriteLine($"  frames after the first second with a chunk missing within {NearChunks} chunks: {missingFrames} (most at once {worstMissing}; target 0)");
+        PrintChunkCost(world);
+
+        engine.Shutdown();
+        SaveSystem.WaitForSaveThreads();
+        Log.EchoToStderr = true;
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+
+    static string Mb(long bytes) => (bytes / (1024.0 * 1024.0)).ToString("0");
+
+    static (int data, int meshes, long managed, long workingSet, long disk) Reading(World world, string folder)
+    {
+        int data;
+        lock (world.ChunkListThreadLock) data = world.worldData.chunks.Count;
+        int meshes = 0;
+        foreach (var chunk in world.chunks)
+            if (chunk?.meshRenderer?.Mesh is { VertexCount: > 0 }) meshes++;
+        using var process = Process.GetCurrentProcess();
+        long disk = 0;
+        foreach (var file in new DirectoryInfo(folder).EnumerateFiles("*", SearchOption.AllDirectories)) disk += file.Length;
+        return (data, meshes, GC.GetTotalMemory(false), process.WorkingSet64, disk);
+    }
+
+    /// <summary>
+    /// In-world chunks without a mesh with faces whose centre lies within <see cref="NearChunks"/>
+    /// chunk widths of the player. (The row two chunks ahead is only constructed when the player
+    /// enters a chunk, so counting by grid steps would count every row while it is being built.)
+    /// </summary>
+    static int MissingNear(World world, Vec3 player)
+    {
+        const int W = VoxelData.ChunkWidth;
+        float reach = NearChunks * W;
+        var c = world.playerChunkCoord;
+        int missing = 0;
+        for (int x = c.x - NearChunks - 1; x <= c.x + NearChunks + 1; x++)
+            for (int z = c.z - NearChunks - 1; z <= c.z + NearChunks + 1; z++)
+            {
+                if (!World.IsChunkInWorld(new ChunkCoord(x, z))) continue;
+                float dx = x * W + W / 2f - player.x, dz = z * W + W / 2f - player.z;
+                if (dx * dx + dz * dz > reach * reach) continue;
+                if (world.chunks[x, z]?.meshRenderer?.Mesh is not { VertexCount: > 0 }) missing++;
+            }
+        return missing;
+    }
+
+    /// <summary>
+    /// What the held chunks cost, from their sizes: voxel cells (one object per cell and the map
+    /// of references), the chunk's kept mesh lists (at their capacity), the finished copy the mesh
+    /// holds, and an estimate of the window's copies (raylib keeps a CPU copy of each upload
+    /// beside the GPU buffers: position, uv, normal as floats, colour as bytes, 16-bit indices).
+    /// </summary>
+    static void PrintChunkCost(World world)
+    {
+        const long cellObject = 24, reference = 8, arrayHeader = 48;
+        const int cells = VoxelData.ChunkWidth * VoxelData.ChunkHeight * VoxelData.ChunkWidth;
+        int data;
+        lock (world.ChunkListThreadLock) data = world.worldData.chunks.Count;
+        long voxels = data * (cells * (cellObject + reference) + arrayHeader);
+
+        long lists = 0, finished = 0, gpu = 0;
+        int chunkObjects = 0, meshes = 0;
+        lock (world.ChunkUpdateThreadLock)
+            foreach (var chunk in world.chunks)
+            {
+                if (chunk == null) continue;
+                chunkObjects++;
+                lists += chunk.vertices.Capacity * 12L + chunk.normals.Capacity * 12L + chunk.uvs.Capacity * 8L +
+                         chunk.colors.Capacity * 16L + (chunk.triangles.Capacity + chunk.transparentTriangles.Capacity) * 4L;
+                if (chunk.meshRenderer?.Mesh is not { } mesh) continue;
+                meshes++;
+                int indices = mesh.GetTriangles(0).Length + mesh.GetTriangles(1).Length;
+                finished += mesh.VertexCount * (12L + 8 + 16 + 12) + indices * 4L;
+                gpu += 2 * (mesh.VertexCount * (12L + 8 + 4 + 12) + indices * 2L);
+            }
+        Console.WriteLine($"  held at the end: {data} chunk data, {chunkObjects} chunk objects, {meshes} meshes");
+        Console.WriteLine($"  bytes per held chunk (data): voxel cells {Per(voxels, data)}, kept mesh lists {Per(lists, data)}, " +
+                          $"finished mesh copy {Per(finished, data)}, window copies (estimate) {Per(gpu, data)}, total {Per(voxels + lists + finished + gpu, data)}");
+        if (meshes > 0)
+            Console.WriteLine($"  bytes per meshed chunk: kept mesh lists {Per(lists, chunkObjects)}, finished mesh copy {Per(finished, meshes)}, window copies (estimate) {Per(gpu, meshes)}");
+    }
+
+    static string Per(long bytes, int count) => count == 0 ? "-" : $"{bytes / count / 1024.0:0} KB";
+}
