@@ -10,7 +10,7 @@ namespace Strata.Desktop;
 /// Each sub-mesh becomes one or more raylib meshes holding only the vertices it uses, split so
 /// that none exceeds raylib's 16-bit index range. Texture coordinates are flipped to raylib's
 /// top-left origin on the way. Meshes not drawn for a while, and meshes their owner released
-/// (a chunk left far behind), are unloaded. Once uploaded, a part keeps only its GPU buffers.
+/// (a chunk left far behind), are unloaded. Once uploaded, a part keeps only its GPU buffers and indices.
 /// </summary>
 public sealed class MeshCache : IDisposable
 {
@@ -129,8 +129,9 @@ public sealed class MeshCache : IDisposable
     }
 
     /// <summary>
-    /// Frees raylib's CPU copy of an uploaded mesh: drawing reads only the GPU buffers, and the
-    /// game's own mesh keeps the data for any later upload. Unloading skips the cleared pointers.
+    /// Frees raylib's CPU copy of an uploaded mesh's vertex data: drawing reads the GPU buffers,
+    /// and the game's own mesh keeps the data for any later upload. The indices stay, small as
+    /// they are: drawing tests for them to draw indexed. Unloading skips the cleared pointers.
     /// </summary>
     static unsafe void FreeCpuCopies(ref GpuMesh gpu)
     {
@@ -138,7 +139,6 @@ public sealed class MeshCache : IDisposable
         Raylib.MemFree(gpu.TexCoords); gpu.TexCoords = null;
         Raylib.MemFree(gpu.Colors); gpu.Colors = null;
         Raylib.MemFree(gpu.Normals); gpu.Normals = null;
-        Raylib.MemFree(gpu.Indices); gpu.Indices = null;
     }
 
     static (Vec3 min, Vec3 max) BoundsOf(Vec3[] vertices)

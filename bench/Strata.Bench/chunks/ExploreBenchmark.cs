@@ -50,6 +50,8 @@ static class ExploreBenchmark
         player.Position = new Vec3(StartX, 64, Z);
 
         var times = new List<double>(8000);
+        var slow = new List<(double ms, int frame, double worldStep, double create, double drop, bool gen2)>();
+        var drops = new List<double>();
         long peakWorkingSet = 0, peakManaged = 0;
         int missingFrames = 0, worstMissing = 0;
         float nextReading = ReadingEvery;
@@ -60,9 +62,13 @@ static class ExploreBenchmark
         {
             float x = MathF.Min(StartX + Speed * frame * HeadlessHost.FrameDelta, EndX);
             player.Position = new Vec3(x, 64, Z);
+            int gen2 = GC.CollectionCount(2);
             long start = Stopwatch.GetTimestamp();
             host.Step();
-            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            times.Add(ms);
+            if (world.LastDropPassMilliseconds > 0) drops.Add(world.LastDropPassMilliseconds);
+            if (ms > 1) slow.Add((ms, frame, world.debugInfo.worldStepMilliseconds, world.LastCreateMilliseconds, world.LastDropPassMilliseconds, GC.CollectionCount(2) != gen2));
 
             int missing = MissingNear(world, player.Position);
             if (frame >= FirstSecondFrames && missing > 0)
@@ -89,6 +95,13 @@ static class ExploreBenchmark
         double[] sorted = [.. times.Order()];
         double p99 = sorted[(int)Math.Ceiling(0.99 * sorted.Length) - 1];
         Console.WriteLine($"  frames {sorted.Length}: median {Measure.Median(sorted):0.000} ms, p99 {p99:0.000} ms (target ≤ 1), max {sorted[^1]:0.000} ms (target ≤ 12)");
+        Console.WriteLine($"  frames over 1 ms: {slow.Count}, of which with a full collection {slow.Count(f => f.gen2)}; slowest: " +
+                          string.Join(", ", slow.OrderByDescending(f => f.ms).Take(5).Select(f => $"{f.ms:0.0} ms at frame {f.frame} (world step {f.worldStep:0.0}, chunk init {f.create:0.0}, drop pass {f.drop:0.0} ms{(f.gen2 ? ", full collection" : "")})")));
+        if (drops.Count > 0)
+        {
+            double[] d = [.. drops.Order()];
+            Console.WriteLine($"  drop passes {d.Length}: median {Measure.Median(d):0.000} ms, p99 {d[(int)Math.Ceiling(0.99 * d.Length) - 1]:0.000} ms, max {d[^1]:0.000} ms");
+        }
         Console.WriteLine($"  peak working set {Mb(peakWorkingSet)} MB (target ≤ 400), peak managed {Mb(peakManaged)} MB");
         var at600 = readings.FirstOrDefault(r => r.x >= 600);
         if (at600.workingSet > 0)

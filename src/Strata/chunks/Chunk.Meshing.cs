@@ -23,7 +23,7 @@ public sealed partial class Chunk
         var scratch = ChunkBuildScratch.ForThisThread;
         ClearMeshData();
         scratch.Load(world.blocktypes, data.map);
-        scratch.LightAndStore(data.map);
+        StoreLight(scratch, data);
         scratch.UseOwnLight();
         BuildFaces(scratch);
         Volatile.Write(ref finishedMesh, CopyFinishedBuild());
@@ -36,7 +36,43 @@ public sealed partial class Chunk
         var data = RequireData();
         var scratch = ChunkBuildScratch.ForThisThread;
         scratch.Load(world.blocktypes, data.map);
-        scratch.LightAndStore(data.map);
+        StoreLight(scratch, data);
+    }
+
+    /// <summary>
+    /// Runs the light pass into the map. New light levels are a change like any other: the chunk
+    /// is saved again, so its file always matches memory and dropping the chunk loses nothing
+    /// (the neighbours' faces take their light from it).
+    /// </summary>
+    void StoreLight(ChunkBuildScratch scratch, ChunkData data)
+    {
+        if (scratch.LightAndStore(data.map)) world.worldData.AddToModifiedChunkList(data);
+    }
+
+    /// <summary>Whether a finished build is waiting for <see cref="CreateMesh"/>.</summary>
+    internal bool HasFinishedBuild => Volatile.Read(ref finishedMesh) != null;
+
+    /// <summary>
+    /// Lets go of everything the chunk holds: the engine mesh (backends free their copies), the
+    /// lists, the scene object and the voxel data reference. Main thread, update lock held, no
+    /// build waiting for upload.
+    /// </summary>
+    internal void Drop()
+    {
+        if (meshRenderer?.Mesh is { } mesh)
+        {
+            meshRenderer.Mesh = null;
+            mesh.Release();
+        }
+        RefreshDrawn();
+        if (chunkObject != null) SceneObject.Destroy(chunkObject);
+        chunkObject = null;
+        meshRenderer = null;
+        meshFilter = null;
+        ClearMeshData();
+        vertices.Capacity = 0; uvs.Capacity = 0; colors.Capacity = 0; normals.Capacity = 0;
+        triangles.Capacity = 0; transparentTriangles.Capacity = 0;
+        chunkData = null;
     }
 
     public void ClearMeshData()

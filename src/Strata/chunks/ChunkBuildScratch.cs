@@ -69,16 +69,20 @@ internal sealed class ChunkBuildScratch
             }
     }
 
-    /// <summary>Runs the light pass on the loaded ids and writes the levels back into the map.</summary>
-    public void LightAndStore(VoxelState[,,] map)
+    /// <summary>Runs the light pass on the loaded ids and writes the levels back into the map; true when any level changed.</summary>
+    public bool LightAndStore(VoxelState[,,] map)
     {
         ChunkLight.Calculate(ids, light, blocks.transparency, ref lightQueue);
         var cells = Cells(map);
+        bool changed = false;
         for (int i = 0; i < cells.Length; i++)
         {
             var cell = cells[i];
-            if (cell != null) cell.globalLightPercent = light[i];
+            if (cell == null || cell.globalLightPercent == light[i]) continue;
+            cell.globalLightPercent = light[i];
+            changed = true;
         }
+        return changed;
     }
 
     /// <summary>Takes the chunk's own light levels as the faces' light (after the light pass).</summary>

@@ -32,7 +32,13 @@ public sealed partial class World
         playerChunkCoord = GetChunkCoordFromVector3(PlayerPosition);
         if (!playerChunkCoord.Equals(playerLastChunkCoord)) CheckViewDistance();
 
-        if (chunksToCreate.Count > 0) CreateChunk();
+        if (chunksToCreate.Count > 0)
+        {
+            long start = Stopwatch.GetTimestamp();
+            CreateChunk();
+            LastCreateMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        else LastCreateMilliseconds = 0;
         if (chunksToDraw.TryDequeue(out var drawn)) drawn.CreateMesh();
 
         if (!settings.enableThreading)
@@ -40,9 +46,13 @@ public sealed partial class World
             if (!applyingModifications) ApplyModifications();
             if (chunksToUpdate.Count > 0) UpdateChunks();
         }
+        DropFarChunks();
         stepTimer.Stop();
         debugInfo.Refresh(this, stepTimer.Elapsed.TotalMilliseconds);
     }
+
+    /// <summary>Time the last chunk initialisation took (0 on frames without one), for benchmarks.</summary>
+    internal double LastCreateMilliseconds { get; private set; }
 
     /// <summary>Constructs the square of chunks around the middle of the world and places the player at the spawn point.</summary>
     void GenerateWorld()
@@ -88,7 +98,9 @@ public sealed partial class World
 
     void Construct(ChunkCoord coord)
     {
-        chunks[coord.x, coord.z] = new Chunk(coord, this);
+        var chunk = new Chunk(coord, this);
+        chunks[coord.x, coord.z] = chunk;
+        heldChunks.Add(chunk);
         chunksToCreate.Add(coord);
     }
 

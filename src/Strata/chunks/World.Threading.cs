@@ -14,7 +14,8 @@ public sealed partial class World
     /// <summary>Rebuilt chunks waiting for their mesh upload, oldest first; filled by either thread, emptied by the main thread.</summary>
     public readonly ConcurrentQueue<Chunk> chunksToDraw = new();
 
-    bool applyingModifications;
+    // Read by the main thread's drop pass while the chunk-update thread applies structures.
+    volatile bool applyingModifications;
 
     public Thread? ChunkUpdateThread;
     volatile bool stopRequested;

@@ -163,7 +163,7 @@ public static class SaveSystem
         lock (saveRunLock)
         {
             bool forMenuSave = menuYesPressed;
-            List<ChunkData> chunks = world.TakeModifiedChunks();
+            List<ChunkData> chunks = world.TakeModifiedChunksToSave();
             int written = 0, failed = 0;
             string? firstError = null;
             try
@@ -187,6 +187,7 @@ public static class SaveSystem
             finally
             {
                 // Whatever happened, the run ends and says so: nothing waiting on saveChunks hangs.
+                world.ModifiedChunksSaved();
                 ReportSaveOutcome(failed, firstError);
                 if (forMenuSave && menuYesPressed)
                 {
@@ -263,7 +264,26 @@ public static class SaveSystem
         FileRead read = SaveFileReader.ReadBytes(path, MaxChunkFileBytes, ArrayPool<byte>.Shared);
         if (read.Status == ReadStatus.Missing) return null;
         exist = true;
+        ChunkData? chunk = DecodeChunkFile(path, origin, read);
+        // Every file found counts, readable or not, so the loading display always ends.
+        int count = ++countLoadedChunks;
+        if (count == LoadedChunksForSignal) loadChunks = true;
+        return chunk;
+    }
 
+    /// <summary>
+    /// A chunk read again after the store dropped it: the same reading as <see cref="LoadChunk"/>
+    /// without touching the loading signals, which only the start of a game is meant to move.
+    /// </summary>
+    public static ChunkData? ReloadChunk(string worldName, Vec2i origin)
+    {
+        string path = SavePaths.ChunkFile(worldName, origin);
+        FileRead read = SaveFileReader.ReadBytes(path, MaxChunkFileBytes, ArrayPool<byte>.Shared);
+        return read.Status == ReadStatus.Missing ? null : DecodeChunkFile(path, origin, read);
+    }
+
+    static ChunkData? DecodeChunkFile(string path, Vec2i origin, FileRead read)
+    {
         ChunkData? chunk = null;
         try
         {
@@ -293,10 +313,6 @@ public static class SaveSystem
             if (read.Bytes != null) ArrayPool<byte>.Shared.Return(read.Bytes);
         }
         if (chunk == null && AtomicFile.IsKept(path)) chunk = ChunkData.Unreadable(origin);
-
-        // Every file found counts, readable or not, so the loading display always ends.
-        int count = ++countLoadedChunks;
-        if (count == LoadedChunksForSignal) loadChunks = true;
         return chunk;
     }
 

@@ -9,4 +9,6 @@ public sealed class SavedChunkStore : IChunkStore
     public static readonly SavedChunkStore Instance = new();
 
     public ChunkData? LoadChunk(string worldName, Vec2i origin) => SaveSystem.LoadChunk(worldName, origin);
+
+    public ChunkData? ReloadChunk(string worldName, Vec2i origin) => SaveSystem.ReloadChunk(worldName, origin);
 }

@@ -18,5 +18,9 @@ public class Settings
     public float mouseSensivity = 7.0f;
 
     public const int MinViewDistance = 1;
-    public const int MaxViewDistance = 100;
+    /// <summary>
+    /// The largest view distance the game uses: its square of 32 × 32 chunks takes about 1 GB with
+    /// meshes drawn (about 1 MB a chunk) and, one chunk a frame, some 17 s to fill.
+    /// </summary>
+    public const int MaxViewDistance = 16;
 }

@@ -75,7 +75,7 @@ public static class SettingsFile
 
     /// <summary>
     /// The settings as the game scene applies them: <see cref="Read"/>, with a view distance
-    /// outside 1 … 100 clamped (and logged). The file keeps the value it holds.
+    /// outside 1 … <see cref="Settings.MaxViewDistance"/> clamped (and logged). The file keeps the value it holds.
     /// </summary>
     public static Settings ReadForGame()
     {
@@ -83,7 +83,8 @@ public static class SettingsFile
         int clamped = Math.Clamp(settings.viewDistance, Settings.MinViewDistance, Settings.MaxViewDistance);
         if (clamped != settings.viewDistance)
         {
-            Log.Warn($"view distance {settings.viewDistance} in the settings is outside {Settings.MinViewDistance} … {Settings.MaxViewDistance}; using {clamped}");
+            Log.Warn($"view distance {settings.viewDistance} in the settings is outside {Settings.MinViewDistance} … {Settings.MaxViewDistance} " +
+                     $"(a wider square of chunks does not fit in memory or fill in reasonable time); using {clamped}");
             settings.viewDistance = clamped;
         }
         return settings;

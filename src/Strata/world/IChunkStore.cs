@@ -7,6 +7,12 @@ public interface IChunkStore
 {
     /// <summary>The stored chunk of the world at this origin, or null when none is stored.</summary>
     ChunkData? LoadChunk(string worldName, Vec2i origin);
+
+    /// <summary>
+    /// The stored chunk again after the store dropped it to save memory: the same data as
+    /// <see cref="LoadChunk"/>, but not counted as a start-up load.
+    /// </summary>
+    ChunkData? ReloadChunk(string worldName, Vec2i origin) => LoadChunk(worldName, origin);
 }
 
 /// <summary>A store that never holds a chunk: every chunk is generated.</summary>

@@ -22,6 +22,11 @@ public sealed class WorldData
     /// <summary>Where chunks saved by earlier runs are read; no stored chunks until the save system sets one.</summary>
     public static IChunkStore DefaultChunkStore { get; set; } = NoStoredChunks.Instance;
 
+    // Origins whose data was dropped this run to bound memory; bringing one back is not a start-up load.
+    [NonSerialized] readonly HashSet<Vec2i> droppedChunks = new();
+    // Save runs that have taken chunks off the list and not yet written them. Guarded by modifiedChunksLock.
+    [NonSerialized] int savesInFlight;
+
     [NonSerialized] IChunkStore? chunkStore;
     [NonSerialized] TerrainGenerator? generator;
     [NonSerialized] object? chunkListLock;
@@ -81,7 +86,9 @@ public sealed class WorldData
     {
         if (chunks.ContainsKey(coord)) return;
 
-        var stored = ChunkStore.LoadChunk(worldName, coord);
+        var stored = droppedChunks.Contains(coord)
+            ? ChunkStore.ReloadChunk(worldName, coord)
+            : ChunkStore.LoadChunk(worldName, coord);
         if (stored != null)
         {
             chunks.Add(coord, stored);
@@ -135,6 +142,48 @@ public sealed class WorldData
             modifiedChunks.Clear();
             return taken;
         }
+    }
+
+    /// <summary>Takes the modified chunks for a save run; until <see cref="ModifiedChunksSaved"/> no chunk is dropped.</summary>
+    public List<ChunkData> TakeModifiedChunksToSave()
+    {
+        lock (modifiedChunksLock)
+        {
+            savesInFlight++;
+            return TakeModifiedChunks();
+        }
+    }
+
+    /// <summary>Ends a save run begun with <see cref="TakeModifiedChunksToSave"/>; chunks it could not write are back on the list.</summary>
+    public void ModifiedChunksSaved()
+    {
+        lock (modifiedChunksLock) savesInFlight--;
+    }
+
+    /// <summary>Whether the data at this origin was dropped earlier in this run (and not necessarily back yet).</summary>
+    public bool WasDropped(Vec2i origin)
+    {
+        lock (ChunkListLock) return droppedChunks.Contains(origin);
+    }
+
+    /// <summary>
+    /// Drops the chunk at this origin from the store when nothing would be lost: it is on disk
+    /// (not on the modified list, no save run holding it). The caller holds the chunk-list lock
+    /// and makes sure nothing else is about to write it (no chunk object, no rebuild, no
+    /// structure writes under way). Asking for it again reads its file.
+    /// </summary>
+    public bool TryDropChunk(Vec2i origin)
+    {
+        if (!chunks.TryGetValue(origin, out var chunk)) return false;
+        lock (modifiedChunksLock)
+        {
+            if (savesInFlight > 0) return false;
+            foreach (var modified in modifiedChunks)
+                if (ReferenceEquals(modified, chunk)) return false;
+            chunks.Remove(origin);
+            droppedChunks.Add(origin);
+        }
+        return true;
     }
 
     ChunkData ChunkAt(Vec3 pos)

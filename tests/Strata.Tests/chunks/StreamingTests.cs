@@ -193,4 +193,21 @@ public class StreamingTests
         Assert.Null(second.chunks[100, 100]);
         Assert.NotNull(scene.World.chunks[100, 100]);
     }
+
+    [Fact]
+    public void AHandEditedHugeViewDistanceIsClampedAndTheStartSquareKeepsItsOrder()
+    {
+        using var scene = new WorldScene(threading: false, viewDistance: 100);
+        Log.ClearRecent();
+        scene.Step();
+
+        int d = Settings.MaxViewDistance;
+        Assert.Equal(d, scene.World.settings.viewDistance);
+        Assert.Contains(Log.Recent(), l => l.Contains("view distance 100"));
+        int constructed = 0;
+        foreach (var c in scene.World.chunks) if (c != null) constructed++;
+        Assert.Equal(4 * d * d, constructed);
+        // The first frame initialised the first chunk; the rest wait in x-major order.
+        Assert.Equal(Square(100 - d, 99 + d, 100 - d, 99 + d).Skip(1).Select(c => new ChunkCoord(c.x, c.z)), scene.World.chunksToCreate);
+    }
 }

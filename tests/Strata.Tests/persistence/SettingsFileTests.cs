@@ -91,8 +91,9 @@ public class SettingsFileTests : IDisposable
     [Theory]
     [InlineData(0, 1)]
     [InlineData(-5, 1)]
-    [InlineData(101, 100)]
-    [InlineData(100, 100)]
+    [InlineData(100, Settings.MaxViewDistance)]
+    [InlineData(Settings.MaxViewDistance + 1, Settings.MaxViewDistance)]
+    [InlineData(Settings.MaxViewDistance, Settings.MaxViewDistance)]
     [InlineData(1, 1)]
     public void The_game_clamps_the_view_distance_but_the_file_keeps_its_value(int stored, int used)
     {
