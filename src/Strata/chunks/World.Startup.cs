@@ -61,7 +61,7 @@ public sealed partial class World
         SaveSystem.UseBlockCount(blocktypes.Length);
         worldData = SaveSystem.LoadWorld(WorldName, 0);
         Adopt(worldData);
-        settings = givenSettings ?? SettingsFile.ReadForGame();
+        settings = givenSettings != null ? SettingsFile.ClampForGame(givenSettings) : SettingsFile.ReadForGame();
 
         // The ice-tree leaves are drawn before the game's random generator is seeded.
         FillIceLeaves();

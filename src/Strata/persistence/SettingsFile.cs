@@ -77,9 +77,11 @@ public static class SettingsFile
     /// The settings as the game scene applies them: <see cref="Read"/>, with a view distance
     /// outside 1 … <see cref="Settings.MaxViewDistance"/> clamped (and logged). The file keeps the value it holds.
     /// </summary>
-    public static Settings ReadForGame()
+    public static Settings ReadForGame() => ClampForGame(Read());
+
+    /// <summary>Clamps the view distance of settings the game is about to use (logged); the same record, changed in place.</summary>
+    public static Settings ClampForGame(Settings settings)
     {
-        Settings settings = Read();
         int clamped = Math.Clamp(settings.viewDistance, Settings.MinViewDistance, Settings.MaxViewDistance);
         if (clamped != settings.viewDistance)
         {

@@ -54,7 +54,8 @@ public class StreamingWalkTests
         for (int x = here.x - d; x < here.x + d; x++)
             for (int z = here.z - d; z < here.z + d; z++)
                 Assert.True(world.chunks[x, z] is { IsDrawn: true }, $"chunk ({x}, {z}) around {here} is not drawn");
-        Assert.False(world.chunks[startChunk.x, startChunk.z]!.IsDrawn);
+        // Left 16 chunks behind, the start chunk is hidden or already given up.
+        Assert.False(world.chunks[startChunk.x, startChunk.z] is { IsDrawn: true });
         Assert.Equal((2 * d) * (2 * d), world.ChunksDrawn);
     }
 }
