@@ -1,9 +1,7 @@
 using System.Diagnostics;
 using Strata.Chunks;
-using Strata.Menus;
 using Strata.Persistence;
 using Strata.Platform;
-using Strata.Scenes;
 using Strata.WorldModel;
 
 namespace Strata.Bench.Chunks;
@@ -30,23 +28,11 @@ static class ExploreBenchmark
     public static void Run()
     {
         Console.WriteLine($"explore: fly {EndX - StartX:0} blocks along +x at z = {Z:0}, {Speed} blocks/s, frames paced at 60/s, threading on, default settings");
-        string folder = Path.Combine(Path.GetTempPath(), "strata-explore-" + Guid.NewGuid().ToString("N"));
-        DataFolder.Use(folder);
-        VoxelData.seed = 1234;
-        MenuInGame.menuYesPressed = false;
-        SettingsFile.Write(new Settings());
-        Log.EchoToStderr = false;
-
-        var engine = new Engine();
-        var host = new HeadlessHost(engine);
-        var player = new SceneObject("Player").Transform;
-        var world = new SceneObject("World").AddComponent<World>();
-        world.blocktypes = BlockTable.CreateWithoutIcons();
-        world.biomes = BiomeTable.Create();
-        world.player = player;
+        using var bench = new BenchWorld("explore", new Settings());
+        var (world, player, folder) = (bench.World, bench.Player, bench.Folder);
 
         // The first frame starts the world at the spawn point; the flight starts at the edge.
-        host.Step();
+        bench.Step();
         player.Position = new Vec3(StartX, 64, Z);
 
         var times = new List<double>(8000);
@@ -57,15 +43,12 @@ static class ExploreBenchmark
         float nextReading = ReadingEvery;
         var readings = new List<(float x, long workingSet)>();
         Console.WriteLine("  x reached | chunk data held | meshes held | managed MB | working set MB | disk MB | missing within 2");
-        var pace = Stopwatch.StartNew();
         for (int frame = 0; ; frame++)
         {
             float x = MathF.Min(StartX + Speed * frame * HeadlessHost.FrameDelta, EndX);
             player.Position = new Vec3(x, 64, Z);
             int gen2 = GC.CollectionCount(2);
-            long start = Stopwatch.GetTimestamp();
-            host.Step();
-            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            double ms = bench.Step();
             times.Add(ms);
             if (world.LastDropPassMilliseconds > 0) drops.Add(world.LastDropPassMilliseconds);
             if (ms > 1) slow.Add((ms, frame, world.debugInfo.worldStepMilliseconds, world.LastCreateMilliseconds, world.LastDropPassMilliseconds, GC.CollectionCount(2) != gen2));
@@ -88,8 +71,7 @@ static class ExploreBenchmark
                 nextReading += ReadingEvery;
             }
             if (last) break;
-            double due = (frame + 1) * 1000.0 / 60.0;
-            while (pace.Elapsed.TotalMilliseconds < due) Thread.Sleep(0);
+            bench.Pace();
         }
 
         double[] sorted = [.. times.Order()];
@@ -108,11 +90,6 @@ static class ExploreBenchmark
             Console.WriteLine($"  last reading {Mb(readings[^1].workingSet)} MB vs {Mb(at600.workingSet)} MB at 600 blocks: {100.0 * (readings[^1].workingSet - at600.workingSet) / at600.workingSet:+0.0;-0.0} % (target within 10 %)");
         Console.WriteLine($"  frames after the first second with a chunk missing within {NearChunks} chunks: {missingFrames} (most at once {worstMissing}; target 0)");
         PrintChunkCost(world);
-
-        engine.Shutdown();
-        SaveSystem.WaitForSaveThreads();
-        Log.EchoToStderr = true;
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 
     static string Mb(long bytes) => (bytes / (1024.0 * 1024.0)).ToString("0");

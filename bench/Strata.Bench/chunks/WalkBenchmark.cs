@@ -1,8 +1,6 @@
-using System.Diagnostics;
 using Strata.Chunks;
 using Strata.Persistence;
 using Strata.Platform;
-using Strata.Scenes;
 using Strata.WorldModel;
 
 namespace Strata.Bench.Chunks;
@@ -40,38 +38,16 @@ static class WalkBenchmark
 
     static (double median, double p99, double max, int maxFrame, int drawn) Walk()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "strata-walk-" + Guid.NewGuid().ToString("N"));
-        GameStatics.Reset(folder, seed: 1234);
-        Log.EchoToStderr = false;
-
-        var engine = new Engine();
-        var host = new HeadlessHost(engine);
-        var player = new SceneObject("Player").Transform;
-        var world = new SceneObject("World").AddComponent<World>();
-        world.blocktypes = BlockTable.CreateWithoutIcons();
-        world.biomes = BiomeTable.Create();
-        world.player = player;
-        world.StartWith(new Settings { enableThreading = true });
-
         var times = new double[Frames];
         int drawn = -1;
-        var pace = Stopwatch.StartNew();
-        for (int frame = 0; frame < Frames; frame++)
-        {
-            if (frame > 0) player.Position += new Vec3(Speed * HeadlessHost.FrameDelta, 0, 0);
-            long start = Stopwatch.GetTimestamp();
-            host.Step();
-            times[frame] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            if (drawn < 0 && StartSquareDrawn(world)) drawn = frame + 1;
-            // Frames come at the display's pace, as in the game; the thread works in between.
-            double due = (frame + 1) * 1000.0 / 60.0;
-            while (pace.Elapsed.TotalMilliseconds < due) Thread.Sleep(0);
-        }
-
-        engine.Shutdown();
-        SaveSystem.WaitForSaveThreads();
-        Log.EchoToStderr = true;
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        using (var bench = new BenchWorld("walk", new Settings { enableThreading = true }))
+            for (int frame = 0; frame < Frames; frame++)
+            {
+                if (frame > 0) bench.Player.Position += new Vec3(Speed * HeadlessHost.FrameDelta, 0, 0);
+                times[frame] = bench.Step();
+                if (drawn < 0 && StartSquareDrawn(bench.World)) drawn = frame + 1;
+                bench.Pace();
+            }
 
         double[] sorted = [.. times.Order()];
         int maxFrame = Array.IndexOf(times, sorted[^1]) + 1;

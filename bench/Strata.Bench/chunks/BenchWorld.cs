@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using Strata.Chunks;
+using Strata.Persistence;
+using Strata.Platform;
+using Strata.Scenes;
+
+namespace Strata.Bench.Chunks;
+
+/// <summary>
+/// The game scene's world controller over a fresh data folder, headless, with the shipped block
+/// and biome tables and a bare player transform; frames stepped and paced at 60 per second.
+/// Disposing shuts it down, waits for the save threads and deletes the folder.
+/// </summary>
+sealed class BenchWorld : IDisposable
+{
+    public readonly string Folder;
+    public readonly Engine Engine = new();
+    public readonly HeadlessHost Host;
+    public readonly Transform Player;
+    public readonly World World;
+    readonly Stopwatch pace = new();
+    int paced;
+
+    public BenchWorld(string name, Settings settings)
+    {
+        Folder = Path.Combine(Path.GetTempPath(), $"strata-{name}-" + Guid.NewGuid().ToString("N"));
+        GameStatics.Reset(Folder, seed: 1234);
+        Log.EchoToStderr = false;
+        Host = new HeadlessHost(Engine);
+        Player = new SceneObject("Player").Transform;
+        World = new SceneObject("World").AddComponent<World>();
+        World.blocktypes = BlockTable.CreateWithoutIcons();
+        World.biomes = BiomeTable.Create();
+        World.player = Player;
+        World.StartWith(settings);
+    }
+
+    /// <summary>Runs one frame and returns its milliseconds.</summary>
+    public double Step()
+    {
+        long start = Stopwatch.GetTimestamp();
+        Host.Step();
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    /// <summary>Waits until the next frame is due: frames come at the display's pace, as in the game, and the thread works in between.</summary>
+    public void Pace()
+    {
+        if (!pace.IsRunning) pace.Start();
+        double due = ++paced * 1000.0 / 60.0;
+        while (pace.Elapsed.TotalMilliseconds < due) Thread.Sleep(0);
+    }
+
+    public void Dispose()
+    {
+        Engine.Shutdown();
+        SaveSystem.WaitForSaveThreads();
+        Log.EchoToStderr = true;
+        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+    }
+}
