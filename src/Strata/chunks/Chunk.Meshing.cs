@@ -68,7 +68,6 @@ public sealed partial class Chunk
         if (chunkObject != null) SceneObject.Destroy(chunkObject);
         chunkObject = null;
         meshRenderer = null;
-        meshFilter = null;
         ClearMeshData();
         vertices.Capacity = 0; uvs.Capacity = 0; colors.Capacity = 0; normals.Capacity = 0;
         triangles.Capacity = 0; transparentTriangles.Capacity = 0;
