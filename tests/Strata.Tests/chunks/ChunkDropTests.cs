@@ -47,7 +47,7 @@ public class ChunkDropTests
         scene.StepUntil(() => scene.Settled() && StartSquare.All(c => scene.World.chunks[c.x, c.z]?.IsDrawn == true), 20000);
 
     [Fact]
-    public void AChunkLeftFarBehindComesBackFromItsFileWithTheSameVoxelsAndMeshAndNoLoadingSignal()
+    public void A_chunk_left_far_behind_comes_back_from_its_file_with_the_same_voxels_and_mesh_and_no_loading_signal()
     {
         using var scene = new WorldScene(threading: true, biomes: [SparseTrees()]);
         var world = scene.World;
@@ -100,7 +100,7 @@ public class ChunkDropTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void WhileThePlayerTravelsNothingIsHeldBeyondTheKeepDistance(bool threading)
+    public void While_the_player_travels_nothing_is_held_beyond_the_keep_distance(bool threading)
     {
         using var scene = new WorldScene(threading);
         var world = scene.World;
@@ -143,7 +143,7 @@ public class ChunkDropTests
     [InlineData(Pending.Modified, false)]
     [InlineData(Pending.SaveRunning, false)]
     [InlineData(Pending.Nothing, true)]
-    public void TheStoreDropsAChunkOnlyWhenItIsOnDisk(Pending pending, bool dropped)
+    public void The_store_drops_a_chunk_only_when_it_is_on_disk(Pending pending, bool dropped)
     {
         using var scene = new WorldScene(threading: false);
         scene.Step();
@@ -167,7 +167,7 @@ public class ChunkDropTests
     }
 
     [Fact]
-    public void ADroppedChunkNeverSavedIsGeneratedAgainAndOneSavedIsReadWithoutCountingAsALoad()
+    public void A_dropped_chunk_never_saved_is_generated_again_and_one_saved_is_read_without_counting_as_a_load()
     {
         using var scene = new WorldScene(threading: false);
         scene.Step();

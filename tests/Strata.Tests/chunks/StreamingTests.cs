@@ -195,7 +195,7 @@ public class StreamingTests
     }
 
     [Fact]
-    public void AHandEditedHugeViewDistanceIsClampedAndTheStartSquareKeepsItsOrder()
+    public void A_hand_edited_huge_view_distance_is_clamped_and_the_start_square_keeps_its_order()
     {
         using var scene = new WorldScene(threading: false, viewDistance: 100);
         Log.ClearRecent();
