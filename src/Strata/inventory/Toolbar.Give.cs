@@ -13,9 +13,10 @@ public sealed partial class Toolbar
 
     public static int GiveDurability(int toolId) => giveDurability[toolId - 32];
 
+    /// <summary>Return runs the field's command only while the field is being edited, so Return elsewhere gives nothing again.</summary>
     protected internal override void Update()
     {
-        if (!Input.State.GetKeyDown(Key.Enter) || _inputField == null) return;
+        if (!Input.State.GetKeyDown(Key.Enter) || _inputField is not { IsFocused: true }) return;
         RunCommand(_inputField.Text);
     }
 

@@ -40,6 +40,19 @@ public class ToolbarTests
         Assert.Equal((2, 3000), (Toolbar.itemsID_array[4].id, Toolbar.itemsID_array[4].durability));
     }
 
+    [Fact]
+    public void Return_away_from_the_field_does_not_run_its_command_again()
+    {
+        using var w = new ItemWindows();
+        Type(w, "/give 3 5 20");
+        w.Put(3, 5, 1);
+        EventSystem.Current.SetSelected(null);
+        w.Frame();
+        w.Input.SetKey(Key.Enter, true);
+        w.Frame();
+        Assert.Equal((5, 1), w.Held(3));
+    }
+
     [Theory]
     [InlineData("/give 3 5 200", 3, 5, 200, false)]
     [InlineData("/give 50 26 7", 50, 26, 7, false)]
