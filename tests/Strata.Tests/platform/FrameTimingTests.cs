@@ -55,6 +55,24 @@ public class FrameTimingTests
     }
 
     [Fact]
+    public void Each_engine_keeps_its_own_clock_and_its_fixed_step_when_another_runs_between()
+    {
+        using var first = new EngineFixture();
+        Time.FixedDeltaTime = 0.05f;
+        first.Frames(30, 1f / 60f);
+        using var second = new EngineFixture();
+        Assert.Equal((0, 0f, 0.02f), (Time.FrameCount, Time.TimeSinceStart, Time.FixedDeltaTime));
+        second.Frames(4, 0.1f);
+
+        first.Engine.MakeCurrent();
+        Assert.Equal((30, 0.05f), (Time.FrameCount, Time.FixedDeltaTime));
+        Assert.Equal(0.5f, Time.TimeSinceStart, 4);
+        second.Engine.MakeCurrent();
+        Assert.Equal(4, Time.FrameCount);
+        Assert.Equal(0.4f, Time.TimeSinceStart, 4);
+    }
+
+    [Fact]
     public void The_headless_host_runs_fixed_60_hz_frames_until_its_count_or_a_quit()
     {
         using var f = new EngineFixture();

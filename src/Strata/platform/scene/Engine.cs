@@ -35,6 +35,10 @@ public sealed class Engine
     public static Engine Current => current ?? throw new InvalidOperationException("no engine is running");
     public static bool IsRunning => current != null;
 
+    // This engine's frame timing, which Time reads while it is current.
+    readonly Time.Clock clock = new();
+    internal static Time.Clock? CurrentClock => current?.clock;
+
     public SceneRegistry Scenes { get; } = new();
     public InputState Input { get; } = new();
     public RenderSettings Render { get; } = new();
@@ -55,7 +59,6 @@ public sealed class Engine
     public Engine()
     {
         current = this;
-        Time.Reset();
     }
 
     /// <summary>Makes this the running engine again (tests that keep two).</summary>

@@ -1,6 +1,6 @@
 namespace Strata.Platform;
 
-/// <summary>Frame and fixed-step timing of the running engine.</summary>
+/// <summary>Frame and fixed-step timing of the running engine; each engine keeps its own.</summary>
 public static class Time
 {
     /// <summary>Longest frame the game simulates; a longer stall is treated as this long.</summary>
@@ -9,18 +9,25 @@ public static class Time
     /// <summary>Most fixed steps run in one frame; the rest of a long stall is dropped so steps never spiral.</summary>
     public const int MaxFixedStepsPerFrame = 8;
 
-    /// <summary>Length of the last frame in seconds (inside FixedUpdate: the fixed step).</summary>
-    public static float DeltaTime { get; internal set; }
-    public static float FixedDeltaTime { get; set; } = 0.02f;
-    /// <summary>Seconds of game time since the engine started.</summary>
-    public static float TimeSinceStart { get; internal set; }
-    public static int FrameCount { get; internal set; }
-    internal static float UnclampedDeltaTime { get; set; }
-    internal static float FixedAccumulator { get; set; }
-
-    internal static void Reset()
+    /// <summary>One engine's clock.</summary>
+    internal sealed class Clock
     {
-        DeltaTime = 0; TimeSinceStart = 0; FrameCount = 0; FixedAccumulator = 0; UnclampedDeltaTime = 0;
-        FixedDeltaTime = 0.02f;
+        public float DeltaTime, TimeSinceStart, UnclampedDeltaTime, FixedAccumulator;
+        public float FixedDeltaTime = 0.02f;
+        public int FrameCount;
     }
+
+    // Read when no engine runs: a clock that never started.
+    static readonly Clock idle = new();
+
+    static Clock Now => Engine.CurrentClock ?? idle;
+
+    /// <summary>Length of the last frame in seconds (inside FixedUpdate: the fixed step).</summary>
+    public static float DeltaTime { get => Now.DeltaTime; internal set => Now.DeltaTime = value; }
+    public static float FixedDeltaTime { get => Now.FixedDeltaTime; set => Now.FixedDeltaTime = value; }
+    /// <summary>Seconds of game time since the engine started.</summary>
+    public static float TimeSinceStart { get => Now.TimeSinceStart; internal set => Now.TimeSinceStart = value; }
+    public static int FrameCount { get => Now.FrameCount; internal set => Now.FrameCount = value; }
+    internal static float UnclampedDeltaTime { get => Now.UnclampedDeltaTime; set => Now.UnclampedDeltaTime = value; }
+    internal static float FixedAccumulator { get => Now.FixedAccumulator; set => Now.FixedAccumulator = value; }
 }
