@@ -22,8 +22,6 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
     const int CullFront = 0, CullBack = 1;
     /// <summary>Darkest a vertex-lit face gets, so unlit caves read as dark, not black.</summary>
     public const float LightFloor = 0.15f;
-    /// <summary>Least light of a vertex-lit face the sun reaches (shadows on), whatever its stored level.</summary>
-    public const float SunLift = 0.8f;
 
     /// <summary>Flips z between the game's space and OpenGL's.</summary>
     public static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
@@ -32,7 +30,7 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
     readonly TextureCache textures;
     readonly Shader shader;
     readonly int cutoffLoc, vertexLightLoc, fogOnLoc, fogColorLoc, fogDensityLoc, shadowsOnLoc, toSunLoc, shadowTexelLoc;
-    readonly int lightFloorLoc, sunLiftLoc, lightMatrixLoc, normalOffsetLoc;
+    readonly int lightFloorLoc, depthScaleLoc, falloffLoc, lightMatrixLoc, normalOffsetLoc;
     Material material;
     readonly DrawList list = new();
     readonly List<(int item, float distance)> blended = new();
@@ -52,7 +50,7 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
         cutoffLoc = Loc("alphaCutoff"); vertexLightLoc = Loc("vertexLight");
         fogOnLoc = Loc("fogOn"); fogColorLoc = Loc("fogColor"); fogDensityLoc = Loc("fogDensity");
         shadowsOnLoc = Loc("shadowsOn"); toSunLoc = Loc("toSun"); shadowTexelLoc = Loc("shadowTexel");
-        lightFloorLoc = Loc("lightFloor"); sunLiftLoc = Loc("sunLift"); lightMatrixLoc = Loc("lightViewProjection"); normalOffsetLoc = Loc("normalOffset");
+        lightFloorLoc = Loc("lightFloor"); depthScaleLoc = Loc("shadowDepthScale"); falloffLoc = Loc("lightFalloff"); lightMatrixLoc = Loc("lightViewProjection"); normalOffsetLoc = Loc("normalOffset");
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
     }
@@ -179,11 +177,12 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
         Set(shadowsOnLoc, shadowsDrawn ? 1 : 0);
         Raylib.SetShaderValue(shader, toSunLoc, -ToGl(SunShadowFrame.SafeDirection(render.SunDirection)), ShaderUniformDataType.Vec3);
         Set(lightFloorLoc, LightFloor);
-        Set(sunLiftLoc, SunLift);
+        Set(falloffLoc, Strata.WorldModel.VoxelData.lightFalloff);
         if (shadowsDrawn)
         {
             Raylib.SetShaderValueMatrix(shader, lightMatrixLoc, Matrix4x4.Transpose(shadows.LightViewProjection));
             Set(shadowTexelLoc, 1f / ShadowPass.MapSize);
+            Set(depthScaleLoc, ShadowPass.DepthUnitWorldSize(shadows.Radius));
             Set(normalOffsetLoc, shadows.TexelWorldSize * 1.5f);
         }
         else Set(normalOffsetLoc, 0f);
