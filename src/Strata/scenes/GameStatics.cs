@@ -14,9 +14,10 @@ namespace Strata.Scenes;
 public static class GameStatics
 {
     /// <summary>
-    /// Clears the save signals and the save run's state, the in-game menu's save flag, the block
-    /// count the saves check, the last broken block, the ice-tree leaves and the on-screen
-    /// controls' shared flags, and sets the world seed; with a folder given, it becomes the data folder.
+    /// Clears the save signals, the save run's state and the saves' file hooks, the in-game
+    /// menu's save flag, the block count the saves check, the last broken block, the ice-tree
+    /// leaves and the on-screen controls' shared flags, and sets the world seed; with a folder
+    /// given, it becomes the data folder.
     /// </summary>
     public static void Reset(string? dataFolder = null, int seed = 0)
     {
@@ -28,6 +29,9 @@ public static class GameStatics
         SaveSystem.ForgetRun();
         SaveSystem.menuYesPressed = false;
         SaveSystem.UseBlockCount(0);
+        // A test that swapped the file hooks and stopped half-way must not leave them to the next one.
+        AtomicFile.Rename = FileEntry.Rename;
+        SaveFileReader.Open = SaveFileReader.OpenFile;
         Ads.Ad_Controller.ResetStatics();
         VoxelData.seed = seed;
         Chunk.getBlockID = 0;

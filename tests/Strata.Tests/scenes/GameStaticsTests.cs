@@ -20,6 +20,8 @@ public class GameStaticsTests
         ["countLoadedChunks"] = (() => SaveSystem.countLoadedChunks = 59, () => SaveSystem.countLoadedChunks == 0),
         ["exist"] = (() => SaveSystem.exist = true, () => !SaveSystem.exist),
         ["menuYesPressed"] = (() => MenuInGame.menuYesPressed = true, () => !MenuInGame.menuYesPressed),
+        ["rename hook"] = (() => AtomicFile.Rename = (_, _) => { }, () => AtomicFile.Rename == FileEntry.Rename),
+        ["file open hook"] = (() => SaveFileReader.Open = _ => Stream.Null, () => SaveFileReader.Open == SaveFileReader.OpenFile),
         ["getBlockID"] = (() => Chunk.getBlockID = 9, () => Chunk.getBlockID == 0),
         ["iceLeaves"] = (World.FillIceLeaves, () => World.iceLeaves.All(id => id == 0)),
         ["fly mode"] = (() => FlyScriptUI.clicked = true, () => !FlyScriptUI.clicked),
