@@ -124,10 +124,15 @@ public sealed partial class DragAndDropHandler : Component
     /// <summary>The slot widget under the pointer, top-most first, or none.</summary>
     public UIItemSlot? CheckForSlot()
     {
-        var mouse = Input.State.MousePosition;
-        pointerEventData = new PointerEventData(eventSystem) { Position = mouse };
-        if (raycaster != null) raycaster.Raycast(pointerEventData, results);
-        else (eventSystem ?? EventSystem.For(Engine.Current)).RaycastAll(pointerEventData, results);
+        pointerEventData = new PointerEventData(eventSystem) { Position = Input.State.MousePosition };
+        return SlotUnder(pointerEventData);
+    }
+
+    /// <summary>The top-most slot widget under a pointer event's position, or none.</summary>
+    public UIItemSlot? SlotUnder(PointerEventData pointer)
+    {
+        if (raycaster != null) raycaster.Raycast(pointer, results);
+        else (eventSystem ?? EventSystem.For(Engine.Current)).RaycastAll(pointer, results);
         foreach (var r in results)
             if (r.SceneObject.CompareTag(UIItemSlot.SlotTag) && r.SceneObject.GetComponent<UIItemSlot>() is { } slot) return slot;
         return null;

@@ -12,6 +12,7 @@ public sealed class SlotTooltip : Component
     public DragAndDropHandler? handler;
     public Image? background;
     public Text? label;
+    PointerEventData? pointer;
 
     /// <summary>The name shown now, or null while hidden.</summary>
     public string? Shown { get; private set; }
@@ -20,7 +21,12 @@ public sealed class SlotTooltip : Component
     {
         string? name = null;
         var input = Input.State;
-        if (handler?.world is { inUI: true } && !input.CursorLocked && handler.CheckForSlot() is { } slot) name = slot.ItemName;
+        if (handler?.world is { inUI: true } && !input.CursorLocked)
+        {
+            pointer ??= new PointerEventData(handler.eventSystem);
+            pointer.Position = input.MousePosition;
+            if (handler.SlotUnder(pointer) is { } slot) name = slot.ItemName;
+        }
         Show(name, input.MousePosition);
     }
 

@@ -133,8 +133,9 @@ public sealed class UiDrawList
     internal void AddText(string text, float left, float top, float fontSize, Rgba color)
     {
         if (color.a <= 0f || text.Length == 0 || fontSize <= 0f) return;
-        var box = new ScreenRect(left, top - fontSize, TextMetrics.Width(text, fontSize), fontSize);
-        if (!ClipFor(box, out var cmd)) return;
+        UiDrawCommand cmd = default;
+        // Measuring costs a font lookup; only text under a mask needs its width.
+        if (clip != null && !ClipFor(new ScreenRect(left, top - fontSize, TextMetrics.Width(text, fontSize), fontSize), out cmd)) return;
         cmd.Kind = UiDrawKind.Text;
         cmd.X = left;
         cmd.Y = TargetHeight - top;
