@@ -24,14 +24,15 @@ internal static class UiTree
         var scale = new Vec2(parentScale.x * localScale.x, parentScale.y * localScale.y);
         var components = o.Components;
         for (int i = 0; i < components.Count; i++)
+        {
+            // A mask clips what comes after it on its object and everything below; its own graphic lies inside it anyway.
             if (components[i] is RectMask { Enabled: true, IsDestroyed: false } && o.GetComponent<RectTransform>() is { } r)
             {
                 var size = new Vec2(r.Size.x * scale.x, r.Size.y * scale.y);
                 var own = new ScreenRect(origin.x - r.Pivot.x * size.x, origin.y - r.Pivot.y * size.y, size.x, size.y);
                 clip = clip is { } outer ? outer.Intersect(own) : own;
+                continue;
             }
-        for (int i = 0; i < components.Count; i++)
-        {
             if (components[i] is not Graphic g || !g.Enabled || g.IsDestroyed) continue;
             g.LayOut(origin, scale, clip);
             into.Add(g);
