@@ -20,6 +20,7 @@ public sealed unsafe class AudioBackend : IAudioBackend, IAudioOutput
         public Music Music;
         public byte* Wav;
         public bool Streamed;
+        public bool Loop;
     }
 
     readonly AudioPlayback playback;
@@ -46,6 +47,7 @@ public sealed unsafe class AudioBackend : IAudioBackend, IAudioOutput
         }
         Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
         listener.DeviceAvailable = true;
+        Log.Info("audio: playing through the sound device");
         return new AudioBackend();
     }
 
@@ -79,17 +81,9 @@ public sealed unsafe class AudioBackend : IAudioBackend, IAudioOutput
     void IAudioOutput.Start(AudioSource source, AudioClip clip, bool loop, float volume)
     {
         Release(source);
-        var voice = new Voice();
-        if (loop)
+        var voice = new Voice { Loop = loop };
+        if (loop && TryStream(voice, clip))
         {
-            // The stream reads the WAV bytes in place for as long as it plays.
-            var wav = WavFile.Encode(clip);
-            voice.Wav = (byte*)NativeMemory.Alloc((nuint)wav.Length);
-            wav.CopyTo(new Span<byte>(voice.Wav, wav.Length));
-            sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
-            voice.Music = Raylib.LoadMusicStreamFromMemory(type, voice.Wav, wav.Length);
-            voice.Music.Looping = true;
-            voice.Streamed = true;
             Raylib.SetMusicVolume(voice.Music, volume);
             Raylib.PlayMusicStream(voice.Music);
         }
@@ -102,6 +96,27 @@ public sealed unsafe class AudioBackend : IAudioBackend, IAudioOutput
         voices[source] = voice;
     }
 
+    /// <summary>Streams the clip with the device looping it, so the loop has no gap; false when the stream cannot be made.</summary>
+    static bool TryStream(Voice voice, AudioClip clip)
+    {
+        // The stream reads the WAV bytes in place for as long as it plays.
+        var wav = WavFile.Encode(clip);
+        voice.Wav = (byte*)NativeMemory.Alloc((nuint)wav.Length);
+        wav.CopyTo(new Span<byte>(voice.Wav, wav.Length));
+        sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
+        voice.Music = Raylib.LoadMusicStreamFromMemory(type, voice.Wav, wav.Length);
+        if (!Raylib.IsMusicValid(voice.Music))
+        {
+            NativeMemory.Free(voice.Wav);
+            voice.Wav = null;
+            Log.Warn($"audio: cannot stream '{clip.Name}'; it loops as a sound, with a short gap");
+            return false;
+        }
+        voice.Music.Looping = true;
+        voice.Streamed = true;
+        return true;
+    }
+
     void IAudioOutput.SetVolume(AudioSource source, float volume)
     {
         if (!voices.TryGetValue(source, out var voice)) return;
@@ -111,7 +126,9 @@ public sealed unsafe class AudioBackend : IAudioBackend, IAudioOutput
 
     void IAudioOutput.SetLoop(AudioSource source, bool loop)
     {
-        if (voices.TryGetValue(source, out var voice) && voice.Streamed) voice.Music.Looping = loop;
+        if (!voices.TryGetValue(source, out var voice)) return;
+        voice.Loop = loop;
+        if (voice.Streamed) voice.Music.Looping = loop;
     }
 
     void IAudioOutput.Stop(AudioSource source) => Release(source);
@@ -127,7 +144,10 @@ public sealed unsafe class AudioBackend : IAudioBackend, IAudioOutput
     void IAudioOutput.EndFrame()
     {
         foreach (var voice in voices.Values)
+        {
             if (voice.Streamed) Raylib.UpdateMusicStream(voice.Music);
+            else if (voice.Loop && !Raylib.IsSoundPlaying(voice.Sound)) Raylib.PlaySound(voice.Sound);
+        }
         for (int i = oneShots.Count - 1; i >= 0; i--)
             if (!Raylib.IsSoundPlaying(oneShots[i])) { Raylib.UnloadSoundAlias(oneShots[i]); oneShots.RemoveAt(i); }
     }

@@ -15,6 +15,7 @@ public static class GameScenes
         scenes.Register("Test", TestScene.Build);
         scenes.Register(WorldPreviewScene.Name, WorldPreviewScene.Build);
         scenes.Register("RenderTest", RenderTestScene.Build);
+        scenes.Register(Sound.SoundTestScene.Name, Sound.SoundTestScene.Build);
         PlayChecks.Register();
     }
 }

@@ -21,8 +21,8 @@ static class MusicComposer
         F, Dm, Bb, C, F, Am, Bb, C,
         Dm, Bb, F, C, Gm, Bb, C, C,
     ];
-    // F major pentatonic over two octaves: F G A C D.
-    static readonly int[] Scale = [65, 67, 69, 72, 74, 77, 79, 81, 84, 86];
+    // F major pentatonic from F4 to A5: F G A C D.
+    static readonly int[] Scale = [65, 67, 69, 72, 74, 77, 79, 81];
     // Bar rhythms in beats.
     static readonly float[][] Rhythms = [[2, 1, 1], [1, 1, 2], [3, 1], [1.5f, 0.5f, 2], [1, 1, 1, 1], [2, 2]];
 
@@ -92,7 +92,11 @@ static class MusicComposer
             for (int k = 0; k < rhythm.Length; k++)
             {
                 float len = rhythm[k] * Beat;
-                degree = Math.Clamp(degree + rng.Range(-2, 3), 0, Scale.Length - 1);
+                // A walk of small steps, leaning back to the middle so it never sits at an end.
+                int lean = degree >= Scale.Length - 2 ? -1 : degree <= 1 ? 1 : 0;
+                int step = rng.Range(-2, 3) + lean;
+                if (step == 0) step = lean != 0 ? lean : rng.Next() < 0.5f ? -1 : 1;
+                degree = Math.Clamp(degree + step, 0, Scale.Length - 1);
                 // A bar starts on a note of its chord, so the tune sits on the harmony.
                 if (k == 0) degree = NearestChordDegree(degree, chord);
                 bool last = bar == firstBar + 7 && k == rhythm.Length - 1;
