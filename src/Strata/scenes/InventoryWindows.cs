@@ -275,6 +275,8 @@ public static class InventoryWindows
         var amount = UiFactory.CreateText(background.Transform, "Amount", new Vec2(-s.x * 0.05f, -s.y * 0.24f), new Vec2(s.x * 0.9f, s.y * 0.46f), "",
             s.y * 0.44f, TextAnchor.LowerRight, Rgba.white);
         amount.Wrap = false;
+        amount.ShadowColor = new Rgba(0f, 0f, 0f, 0.85f);
+        amount.ShadowOffset = new Vec2(s.x * 0.045f, -s.x * 0.045f);
         var widget = background.SceneObject.AddComponent<UIItemSlot>();
         widget.slotImage = background;
         widget.slotIcon = icon;

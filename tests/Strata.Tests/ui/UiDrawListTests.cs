@@ -143,4 +143,24 @@ public class UiDrawListTests
         var label = UiFactory.CreateText(rig.Canvas.Transform, "Notice", Vec2.zero, new Vec2(240, 300), "no saved game yet\nplay first", 40);
         Assert.Equal(["no saved", "game yet", "play first"], label.Lines);
     }
+
+    [Fact]
+    public void A_text_shadow_is_drawn_first_at_its_offset_and_none_by_default()
+    {
+        using var rig = new UiRig(1280, 720);
+        var label = UiFactory.CreateText(rig.Canvas.Transform, "Amount", Vec2.zero, new Vec2(200, 50), "45", 30, TextAnchor.MiddleCenter, Rgba.white);
+        var list = new UiDrawList();
+        list.Build(rig.Engine);
+        Assert.Single(list.Commands);
+
+        label.ShadowColor = Rgba.black;
+        label.ShadowOffset = new Vec2(3, -3);
+        list.Build(rig.Engine);
+        Assert.Equal(2, list.Commands.Count);
+        var (shadow, text) = (list.Commands[0], list.Commands[1]);
+        Assert.Equal((Rgba.black, Rgba.white), (shadow.Color, text.Color));
+        // Two canvas units per three pixels at 1280 × 720; y runs down on the target.
+        Assert.Equal(2f, shadow.X - text.X, 3);
+        Assert.Equal(2f, shadow.Y - text.Y, 3);
+    }
 }

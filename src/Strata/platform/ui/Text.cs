@@ -27,6 +27,10 @@ public sealed class Text : Graphic
     /// <summary>Character index before which a caret is drawn, or −1 for none (set by the text field).</summary>
     public int CaretIndex { get; set; } = -1;
     public Rgba CaretColor { get; set; } = Rgba.black;
+    /// <summary>Drawn under the text, offset by <see cref="ShadowOffset"/>; clear (the default) for none. Keeps light text readable on any background.</summary>
+    public Rgba ShadowColor { get; set; } = Rgba.clear;
+    /// <summary>Canvas units, y up (down-right is (2, −2)).</summary>
+    public Vec2 ShadowOffset { get; set; } = new(2, -2);
 
     public Text() => RaycastTarget = false;
 
@@ -66,6 +70,13 @@ public sealed class Text : Graphic
             1 => r.YMax - (r.Height - blockHeight) * 0.5f,
             _ => r.Y + blockHeight,
         };
+        if (ShadowColor.a > 0f)
+        {
+            var shadow = new Rgba(ShadowColor.r, ShadowColor.g, ShadowColor.b, ShadowColor.a * color.a);
+            float dx = ShadowOffset.x * LaidOutScale.x, dy = ShadowOffset.y * LaidOutScale.y;
+            for (int i = 0; i < lines.Count; i++)
+                list.AddText(lineStrings[i], LineLeft(r, lineWidths[i], column) + dx, top - i * lineHeight + dy, size, shadow);
+        }
         for (int i = 0; i < lines.Count; i++)
         {
             float left = LineLeft(r, lineWidths[i], column);
