@@ -6,25 +6,15 @@ namespace Strata.Scenes.Art;
 public static class ArtDump
 {
     /// <summary>Writes atlas.png, icons.png and icon-NN-name.png into the folder; returns the exit code.</summary>
-    public static int Run(string folder)
+    public static int Run(string folder) => FolderDump.Run(folder, "the art", () =>
     {
-        try
-        {
-            Directory.CreateDirectory(folder);
-            PngWriter.Write(Path.Combine(folder, "atlas.png"), GameArt.Atlas);
-            var icons = GameArt.Icons;
-            PngWriter.Write(Path.Combine(folder, "icons.png"), icons[0].Texture);
-            for (int id = 0; id < icons.Length; id++)
-                WriteSprite(Path.Combine(folder, $"icon-{id:00}-{FileName(icons[id].Name)}.png"), icons[id]);
-            Console.WriteLine($"wrote the atlas and {icons.Length} icons to {Path.GetFullPath(folder)}");
-            return 0;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Console.Error.WriteLine($"Strata: cannot write the art to {folder}: {e.Message}");
-            return 1;
-        }
-    }
+        PngWriter.Write(Path.Combine(folder, "atlas.png"), GameArt.Atlas);
+        var icons = GameArt.Icons;
+        PngWriter.Write(Path.Combine(folder, "icons.png"), icons[0].Texture);
+        for (int id = 0; id < icons.Length; id++)
+            WriteSprite(Path.Combine(folder, $"icon-{id:00}-{FileName(icons[id].Name)}.png"), icons[id]);
+        return $"wrote the atlas and {icons.Length} icons to {Path.GetFullPath(folder)}";
+    });
 
     static void WriteSprite(string path, Sprite sprite)
     {

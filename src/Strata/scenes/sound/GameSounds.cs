@@ -37,7 +37,9 @@ public static class GameSounds
     public static AudioClip Music => music.Value;
 
     /// <summary>Every clip, in a fixed order (the dump writes them in it).</summary>
-    public static IReadOnlyList<AudioClip> All => [Break, Place, Chest, Furnace, CraftingTable, Click, Footsteps, Music];
+    public static IReadOnlyList<AudioClip> All => all.Value;
+
+    static readonly Lazy<AudioClip[]> all = new(() => [Break, Place, Chest, Furnace, CraftingTable, Click, Footsteps, Music]);
 
     static Task? preparing;
 

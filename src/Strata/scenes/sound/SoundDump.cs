@@ -6,23 +6,13 @@ namespace Strata.Scenes.Sound;
 public static class SoundDump
 {
     /// <summary>Writes NN-name.wav for each clip into the folder; returns the exit code.</summary>
-    public static int Run(string folder)
+    public static int Run(string folder) => FolderDump.Run(folder, "the sounds", () =>
     {
-        try
-        {
-            Directory.CreateDirectory(folder);
-            var clips = GameSounds.All;
-            for (int i = 0; i < clips.Count; i++)
-                WavFile.Write(Path.Combine(folder, FileName(i, clips[i])), clips[i]);
-            Console.WriteLine($"wrote {clips.Count} sounds to {Path.GetFullPath(folder)}");
-            return 0;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Console.Error.WriteLine($"Strata: cannot write the sounds to {folder}: {e.Message}");
-            return 1;
-        }
-    }
+        var clips = GameSounds.All;
+        for (int i = 0; i < clips.Count; i++)
+            WavFile.Write(Path.Combine(folder, FileName(i, clips[i])), clips[i]);
+        return $"wrote {clips.Count} sounds to {Path.GetFullPath(folder)}";
+    });
 
     public static string FileName(int index, AudioClip clip) => $"{index + 1:00}-{clip.Name}.wav";
 }
