@@ -6,9 +6,13 @@ public sealed partial class DragAndDropHandler
 {
     /// <summary>
     /// Where the tool in the cursor was picked up: its record stays at that entry until the tool
-    /// is put down again; −1 when the cursor holds no tool with a record.
+    /// is put down again; −1 when the cursor holds no tool with a recorded entry.
     /// </summary>
     int cursorToolFrom = -1;
+    /// <summary>The record of a tool in the cursor that came from a slot without an entry (chest, palette, windows).</summary>
+    Toolbar.ItemsID? carriedRecord;
+    /// <summary>Records of tools lying in slots without an entry, so a tool kept in a chest keeps its wear.</summary>
+    readonly Dictionary<UIItemSlot, Toolbar.ItemsID> keptRecords = new();
 
     public void HandleSlotClick(UIItemSlot? clicked)
     {
@@ -36,20 +40,14 @@ public sealed partial class DragAndDropHandler
     {
         var cursor = cursorItemSlot!;
         byte cursorId = cursor.stack!.id, clickedId = slot.stack!.id;
-        int d = RecordedIndex(clicked, Toolbar.InventorySlotCount - 1);
+        int d = RecordedIndex(clicked, Toolbar.RecordedSlotCount - 1);
         if (cursorId != clickedId)
         {
-            // The cursor's tool goes to the clicked slot, the clicked stack comes into the cursor:
-            // its record is then the one left at the cursor tool's old entry.
-            int from = cursorToolFrom;
-            bool exchanged = Toolbar.IsTool(cursorId) && from >= 0 && d >= 0;
-            if (exchanged) ExchangeToolRecords(from, d);
+            ExchangeRecords(clicked, d, Toolbar.IsTool(cursorId), Toolbar.IsTool(clickedId));
             var fromCursor = cursor.TakeAll();
             var fromSlot = slot.TakeAll();
             slot.InsertStack(fromCursor);
             cursor.InsertStack(fromSlot);
-            cursorToolFrom = !Toolbar.IsTool(clickedId) ? -1 : exchanged ? from : d;
-            tempItem = cursorToolFrom >= 0 ? Toolbar.itemsID_array[cursorToolFrom] : null;
             return;
         }
         if (Toolbar.IsTool(cursorId))
@@ -72,35 +70,98 @@ public sealed partial class DragAndDropHandler
         }
     }
 
+    /// <summary>
+    /// The records of an exchange: the cursor's tool (if any) leaves its record where it goes,
+    /// the clicked tool (if any) brings its record into the cursor. Only tools move records.
+    /// </summary>
+    void ExchangeRecords(UIItemSlot clicked, int d, bool cursorTool, bool clickedTool)
+    {
+        var records = Toolbar.itemsID_array;
+        int from = cursorToolFrom;
+        // Where the clicked tool's record will be: at an entry, or held apart.
+        int clickedAt = d;
+        Toolbar.ItemsID? clickedRecord = null;
+        if (d < 0 && clickedTool) keptRecords.Remove(clicked, out clickedRecord);
+        if (cursorTool)
+        {
+            if (d >= 0 && from >= 0)
+            {
+                ExchangeToolRecords(from, d);
+                clickedAt = from;
+            }
+            else if (d >= 0 && carriedRecord != null)
+            {
+                clickedRecord = clickedTool ? Copy(records[d]) : null;
+                clickedAt = -1;
+                CopyWear(carriedRecord, records[d]);
+            }
+            else if (d < 0)
+            {
+                var laid = from >= 0 ? Copy(records[from]) : carriedRecord;
+                if (laid != null) keptRecords[clicked] = laid;
+            }
+        }
+        if (!clickedTool) ClearCursorRecord();
+        else if (clickedAt >= 0) HoldRecord(clickedAt, null);
+        else HoldRecord(-1, clickedRecord);
+    }
+
     void PickUp(UIItemSlot clicked, ItemSlot slot)
     {
         if (!WindowCondition && !IsActive(furnace)) return;
-        byte id = slot.stack!.id;
-        if (Toolbar.IsTool(id))
+        if (Toolbar.IsTool(slot.stack!.id))
         {
-            cursorToolFrom = RecordedIndex(clicked, Toolbar.RecordedSlotCount - 1);
-            tempItem = cursorToolFrom >= 0 ? Toolbar.itemsID_array[cursorToolFrom] : null;
+            int r = RecordedIndex(clicked, Toolbar.RecordedSlotCount - 1);
+            Toolbar.ItemsID? kept = null;
+            if (r < 0) keptRecords.Remove(clicked, out kept);
+            HoldRecord(r, kept);
         }
-        else
-        {
-            cursorToolFrom = -1;
-            tempItem = null;
-        }
+        else ClearCursorRecord();
         cursorItemSlot!.InsertStack(slot.TakeAll());
     }
 
     void PutDown(UIItemSlot clicked, ItemSlot slot)
     {
         var cursor = cursorItemSlot!;
-        if (Toolbar.IsTool(cursor.stack!.id))
-        {
-            int d = RecordedIndex(clicked, Toolbar.RecordedSlotCount - 1);
-            if (cursorToolFrom >= 0 && d >= 0) ExchangeToolRecords(cursorToolFrom, d);
-        }
-        cursorToolFrom = -1;
-        tempItem = null;
+        if (Toolbar.IsTool(cursor.stack!.id)) LayRecord(clicked, RecordedIndex(clicked, Toolbar.RecordedSlotCount - 1));
+        ClearCursorRecord();
         if (IsFurnaceFuel(clicked) || IsFurnaceOre(clicked)) isItems = true;
         slot.InsertStack(cursor.TakeAll());
+    }
+
+    /// <summary>Leaves the cursor tool's record with the widget it is put into: entry <paramref name="d"/>, or kept beside the widget.</summary>
+    void LayRecord(UIItemSlot widget, int d)
+    {
+        var records = Toolbar.itemsID_array;
+        if (d >= 0)
+        {
+            if (cursorToolFrom >= 0) ExchangeToolRecords(cursorToolFrom, d);
+            else if (carriedRecord != null) CopyWear(carriedRecord, records[d]);
+            return;
+        }
+        var laid = cursorToolFrom >= 0 ? Copy(records[cursorToolFrom]) : carriedRecord;
+        if (laid != null) keptRecords[widget] = laid;
+        else keptRecords.Remove(widget);
+    }
+
+    void HoldRecord(int entry, Toolbar.ItemsID? detached)
+    {
+        cursorToolFrom = entry;
+        carriedRecord = entry >= 0 ? null : detached;
+        tempItem = entry >= 0 ? Toolbar.itemsID_array[entry] : detached;
+    }
+
+    void ClearCursorRecord() => HoldRecord(-1, null);
+
+    static Toolbar.ItemsID Copy(Toolbar.ItemsID r) => new(r.id, r.pos, r.vector3_position, r.durability, r.grayscale);
+
+    /// <summary>The fields that travel with a tool; the entry keeps its own slot index.</summary>
+    static void CopyWear(Toolbar.ItemsID from, Toolbar.ItemsID to)
+    {
+        to.id = from.id;
+        to.vector3_position = from.vector3_position;
+        to.durability = from.durability;
+        to.grayscale = from.grayscale;
     }
 
     /// <summary>

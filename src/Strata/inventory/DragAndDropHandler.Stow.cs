@@ -28,11 +28,9 @@ public sealed partial class DragAndDropHandler
         if (cursorItemSlot is { HasItem: true } cursor)
         {
             byte id = cursor.stack!.id;
-            int from = cursorToolFrom;
             lost += Stow(cursor, out int landedAt);
-            if (Toolbar.IsTool(id) && landedAt >= 0 && from >= 0) ExchangeToolRecords(from, landedAt);
-            cursorToolFrom = -1;
-            tempItem = null;
+            if (Toolbar.IsTool(id) && landedAt >= 0) LayRecord(cursorSlot!, landedAt);
+            ClearCursorRecord();
             if (cursor.HasItem) cursor.EmptySlot();
         }
         foreach (var widget in new[] { toolbar[0], crafting_table[0], crafting_table[1], furnace_list[0], furnace_list[1] })

@@ -111,6 +111,7 @@ public sealed partial class DragAndDropHandler : Component
         {
             slots[Toolbar.DiscardSlot].itemSlot!.EmptySlot();
             slots[Toolbar.DiscardSlot].Clear();
+            keptRecords.Remove(slots[Toolbar.DiscardSlot]);
         }
         if (IsActive(crafting_table_Gameobject) && crafting_table[0] is { HasItem: true } && crafting_table[1] is { HasItem: true } && Craft())
             return;

@@ -116,6 +116,32 @@ public class SlotClickTests
         Assert.Equal((0, 0), (Toolbar.itemsID_array[12].durability, Toolbar.itemsID_array[14].durability));
     }
 
+    [Fact]
+    public void A_tool_kept_in_the_chest_comes_back_with_its_wear()
+    {
+        using var w = new ItemWindows(r => r.Chest);
+        var chest = w.Handler.chests[0].chest;
+        w.Toolbar.RunCommand("/give 2 33 1");
+        w.Toolbar.RunCommand("/give 4 36 1");
+        Toolbar.itemsID_array[2].durability = 321;
+        Toolbar.itemsID_array[4].durability = 654;
+
+        w.Click(2);
+        w.Click(chest[0]);
+        w.Click(4);
+        // The pickaxe onto the axe in the chest: the pickaxe stays there, the axe comes back.
+        w.Click(chest[0]);
+        Assert.Equal((36, 1), ItemWindows.Held(chest[0]));
+        Assert.Equal((33, 1), w.Cursor);
+        w.Click(7);
+        Assert.Equal(321, Toolbar.itemsID_array[7].durability);
+
+        w.Click(chest[0]);
+        w.Click(8);
+        Assert.Equal((36, 1), w.Held(8));
+        Assert.Equal(654, Toolbar.itemsID_array[8].durability);
+    }
+
     [Theory]
     [InlineData(DryWood, 20, 14, 100)]
     [InlineData(Stone, 14, 0, 0)]
