@@ -132,8 +132,8 @@ static class ExploreBenchmark
     /// <summary>
     /// What the held chunks cost, from their sizes: voxel cells (one object per cell and the map
     /// of references), the chunk's kept mesh lists (at their capacity), the finished copy the mesh
-    /// holds, and an estimate of the window's copies (raylib keeps a CPU copy of each upload
-    /// beside the GPU buffers: position, uv, normal as floats, colour as bytes, 16-bit indices).
+    /// holds, and an estimate of the window's copies: the GPU buffers (position, uv, normal as
+    /// floats, colour as bytes, 16-bit indices) and the indices raylib keeps on the CPU side.
     /// </summary>
     static void PrintChunkCost(World world)
     {
@@ -156,7 +156,7 @@ static class ExploreBenchmark
                 meshes++;
                 int indices = mesh.GetTriangles(0).Length + mesh.GetTriangles(1).Length;
                 finished += mesh.VertexCount * (12L + 8 + 16 + 12) + indices * 4L;
-                gpu += 2 * (mesh.VertexCount * (12L + 8 + 4 + 12) + indices * 2L);
+                gpu += mesh.VertexCount * (12L + 8 + 4 + 12) + indices * 2L * 2;
             }
         Console.WriteLine($"  held at the end: {data} chunk data, {chunkObjects} chunk objects, {meshes} meshes");
         Console.WriteLine($"  bytes per held chunk (data): voxel cells {Per(voxels, data)}, kept mesh lists {Per(lists, data)}, " +

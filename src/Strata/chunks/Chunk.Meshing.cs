@@ -68,10 +68,20 @@ public sealed partial class Chunk
         if (chunkObject != null) SceneObject.Destroy(chunkObject);
         chunkObject = null;
         meshRenderer = null;
+        ReleaseMeshLists();
+        chunkData = null;
+    }
+
+    /// <summary>
+    /// Empties the mesh lists and gives their storage back (the next build grows them again); the
+    /// engine mesh keeps the last build. For chunks out of view. Requires the update lock.
+    /// </summary>
+    internal void ReleaseMeshLists()
+    {
+        if (vertices.Capacity == 0 && triangles.Capacity == 0 && transparentTriangles.Capacity == 0) return;
         ClearMeshData();
         vertices.Capacity = 0; uvs.Capacity = 0; colors.Capacity = 0; normals.Capacity = 0;
         triangles.Capacity = 0; transparentTriangles.Capacity = 0;
-        chunkData = null;
     }
 
     public void ClearMeshData()

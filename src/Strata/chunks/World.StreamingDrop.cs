@@ -30,6 +30,9 @@ public sealed partial class World
     bool dropHeldBack;
     int framesSinceDropPass;
 
+    /// <summary>Chunk objects in the grid. Main thread.</summary>
+    public int HeldChunkCount => heldChunks.Count;
+
     /// <summary>Chunk objects given up so far in this run (a rebuilt chunk object counts again).</summary>
     public int ChunksDropped { get; private set; }
     /// <summary>Chunk data dropped from the store so far in this run.</summary>
@@ -68,7 +71,12 @@ public sealed partial class World
             for (int i = heldChunks.Count - 1; i >= 0; i--)
             {
                 var chunk = heldChunks[i];
-                if (!IsFar(chunk.coord, keep)) continue;
+                if (!IsFar(chunk.coord, keep))
+                {
+                    // Out of view but kept: it shows its engine mesh when it comes back; the lists are only a builder's.
+                    if (chunk.chunkObject is { ActiveSelf: false }) chunk.ReleaseMeshLists();
+                    continue;
+                }
                 if (!TryDropChunkObject(chunk)) { dropHeldBack = true; continue; }
                 heldChunks[i] = heldChunks[^1];
                 heldChunks.RemoveAt(heldChunks.Count - 1);

@@ -23,6 +23,8 @@ public sealed class WorldDebugInfo : IDebugLineSource
     public int pendingStructures;
     /// <summary>Chunks shown with a mesh that has faces.</summary>
     public int chunksDrawn;
+    /// <summary>Chunk objects and chunk data held, and how many of each were given up so far.</summary>
+    public int chunksHeld, chunkDataHeld, chunksDropped, chunkDataDropped;
     public bool threading;
 
     int biomeColumnX = int.MinValue, biomeColumnZ = int.MinValue;
@@ -33,7 +35,7 @@ public sealed class WorldDebugInfo : IDebugLineSource
         lines.Add(FormattableString.Invariant($"world step {worldStepMilliseconds:0.00} ms, threading {(threading ? "on" : "off")}"));
         lines.Add(FormattableString.Invariant($"position {p.x:0.0} {p.y:0.0} {p.z:0.0}  chunk {playerChunk.x}, {playerChunk.z}  biome {biome}"));
         lines.Add($"queues: create {chunksToCreate}, update {chunksToUpdate}, draw {chunksToDraw}, structures {pendingStructures}");
-        lines.Add($"chunks drawn {chunksDrawn}");
+        lines.Add($"chunks drawn {chunksDrawn}, held {chunksHeld} (data {chunkDataHeld}), dropped {chunksDropped} (data {chunkDataDropped})");
     }
 
     internal void Refresh(World world, double stepMilliseconds)
@@ -47,6 +49,15 @@ public sealed class WorldDebugInfo : IDebugLineSource
         chunksToDraw = world.chunksToDraw.Count;
         pendingStructures = world.PendingStructureCount;
         chunksDrawn = world.ChunksDrawn;
+        chunksHeld = world.HeldChunkCount;
+        chunksDropped = world.ChunksDropped;
+        chunkDataDropped = world.ChunkDataDropped;
+        // The count is only refreshed when the chunk-update thread is not inside the store.
+        if (Monitor.TryEnter(world.ChunkListThreadLock))
+        {
+            chunkDataHeld = world.worldData.chunks.Count;
+            Monitor.Exit(world.ChunkListThreadLock);
+        }
         threading = world.settings.enableThreading;
         RefreshBiome(world);
     }

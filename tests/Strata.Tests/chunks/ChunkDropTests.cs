@@ -112,6 +112,7 @@ public class ChunkDropTests
         for (int step = 1; step <= 30; step++)
         {
             scene.Player.Position = new Vec3(1200 + step * W + 5, 64, 1205);
+            scene.Step();
             scene.StepUntil(scene.Settled, 20000);
         }
         // The drop pass runs on the frames after the last crossing too.
@@ -123,6 +124,10 @@ public class ChunkDropTests
                 if (world.chunks[x, z] != null)
                     Assert.True(Math.Abs(x - player.x) <= keep && Math.Abs(z - player.z) <= keep, $"chunk ({x}, {z}) is still held");
         Assert.DoesNotContain(world.ActiveChunksSnapshot(), c => Math.Abs(c.x - player.x) > keep);
+        // Kept out of view: the engine mesh stays for coming back, the builder's lists hold no storage.
+        var hidden = world.chunks.Cast<Chunk?>().Where(c => c?.chunkObject is { ActiveSelf: false }).Select(c => c!).ToList();
+        Assert.True(hidden.Count >= 6 * (keep - world.settings.viewDistance), $"only {hidden.Count} chunks kept out of view");
+        Assert.All(hidden, c => Assert.True(c.vertices.Capacity == 0 && c.colors.Capacity == 0 && c.meshRenderer!.Mesh!.VertexCount > 0, $"{c} keeps its lists"));
         // Drawn chunks are counted right after drops: exactly those shown with faces.
         int drawn = 0;
         foreach (var c in world.chunks) if (c?.IsDrawn == true) drawn++;
