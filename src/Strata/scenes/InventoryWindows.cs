@@ -187,7 +187,7 @@ public static class InventoryWindows
         slots[FurnaceOre] = ore;
         Label(panel, "Ore", new Vec2(-160, 44), new Vec2(160, 40), 28, TextAnchor.MiddleRight, UiStyle.Label);
         Label(panel, "Fuel", new Vec2(-160, -45), new Vec2(160, 40), 28, TextAnchor.MiddleRight, UiStyle.Label);
-        Label(panel, "ore: gold, iron, platinum\nfuel: log, dry wood, coal\nsmelts while open, into the inventory", new Vec2(0, -180), new Vec2(500, 110), 26, TextAnchor.MiddleCenter);
+        Label(panel, "ore: gold, iron, platinum\nfuel: log, dry wood, coal\nsmelts while open, into the inventory", new Vec2(0, -180), new Vec2(530, 110), 23, TextAnchor.MiddleCenter);
         return (fuel, ore);
     }
 
