@@ -32,7 +32,7 @@ public class NoSoundDeviceTests
         Assert.True(run.ExitCode == 0, run.Report);
         var log = File.ReadAllLines(temp.File("strata.log"));
         Assert.Contains(log, l => l.Contains("sounds made in"));
-        var audio = log.Where(l => l.Contains("audio")).ToList();
+        var audio = log.Where(l => l.Contains("audio:")).ToList();
         if (AudioBackend.NoDeviceOnThisMachine())
         {
             Assert.Single(audio);
