@@ -46,7 +46,10 @@ public class RenderSmokeTests
     {
         using var temp = new TempFolder();
         string shot = temp.File("spawn.png");
-        var run = DesktopProgram.Run(["--windowed", "--scene", "main", "--frames", "200", "--screenshot", shot, "--data-dir", temp.File("data")]);
+        // Played as a script: fixed frames, so a loaded machine cannot leave the player still in
+        // the air or the square unbuilt when the picture is taken.
+        File.WriteAllText(temp.File("spawn.script"), $"wait until player grounded max 1200\nwait 60\nscreenshot {shot}\n");
+        var run = DesktopProgram.Run(["--windowed", "--scene", "main", "--script", temp.File("spawn.script"), "--data-dir", temp.File("data")]);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
         var png = PngImage.Load(shot);
 
