@@ -27,6 +27,30 @@ static class ExploreBenchmark
 
     public static void Run()
     {
+        Fly();
+        WidestView();
+    }
+
+    /// <summary>The largest view distance the game allows, standing at the spawn: time to fill the square and memory once it is drawn.</summary>
+    static void WidestView()
+    {
+        int d = Settings.MaxViewDistance;
+        Console.WriteLine($"explore: view distance {d} at the spawn ({2 * d} × {2 * d} chunks), threading on");
+        using var bench = new BenchWorld("explore-wide", new Settings { viewDistance = d });
+        var world = bench.World;
+        int frame = 0, square = 4 * d * d;
+        for (; frame < 60 * 120 && world.ChunksDrawn < square; frame++)
+        {
+            bench.Step();
+            bench.Pace();
+        }
+        var r = Reading(world, bench.Folder);
+        Console.WriteLine($"  {world.ChunksDrawn} of {square} chunks drawn after {frame} frames ({frame / 60.0:0.0} s): chunk data {r.data}, " +
+                          $"managed {Mb(r.managed)} MB, working set {Mb(r.workingSet)} MB, disk {Mb(r.disk)} MB");
+    }
+
+    static void Fly()
+    {
         Console.WriteLine($"explore: fly {EndX - StartX:0} blocks along +x at z = {Z:0}, {Speed} blocks/s, frames paced at 60/s, threading on, default settings");
         using var bench = new BenchWorld("explore", new Settings());
         var (world, player, folder) = (bench.World, bench.Player, bench.Folder);
@@ -103,7 +127,11 @@ static class ExploreBenchmark
             if (chunk?.meshRenderer?.Mesh is { VertexCount: > 0 }) meshes++;
         using var process = Process.GetCurrentProcess();
         long disk = 0;
-        foreach (var file in new DirectoryInfo(folder).EnumerateFiles("*", SearchOption.AllDirectories)) disk += file.Length;
+        foreach (var file in new DirectoryInfo(folder).EnumerateFiles("*", SearchOption.AllDirectories))
+        {
+            // A save's temporary file may be renamed away between listing and reading its size.
+            try { disk += file.Length; } catch (FileNotFoundException) { }
+        }
         return (data, meshes, GC.GetTotalMemory(false), process.WorkingSet64, disk);
     }
 
