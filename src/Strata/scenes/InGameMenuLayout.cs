@@ -93,10 +93,6 @@ public static class InGameMenuLayout
     static void Button(Transform parent, string name, Vec2 position, string caption, Action onClick, Rgba? color = null) =>
         Button(parent, name, position, new Vec2(ButtonWidth, ButtonHeight), caption, onClick, Font, color);
 
-    static void Button(Transform parent, string name, Vec2 position, Vec2 size, string caption, Action onClick, float font, Rgba? color = null)
-    {
-        var b = UiFactory.CreateButton(parent, name, position, size, caption, onClick);
-        b.SceneObject.GetComponentInChildren<Text>(includeInactive: true)!.FontSize = font;
-        if (color is { } c && b.TargetGraphic is Image image) image.Color = c;
-    }
+    static void Button(Transform parent, string name, Vec2 position, Vec2 size, string caption, Action onClick, float font, Rgba? color = null) =>
+        UiFactory.CreateButton(parent, name, position, size, caption, onClick, font, color);
 }

@@ -84,12 +84,9 @@ public static class MainMenuScene
         string[] captions = ["Play", "Crafting guide", "Settings", "Reset world", "Quit"];
         Action[] actions = [menu.StartGame, menu.EnterCrafting, menu.EnterSettings, menu.Enter_Reset, menu.QuitGame];
         for (int i = 0; i < captions.Length; i++)
-        {
-            var b = Button(t, captions[i], new Vec2(0, 180 - i * ButtonGap), new Vec2(ButtonWidth, ButtonHeight), captions[i], actions[i]);
-            if (i == 0) Tint(b, PlayGreen);
-        }
-        var reward = Button(t, "Reward Video", new Vec2(650, 180), new Vec2(500, 140), "Watch a video:\nfree gold, iron or platinum", menu.ShowVidAd, 34);
-        Tint(reward, RewardGold);
+            Button(t, captions[i], new Vec2(0, 180 - i * ButtonGap), new Vec2(ButtonWidth, ButtonHeight), captions[i], actions[i],
+                color: i == 0 ? PlayGreen : null);
+        var reward = Button(t, "Reward Video", new Vec2(650, 180), new Vec2(500, 140), "Watch a video:\nfree gold, iron or platinum", menu.ShowVidAd, 34, RewardGold);
         menu.RewVidButton = reward.SceneObject;
         menu.rewardNotice = UiFactory.CreateText(t, "Reward Notice", new Vec2(650, 30), new Vec2(560, 140), "", 36, TextAnchor.MiddleCenter, UiStyle.ButtonText);
         reward.SceneObject.SetActive(false);
@@ -128,7 +125,7 @@ public static class MainMenuScene
             "This deletes the saved world with your inventory and tools. The next game starts a new world from the same seed.",
             34, TextAnchor.MiddleCenter);
         menu.resetStatus = UiFactory.CreateText(t, "Reset Status", new Vec2(0, -30), new Vec2(900, 50), "", 36, TextAnchor.MiddleCenter, RewardGold);
-        Tint(Button(t, "Delete", new Vec2(0, -120), new Vec2(ButtonWidth, ButtonHeight), "Delete the saved world", menu.Confirm_Reset), DangerRed);
+        Button(t, "Delete", new Vec2(0, -120), new Vec2(ButtonWidth, ButtonHeight), "Delete the saved world", menu.Confirm_Reset, color: DangerRed);
         Button(t, "Back", new Vec2(0, -230), new Vec2(ButtonWidth, ButtonHeight), "Back", menu.Leave_Reset);
         return panel.SceneObject;
     }
@@ -169,19 +166,10 @@ public static class MainMenuScene
         return image.Rect;
     }
 
-    static Button Button(Transform parent, string name, Vec2 position, Vec2 size, string caption, Action onClick, float fontSize = TitleFont)
-    {
-        var b = UiFactory.CreateButton(parent, name, position, size, caption, onClick);
-        var label = b.SceneObject.GetComponentInChildren<Text>(includeInactive: true)!;
-        label.FontSize = fontSize;
-        return b;
-    }
+    static Button Button(Transform parent, string name, Vec2 position, Vec2 size, string caption, Action onClick,
+        float fontSize = TitleFont, Rgba? color = null) =>
+        UiFactory.CreateButton(parent, name, position, size, caption, onClick, fontSize, color);
 
     static Toggle Toggle(Transform parent, string name, float y, string caption) =>
         UiFactory.CreateToggle(parent, name, new Vec2(0, y), new Vec2(760, 52), caption, true);
-
-    static void Tint(Button b, Rgba color)
-    {
-        if (b.TargetGraphic is Image image) image.Color = color;
-    }
 }

@@ -49,12 +49,13 @@ public static class UiFactory
     }
 
     /// <summary>A button with a centred caption in a child object named "Text".</summary>
-    public static Button CreateButton(Transform parent, string name, Vec2 position, Vec2 size, string caption, Action? onClick = null)
+    public static Button CreateButton(Transform parent, string name, Vec2 position, Vec2 size, string caption, Action? onClick = null,
+        float fontSize = UiStyle.FontSize, Rgba? color = null)
     {
-        var image = CreateImage(parent, name, position, size, UiStyle.Button);
+        var image = CreateImage(parent, name, position, size, color ?? UiStyle.Button);
         var button = image.SceneObject.AddComponent<Button>();
         button.TargetGraphic = image;
-        CreateText(image.Transform, "Text", Vec2.zero, size, caption, UiStyle.FontSize, TextAnchor.MiddleCenter, UiStyle.ButtonText);
+        CreateText(image.Transform, "Text", Vec2.zero, size, caption, fontSize, TextAnchor.MiddleCenter, UiStyle.ButtonText);
         if (onClick != null) button.OnClick.AddListener(onClick);
         return button;
     }
