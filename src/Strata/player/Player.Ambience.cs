@@ -51,8 +51,8 @@ public sealed partial class Player
         var render = Engine.Current.Render;
         if (player_position.y <= CaveHeight)
         {
-            lerp1 = Lerp(lerp1, -200f, 0.0005f);
-            lerp2 = Lerp(lerp2, 200f, 0.0005f);
+            lerp1 = MathUtil.Lerp(lerp1, -200f, 0.0005f);
+            lerp2 = MathUtil.Lerp(lerp2, 200f, 0.0005f);
             SetMixer(lerp1, lerp2);
             render.FogColor = CaveFogColor;
             render.FogDensity = CaveFogDensity;
@@ -65,29 +65,29 @@ public sealed partial class Player
             case 2:
                 grainLerp1 = 0f;
                 depth1 = 3.07f;
-                depth2 = Lerp(depth2, 3.07f, 0.01f);
+                depth2 = MathUtil.Lerp(depth2, 3.07f, 0.01f);
                 SetFocus(depth2);
-                grainLerp2 = Lerp(grainLerp2, 0f, 0.001f);
+                grainLerp2 = MathUtil.Lerp(grainLerp2, 0f, 0.001f);
                 SetGrain(grainLerp2);
                 walkSpeed = 3f;
-                lerp1 = Lerp(lerp1, current_biome == 0 ? 100f : -200f, 0.001f);
-                lerp2 = Lerp(lerp2, current_biome == 0 ? 100f : 200f, 0.001f);
-                startHue = Lerp(startHue, 45f, 0.007f);
+                lerp1 = MathUtil.Lerp(lerp1, current_biome == 0 ? 100f : -200f, 0.001f);
+                lerp2 = MathUtil.Lerp(lerp2, current_biome == 0 ? 100f : 200f, 0.001f);
+                startHue = MathUtil.Lerp(startHue, 45f, 0.007f);
                 SetHue(startHue);
                 SetMixer(lerp1, lerp2);
                 break;
             case 1:
                 grainLerp2 = 0f;
                 depth2 = 0f;
-                grainLerp1 = Lerp(grainLerp1, 0.2f, 0.001f);
-                depth1 = Lerp(depth1, 2.5f, 0.001f);
+                grainLerp1 = MathUtil.Lerp(grainLerp1, 0.2f, 0.001f);
+                depth1 = MathUtil.Lerp(depth1, 2.5f, 0.001f);
                 SetFocus(depth1);
                 SetGrain(grainLerp1);
                 walkSpeed = 2.5f;
-                biome_lerp1 = Lerp(biome_lerp1, 100f, 0.001f);
-                biome_lerp2 = Lerp(biome_lerp2, 200f, 0.001f);
+                biome_lerp1 = MathUtil.Lerp(biome_lerp1, 100f, 0.001f);
+                biome_lerp2 = MathUtil.Lerp(biome_lerp2, 200f, 0.001f);
                 SetMixer(biome_lerp1, biome_lerp2);
-                startHue = Lerp(startHue, -100f, 0.007f);
+                startHue = MathUtil.Lerp(startHue, -100f, 0.007f);
                 SetHue(startHue);
                 break;
             default:
@@ -96,9 +96,6 @@ public sealed partial class Player
         render.FogColor = startColor;
         render.FogDensity = SurfaceFogDensity;
     }
-
-    /// <summary>a + (b − a) × t with t clamped to 0 … 1.</summary>
-    public static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
 
     void SetMixer(float redOutBlueIn, float greenOutGreenIn)
     {

@@ -1,4 +1,5 @@
 using Strata.Chunks;
+using Strata.Inventory;
 using Strata.Platform;
 using Strata.WorldModel;
 
@@ -33,7 +34,7 @@ public sealed partial class Player
 
     public static bool IsAxe(int id) => id is >= 32 and <= 34;
     public static bool IsPickaxe(int id) => id is >= 35 and <= 37;
-    public static bool IsTool(int id) => id is >= 32 and <= 37;
+    static bool IsTool(int id) => Toolbar.IsTool(id);
 
     /// <summary>
     /// Seconds to break a block with the held item, before the green amulet's division. Tools

@@ -11,9 +11,6 @@ public sealed partial class Player
     /// <summary>The window handler: the crafting-table window and the furnace records (scene).</summary>
     public DragAndDropHandler? drag;
 
-    /// <summary>Slots the block work searches for room: the hot-bar and the inventory.</summary>
-    const int InventorySlots = 45;
-
     UIItemSlot? SelectedSlot =>
         toolbar != null && toolbar.slotIndex >= 0 && toolbar.slotIndex < toolbar.slots.Length ? toolbar.slots[toolbar.slotIndex] : null;
 
@@ -64,7 +61,7 @@ public sealed partial class Player
     bool PutInFirstEmptySlot(byte id, int amount)
     {
         if (toolbar == null) return false;
-        for (int i = 0; i < InventorySlots && i < toolbar.slots.Length; i++)
+        for (int i = 0; i < Toolbar.InventorySlotCount && i < toolbar.slots.Length; i++)
         {
             var widget = toolbar.slots[i];
             if (widget.HasItem) continue;
@@ -93,7 +90,7 @@ public sealed partial class Player
     void VerifiyAmulet()
     {
         if (toolbar == null) return;
-        for (int i = 0; i < InventorySlots && i < toolbar.slots.Length; i++)
+        for (int i = 0; i < Toolbar.InventorySlotCount && i < toolbar.slots.Length; i++)
         {
             var widget = toolbar.slots[i];
             if (!widget.HasItem) continue;
