@@ -73,31 +73,22 @@ public sealed partial class Player
     /// <summary>The allowed downward displacement: 0 (and grounded) when a bottom corner would enter a solid voxel.</summary>
     float checkDownSpeed(float downSpeed)
     {
-        Vec3 p = Transform.Position;
-        float w = playerWidth, y = p.y + downSpeed;
-        if (world.CheckForVoxel(new Vec3(p.x - w, y, p.z - w)) ||
-            world.CheckForVoxel(new Vec3(p.x + w, y, p.z - w)) ||
-            world.CheckForVoxel(new Vec3(p.x + w, y, p.z + w)) ||
-            world.CheckForVoxel(new Vec3(p.x - w, y, p.z + w)))
-        {
-            isGrounded = true;
-            return 0;
-        }
-        isGrounded = false;
-        return downSpeed;
+        isGrounded = CornerSolid(Transform.Position.y + downSpeed);
+        return isGrounded ? 0 : downSpeed;
     }
 
     /// <summary>The allowed upward displacement: 0 when a top corner would enter a solid voxel.</summary>
-    float checkUpSpeed(float upSpeed)
+    float checkUpSpeed(float upSpeed) => CornerSolid(Transform.Position.y + BodyHeight + upSpeed) ? 0 : upSpeed;
+
+    /// <summary>Whether one of the body's four corners at height <paramref name="y"/> is in a solid voxel, probed in a fixed order.</summary>
+    bool CornerSolid(float y)
     {
         Vec3 p = Transform.Position;
-        float w = playerWidth, y = p.y + BodyHeight + upSpeed;
-        if (world.CheckForVoxel(new Vec3(p.x - w, y, p.z - w)) ||
-            world.CheckForVoxel(new Vec3(p.x + w, y, p.z - w)) ||
-            world.CheckForVoxel(new Vec3(p.x + w, y, p.z + w)) ||
-            world.CheckForVoxel(new Vec3(p.x - w, y, p.z + w)))
-            return 0;
-        return upSpeed;
+        float w = playerWidth;
+        return world.CheckForVoxel(new Vec3(p.x - w, y, p.z - w)) ||
+               world.CheckForVoxel(new Vec3(p.x + w, y, p.z - w)) ||
+               world.CheckForVoxel(new Vec3(p.x + w, y, p.z + w)) ||
+               world.CheckForVoxel(new Vec3(p.x - w, y, p.z + w));
     }
 
     // Side probes on the body's centre line at foot height and one unit up; world axes, not facing.
