@@ -1,5 +1,4 @@
 using Strata.Persistence;
-using Strata.Platform;
 using Strata.Scenes;
 
 namespace Strata.Tests.Persistence;
@@ -12,15 +11,8 @@ public sealed class TempSaveFolder : IDisposable
     public TempSaveFolder()
     {
         Root = Path.Combine(Path.GetTempPath(), "strata-persistence-" + Guid.NewGuid().ToString("N"));
+        // The reset also undoes the failures a test planted in renames and reads.
         GameStatics.Reset(Root);
-        RestoreFileAccess();
-    }
-
-    /// <summary>Undoes the failures a test planted in renames and reads.</summary>
-    static void RestoreFileAccess()
-    {
-        AtomicFile.Rename = FileEntry.Rename;
-        SaveFileReader.Open = SaveFileReader.OpenFile;
     }
 
     public string WorldFolder => Root + "/saves/Prototype/";
@@ -30,7 +22,6 @@ public sealed class TempSaveFolder : IDisposable
     {
         SaveSystem.WaitForSaveThreads();
         GameStatics.Reset();
-        RestoreFileAccess();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }
 }
