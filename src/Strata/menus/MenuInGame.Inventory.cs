@@ -1,4 +1,3 @@
-using System.Text;
 using Strata.Inventory;
 using Strata.Persistence;
 using Strata.Platform;
@@ -11,16 +10,8 @@ public partial class MenuInGame
     /// <summary>The player's slots; 0 … 44 are the hot-bar and inventory the file holds.</summary>
     public Toolbar? toolbar;
 
-    partial void ApplySavedInventory()
-    {
-        if (toolbar == null) return;
-        foreach (var line in itemsValues)
-        {
-            if (line.index < 0 || line.index >= Math.Min(Toolbar.InventorySlotCount, toolbar.slots.Length)) continue;
-            // The stack holds the id as a byte and the low 8 bits of the amount, as the file's reader always has.
-            toolbar.slots[line.index].itemSlot?.InsertStack(new ItemStack((byte)line.id, line.amount & 0xFF, 0));
-        }
-    }
+    partial void ApplySavedInventory() =>
+        toolbar?.FillSlots(itemsValues.Select(l => new InventoryLine(l.index, l.id, l.amount)));
 
     partial void SaveInventory()
     {
@@ -32,11 +23,7 @@ public partial class MenuInGame
         }
         // Stacks left in the cursor, converter, crafting table or furnace would otherwise be lost.
         DragAndDropHandler.Instance?.StowLooseStacks();
-        var text = new StringBuilder(items);
-        int n = Math.Min(Toolbar.InventorySlotCount, toolbar.slots.Length);
-        for (int i = 0; i < n; i++)
-            if (toolbar.slots[i].itemSlot?.stack is { } stack) InventoryFile.AppendLine(text, i, stack.id, stack.amount);
-        items = text.ToString();
+        items += InventoryFile.Format(toolbar.InventoryLines());
         InventoryFile.TryWrite(items);
         DurabilityFile.TryWrite(Toolbar.ToolRecords());
     }

@@ -58,9 +58,6 @@ public partial class MenuInGame : Component
         public int amount = amount;
     }
 
-    /// <summary>The inventory lines read when the menu was created, in file order.</summary>
-    public IReadOnlyList<ItemsValues> SavedInventory => itemsValues;
-
     /// <summary>The save running now, or null.</summary>
     public bool IsSaving => menuYesPressed;
 
