@@ -43,16 +43,10 @@ public sealed partial class DragAndDropHandler
         var b = crafting_table[1]?.itemSlot;
         if (a == null || b == null || FindRecipe(a.stack, b.stack) is not { } recipe) return false;
 
-        var bar = toolbar_from_Toolbar;
-        if (bar != null)
+        if (toolbar_from_Toolbar is { } bar && bar.FirstEmptySlot() is var j and >= 0)
         {
-            for (int j = 0; j < Toolbar.InventorySlotCount && j < bar.slots.Length; j++)
-            {
-                if (bar.slots[j].HasItem || bar.slots[j].itemSlot is not { } free) continue;
-                free.InsertStack(new ItemStack(recipe.Product, 1, 0));
-                if (Toolbar.IsTool(recipe.Product)) bar.AssignToolRecord(j, recipe.Durability);
-                break;
-            }
+            bar.slots[j].itemSlot!.InsertStack(new ItemStack(recipe.Product, 1, 0));
+            if (Toolbar.IsTool(recipe.Product)) bar.AssignToolRecord(j, recipe.Durability);
         }
         Consume(a, recipe.AmountA);
         Consume(b, recipe.AmountB);

@@ -52,6 +52,14 @@ public sealed partial class Toolbar : Component
     /// <summary>The logical slot shown by widget <paramref name="index"/>.</summary>
     public ItemSlot? SlotAt(int index) => index >= 0 && index < slots.Length ? slots[index].itemSlot : null;
 
+    /// <summary>The first of slots 0 … 44 that is empty, where crafted, smelted and paid-out stacks go; −1 when all are taken.</summary>
+    public int FirstEmptySlot()
+    {
+        for (int i = 0; i < InventorySlotCount && i < slots.Length; i++)
+            if (slots[i].itemSlot is { HasItem: false }) return i;
+        return -1;
+    }
+
     protected internal override void Start()
     {
         world = SceneObject.Find("World")?.GetComponent<World>();

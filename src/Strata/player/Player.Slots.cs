@@ -60,21 +60,9 @@ public sealed partial class Player
     /// <summary>A new stack in the first empty slot of the hot-bar and inventory; false when all are taken.</summary>
     bool PutInFirstEmptySlot(byte id, int amount)
     {
-        if (toolbar == null) return false;
-        for (int i = 0; i < Toolbar.InventorySlotCount && i < toolbar.slots.Length; i++)
-        {
-            var widget = toolbar.slots[i];
-            if (widget.HasItem) continue;
-            var stack = new ItemStack(id, amount, 0);
-            if (widget.itemSlot != null)
-            {
-                widget.itemSlot.stack = stack;
-                widget.UpdateSlot();
-            }
-            else new ItemSlot(widget, stack);
-            return true;
-        }
-        return false;
+        if (toolbar == null || toolbar.FirstEmptySlot() is not (var i and >= 0)) return false;
+        toolbar.slots[i].itemSlot!.InsertStack(new ItemStack(id, amount, 0));
+        return true;
     }
 
     void PutBrokenBlockAway() => toolbar?.getFreeSlot();
