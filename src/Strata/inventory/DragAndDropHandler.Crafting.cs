@@ -145,17 +145,4 @@ public sealed partial class DragAndDropHandler
             else slot.InsertStack(new ItemStack(record.id[i], record.amount[i], 0));
         }
     }
-
-    /// <summary>
-    /// Empties the furnace slots and its record and answers what they held (fuel, then ore):
-    /// what a broken furnace gives back.
-    /// </summary>
-    public List<ItemStack> TakeFurnaceContents()
-    {
-        var taken = new List<ItemStack>();
-        foreach (var widget in furnace_list)
-            if (widget?.itemSlot is { HasItem: true } slot) taken.Add(slot.TakeAll());
-        SyncFurnaceRecord();
-        return taken;
-    }
 }
