@@ -144,8 +144,6 @@ public sealed partial class DragAndDropHandler : Component
     /// <summary>Positions equal as the engine compares them: squared distance below 10^-10.</summary>
     public static bool SamePosition(Vec3 a, Vec3 b) => (a - b).sqrMagnitude < 1e-10f;
 
-    public static bool IsConverterInput(UIItemSlot s) => SamePosition(s.Transform.LocalPosition, ConverterInputPosition);
-
     public static bool IsConverterOutput(UIItemSlot s)
     {
         var p = s.Transform.LocalPosition;
