@@ -58,9 +58,6 @@ public partial class MenuInGame : Component
         public int amount = amount;
     }
 
-    /// <summary>The save running now, or null.</summary>
-    public bool IsSaving => menuYesPressed;
-
     protected internal override void Awake()
     {
         DeliverKeptRewards();
