@@ -22,8 +22,7 @@ internal static class SaveFileText
                 Log.Warn($"{what} {path} is damaged ({read.Reason}); {consequence}; the file is left as it is");
                 break;
             case ReadStatus.NotAFile or ReadStatus.Unreadable:
-                if (AtomicFile.Keep(path, "it could not be read: " + LogText.Escape(read.Reason)))
-                    Log.Warn($"{what} {path} cannot be read ({LogText.Escape(read.Reason)}); {consequence}; it is kept as it is and not written over");
+                SaveSystem.KeepUnreadable(path, what, read.Reason ?? "", consequence + "; it is kept as it is and not written over");
                 break;
         }
         return read.Status;

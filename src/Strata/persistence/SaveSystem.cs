@@ -403,7 +403,7 @@ public static class SaveSystem
     }
 
     /// <summary>A file that exists but cannot be read: one log line, and no write goes over it this run.</summary>
-    static void KeepUnreadable(string path, string what, string reason, string consequence)
+    internal static void KeepUnreadable(string path, string what, string reason, string consequence)
     {
         // Said once a run: the world file is asked for by the world and the player, a chunk again after it was dropped.
         if (AtomicFile.Keep(path, "it could not be read: " + LogText.Escape(reason)))
