@@ -36,16 +36,7 @@ public class MenuInGameTests
             .ToDictionary(f => f, f => (Convert.ToBase64String(File.ReadAllBytes(f)), File.GetLastWriteTimeUtc(f)));
 
     /// <summary>Steps frames until the scene changes or the limit is reached; returns the frames run.</summary>
-    static int StepUntilScene(TitleGame t, string scene)
-    {
-        for (int i = 0; i < SaveFrameLimit; i++)
-        {
-            if (t.Engine.ActiveScene == scene) return i;
-            t.Step();
-            Thread.Sleep(1);
-        }
-        return SaveFrameLimit;
-    }
+    static int StepUntilScene(TitleGame t, string scene) => t.StepUntil(() => t.Engine.ActiveScene == scene, SaveFrameLimit);
 
     [Fact]
     public void Esc_and_the_pause_button_open_and_close_the_pause_menu()
@@ -100,11 +91,7 @@ public class MenuInGameTests
         t.Click(InGameMenuLayout.PauseButtonName);
         t.Click("Title Screen");
         t.Click("Title Yes");
-        for (int i = 0; i < SaveFrameLimit && !menu.saveFailedObject!.ActiveSelf; i++)
-        {
-            t.Step();
-            Thread.Sleep(1);
-        }
+        t.StepUntil(() => menu.saveFailedObject!.ActiveSelf, SaveFrameLimit);
         SaveSystem.WaitForSaveThreads();
         t.Step(3);
 
@@ -141,11 +128,7 @@ public class MenuInGameTests
         t.Click(InGameMenuLayout.PauseButtonName);
         t.Click("Quit Game");
         t.Click("Quit Yes");
-        for (int i = 0; i < SaveFrameLimit && !t.Engine.QuitRequested; i++)
-        {
-            t.Step();
-            Thread.Sleep(1);
-        }
+        t.StepUntil(() => t.Engine.QuitRequested, SaveFrameLimit);
         Assert.True(t.Engine.QuitRequested, "the game never quit");
         // Asked to quit only after the chunk save: its run has ended and nothing is left unwritten.
         Assert.True(SaveSystem.LastSaveResult is { Saved: true });

@@ -38,11 +38,7 @@ public class MenuInventoryTests
         t.Click(InGameMenuLayout.PauseButtonName);
         t.Click("Title Screen");
         t.Click("Title Yes");
-        for (int i = 0; i < SaveFrameLimit && t.Engine.ActiveScene != MainMenuScene.Name; i++)
-        {
-            t.Step();
-            Thread.Sleep(1);
-        }
+        t.StepUntil(() => t.Engine.ActiveScene == MainMenuScene.Name, SaveFrameLimit);
         Assert.Equal(MainMenuScene.Name, t.Engine.ActiveScene);
     }
 
@@ -96,11 +92,7 @@ public class MenuInventoryTests
         t.Click(InGameMenuLayout.PauseButtonName);
         t.Click("Title Screen");
         t.Click("Title Yes");
-        for (int i = 0; i < SaveFrameLimit && !menu.saveFailedObject!.ActiveSelf; i++)
-        {
-            t.Step();
-            Thread.Sleep(1);
-        }
+        t.StepUntil(() => menu.saveFailedObject!.ActiveSelf, SaveFrameLimit);
         Assert.True(menu.saveFailedObject!.ActiveSelf);
         Assert.Equal("0 5 45\n1 7 3\n", File.ReadAllText(InventoryFile.Path));
 

@@ -39,6 +39,18 @@ sealed class TitleGame : IDisposable
     public void Start(string scene = "MainMenu", int frames = 1) => Game.Start(scene, frames);
     public void Step(int frames = 1) => Game.Step(frames);
 
+    /// <summary>Steps frames, giving the save threads time between them, until <paramref name="done"/> holds or <paramref name="limit"/> frames have run; returns the frames run.</summary>
+    public int StepUntil(Func<bool> done, int limit)
+    {
+        int frames = 0;
+        for (; frames < limit && !done(); frames++)
+        {
+            Step();
+            Thread.Sleep(1);
+        }
+        return frames;
+    }
+
     /// <summary>Lets every ad load finish and a frame see it.</summary>
     public void FinishLoads()
     {
