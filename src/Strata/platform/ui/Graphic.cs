@@ -22,10 +22,7 @@ public abstract class Graphic : Component
     internal void LayOut(Vec2 pivotPoint, Vec2 scale, ScreenRect? clip = null)
     {
         LaidOutClip = clip;
-        var r = Rect;
-        Vec2 size = r.Size, pivot = r.Pivot;
-        float w = size.x * scale.x, h = size.y * scale.y;
-        LaidOutRect = new ScreenRect(pivotPoint.x - pivot.x * w, pivotPoint.y - pivot.y * h, w, h);
+        LaidOutRect = Rect.RectAt(pivotPoint, scale);
         LaidOutScale = scale;
     }
 

@@ -30,9 +30,16 @@ public sealed class RectTransform : Component
     {
         get
         {
-            Vec2 p = ScreenPosition, s = ScreenSize;
-            return new ScreenRect(p.x - Pivot.x * s.x, p.y - Pivot.y * s.y, s.x, s.y);
+            var s = Transform.LossyScale;
+            return RectAt(ScreenPosition, new Vec2(s.x, s.y));
         }
+    }
+
+    /// <summary>The rectangle with its pivot at <paramref name="pivotPoint"/>, its size scaled by <paramref name="scale"/>.</summary>
+    public ScreenRect RectAt(Vec2 pivotPoint, Vec2 scale)
+    {
+        float w = Size.x * scale.x, h = Size.y * scale.y;
+        return new ScreenRect(pivotPoint.x - Pivot.x * w, pivotPoint.y - Pivot.y * h, w, h);
     }
 
     /// <summary>The pivot point in canvas units relative to the canvas centre, y up; null outside a canvas.</summary>

@@ -28,8 +28,7 @@ internal static class UiTree
             // A mask clips what comes after it on its object and everything below; its own graphic lies inside it anyway.
             if (components[i] is RectMask { Enabled: true, IsDestroyed: false } && o.GetComponent<RectTransform>() is { } r)
             {
-                var size = new Vec2(r.Size.x * scale.x, r.Size.y * scale.y);
-                var own = new ScreenRect(origin.x - r.Pivot.x * size.x, origin.y - r.Pivot.y * size.y, size.x, size.y);
+                var own = r.RectAt(origin, scale);
                 clip = clip is { } outer ? outer.Intersect(own) : own;
                 continue;
             }
