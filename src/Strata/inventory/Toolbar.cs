@@ -49,6 +49,9 @@ public sealed partial class Toolbar : Component
         return records;
     }
 
+    /// <summary>The widget of the selected hot-bar slot, or none while the index is outside the slots.</summary>
+    public UIItemSlot? SelectedSlot => slotIndex >= 0 && slotIndex < slots.Length ? slots[slotIndex] : null;
+
     /// <summary>The logical slot shown by widget <paramref name="index"/>.</summary>
     public ItemSlot? SlotAt(int index) => index >= 0 && index < slots.Length ? slots[index].itemSlot : null;
 

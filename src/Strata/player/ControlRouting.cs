@@ -1,3 +1,4 @@
+using Strata.Inventory;
 using Strata.Platform;
 
 namespace Strata.Players;
@@ -63,7 +64,7 @@ public sealed class ControlRouting
 
     void RouteHotbar(InputState input)
     {
-        hotbar ??= SceneObject.Find("Scrollbar")?.GetComponent<Scrollbar>();
+        hotbar ??= SceneObject.Find(Toolbar.ScrollbarName)?.GetComponent<Scrollbar>();
         if (hotbar == null) return;
         for (int i = 0; i < 9; i++)
             if (input.GetKeyDown(Key.Alpha1 + i)) hotbar.Value = i * hotbar.StepSize;

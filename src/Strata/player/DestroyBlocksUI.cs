@@ -43,12 +43,8 @@ public sealed class DestroyBlocksUI : Component, IPointerDownHandler, IPointerUp
     }
 
     /// <summary>An empty slot, a placeable block or no toolbar at all raise the request.</summary>
-    bool SelectedIsNeverPlaceable()
-    {
-        if (toolbar == null || toolbar.slotIndex < 0 || toolbar.slotIndex >= toolbar.slots.Length) return false;
-        var slot = toolbar.slots[toolbar.slotIndex].itemSlot;
-        return slot is { HasItem: true } && IsNeverPlaceable(slot.stack!.id);
-    }
+    bool SelectedIsNeverPlaceable() =>
+        toolbar?.SelectedSlot?.itemSlot is { HasItem: true } slot && IsNeverPlaceable(slot.stack!.id);
 
     /// <summary>Items that are tools, amulets, drops or metals: the place-or-use button ignores them.</summary>
     public static bool IsNeverPlaceable(int id) =>

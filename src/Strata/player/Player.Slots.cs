@@ -11,8 +11,7 @@ public sealed partial class Player
     /// <summary>The window handler: the crafting-table window and the furnace records (scene).</summary>
     public DragAndDropHandler? drag;
 
-    UIItemSlot? SelectedSlot =>
-        toolbar != null && toolbar.slotIndex >= 0 && toolbar.slotIndex < toolbar.slots.Length ? toolbar.slots[toolbar.slotIndex] : null;
+    UIItemSlot? SelectedSlot => toolbar?.SelectedSlot;
 
     /// <summary>The id of the selected stack, −1 for an empty hand.</summary>
     int SelectedItemId() => SelectedSlot is { HasItem: true } s ? s.itemSlot!.stack!.id : -1;
@@ -66,9 +65,6 @@ public sealed partial class Player
     }
 
     void PutBrokenBlockAway() => toolbar?.getFreeSlot();
-
-    /// <summary>Whether the selected slot holds an item that can never be placed (the place-or-use button ignores it).</summary>
-    public bool SelectedIsNeverPlaceable => SelectedItemId() is var id && id >= 0 && DestroyBlocksUI.IsNeverPlaceable(id);
 
     /// <summary>
     /// The amulets: the first occupied slot of the hot-bar and inventory that is an amulet sets

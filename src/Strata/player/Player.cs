@@ -91,7 +91,7 @@ public sealed partial class Player : Component
     protected internal override void Start()
     {
         worldData = SaveSystem.LoadWorld(World.WorldName, 0);
-        if (toolbar is { } bar && bar.slotIndex >= 0 && bar.slotIndex < bar.slots.Length && bar.slots[bar.slotIndex].slotIcon is { } icon)
+        if (toolbar?.SelectedSlot?.slotIcon is { } icon)
             slotItemResetColor = icon.Color;
         startColor = SurfaceFogColor;
 
