@@ -15,7 +15,7 @@ namespace Strata.Scenes;
 /// </summary>
 public static class InventoryWindows
 {
-    public const string CanvasName = "Inventory Canvas", HotbarName = "Hotbar", HighlightName = "Highlight";
+    public const string CanvasName = "Inventory Canvas", HotbarName = DestroyBlocksUI.ToolbarObjectName, HighlightName = "Highlight";
     public const string InventoryName = "Inventory", ChestName = "Chest", FurnaceName = "Furnace", CraftingName = "Crafting Table";
     public const string CursorName = "Cursor Slot", GiveFieldName = "Give", PaletteName = "Creative", CloseName = "Close";
     public const int HotbarSlots = 9, InventoryRows = 4, ChestRows = 3, ChestColumns = 9;

@@ -81,7 +81,7 @@ public static class PlayChecks
     static ScriptCheckResult VoxelNearPlayer(string r, string want)
     {
         if (!Whole(r, out int range) || range > 8 || !Whole(want, out int id)) return ScriptCheckResult.Fail("use: voxel within R of player is ID (R at most 8)");
-        if (World.Instance is not { } world || SceneObject.Find("Player") is not { } player) return ScriptCheckResult.Fail("there is no world and player in this scene");
+        if (World.Instance is not { } world || SceneObject.Find(PlayerRig.PlayerName) is not { } player) return ScriptCheckResult.Fail("there is no world and player in this scene");
         var feet = player.Transform.Position;
         for (int dx = -range; dx <= range; dx++)
             for (int dy = -range; dy <= range; dy++)
@@ -94,7 +94,7 @@ public static class PlayChecks
     /// <summary>"player grounded", "player above Y", "player below Y", "player within R of X Z".</summary>
     static ScriptCheckResult PlayerState(string[] a)
     {
-        if (SceneObject.Find("Player")?.GetComponent<Player>() is not { } player) return ScriptCheckResult.Fail("there is no player in this scene");
+        if (SceneObject.Find(PlayerRig.PlayerName)?.GetComponent<Player>() is not { } player) return ScriptCheckResult.Fail("there is no player in this scene");
         var p = player.Transform.Position;
         string found = FormattableString.Invariant($"the player stands at ({p.x:0.0}, {p.y:0.0}, {p.z:0.0}){(player.isGrounded ? " on the ground" : " in the air")}");
         switch (a)
