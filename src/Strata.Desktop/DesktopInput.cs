@@ -25,6 +25,7 @@ public sealed class DesktopInput : IDisposable
 
     public void Dispose() => rawClicks?.Dispose();
     readonly HashSet<int> seenTouches = new();
+    readonly List<int> endedTouches = new();
     bool cursorLocked;
     // Capturing or freeing the cursor moves it (to the window centre and back); that jump is no motion of the player's.
     bool skipNextDelta;
@@ -128,9 +129,13 @@ public sealed class DesktopInput : IDisposable
             lastTouches[id] = position;
             seen.Add(id);
         }
-        foreach (var (id, last) in lastTouches.Where(t => !seen.Contains(t.Key)).ToList())
+        // Ended touches are gathered first: the dictionary cannot lose entries while it is walked.
+        endedTouches.Clear();
+        foreach (int id in lastTouches.Keys)
+            if (!seen.Contains(id)) endedTouches.Add(id);
+        foreach (int id in endedTouches)
         {
-            state.Touches.Add(new Touch { fingerId = id, phase = TouchPhase.Ended, position = ToVec2(last), deltaTime = Raylib.GetFrameTime() });
+            state.Touches.Add(new Touch { fingerId = id, phase = TouchPhase.Ended, position = ToVec2(lastTouches[id]), deltaTime = Raylib.GetFrameTime() });
             lastTouches.Remove(id);
         }
     }
