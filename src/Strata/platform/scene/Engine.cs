@@ -74,7 +74,13 @@ public sealed class Engine
     }
 
     public void AddSystem(IFrameSystem system) => systems.Add(system);
-    public T? GetSystem<T>() where T : class, IFrameSystem => systems.OfType<T>().FirstOrDefault();
+    /// <summary>The first added system of a type; a plain loop, since widgets ask for the event system every frame.</summary>
+    public T? GetSystem<T>() where T : class, IFrameSystem
+    {
+        foreach (var s in systems)
+            if (s is T t) return t;
+        return null;
+    }
 
     public void Quit() => QuitRequested = true;
 
