@@ -75,13 +75,18 @@ public sealed class EventSystem : IFrameSystem
         drawOrder.Clear();
         foreach (var c in canvases)
             if (!c.IsDestroyed && c.IsRoot) drawOrder.Add(c);
-        drawOrder.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.RegistrationOrder.CompareTo(b.RegistrationOrder));
+        drawOrder.Sort(ByDrawOrder);
         return drawOrder;
     }
 
+    // One comparer for every sort: a sort given a lambda wraps it anew each call, and this runs every frame.
+    static readonly Comparer<Canvas> ByDrawOrder = Comparer<Canvas>.Create(static (a, b) =>
+        a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.RegistrationOrder.CompareTo(b.RegistrationOrder));
+
     public void LayoutCanvases(int width, int height)
     {
-        foreach (var c in CanvasesInDrawOrder()) c.ApplyLayout(width, height);
+        var order = CanvasesInDrawOrder();
+        for (int i = 0; i < order.Count; i++) order[i].ApplyLayout(width, height);
     }
 
     // ---- raycasts
@@ -299,6 +304,12 @@ public sealed class EventSystem : IFrameSystem
         newHoverChain.Clear();
         for (var o = hit?.Transform; o != null; o = o.Parent) newHoverChain.Add(o.SceneObject);
         if (SameChain()) return;
+        ChangeHover(position, top);
+    }
+
+    // Apart from the check above, so the handlers' closure is made only when the hover changes.
+    void ChangeHover(Vec2 position, RaycastResult? top)
+    {
         var d = Track(PointerEventData.MousePointerId).Data;
         d.Position = position;
         d.PointerCurrentRaycast = top;
