@@ -4,6 +4,7 @@ using Strata.Menus;
 using Strata.Persistence;
 using Strata.Platform;
 using Strata.Scenes;
+using Strata.Tests.Items;
 
 namespace Strata.Tests.Menus;
 
@@ -28,10 +29,9 @@ public class MenuInventoryTests
 
     static Toolbar Bar(TitleGame t) => t.Engine.FindObjectOfType<MenuInGame>()!.toolbar!;
 
-    static (int id, int amount)? Held(Toolbar bar, int index) =>
-        bar.slots[index].itemSlot?.stack is { } s ? (s.id, s.amount) : null;
+    static (int id, int amount)? Held(Toolbar bar, int index) => ItemWindows.Held(bar.slots[index]);
 
-    static void Put(Toolbar bar, int index, byte id, int amount) => bar.slots[index].itemSlot!.InsertStack(new ItemStack(id, amount, 0));
+    static void Put(Toolbar bar, int index, byte id, int amount) => ItemWindows.Put(bar.slots[index], id, amount);
 
     static void SaveAndReturn(TitleGame t)
     {

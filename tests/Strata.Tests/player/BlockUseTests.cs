@@ -3,6 +3,7 @@ using Strata.Inventory;
 using Strata.Platform;
 using Strata.Players;
 using Strata.Scenes;
+using Strata.Tests.Items;
 using static Strata.Tests.Player.PlayerWorld;
 
 namespace Strata.Tests.Player;
@@ -30,9 +31,9 @@ public class BlockUseTests
 
     static UIItemSlot[] Slots(PlayerWorld w) => w.Player.toolbar!.slots;
 
-    static void Give(PlayerWorld w, int slot, int id, int amount) => Slots(w)[slot].itemSlot!.InsertStack(new ItemStack((byte)id, amount, 0));
+    static void Give(PlayerWorld w, int slot, int id, int amount) => ItemWindows.Put(Slots(w)[slot], id, amount);
 
-    static (int id, int amount)? In(PlayerWorld w, int slot) => Slots(w)[slot].itemSlot?.stack is { } s ? (s.id, s.amount) : null;
+    static (int id, int amount)? In(PlayerWorld w, int slot) => ItemWindows.Held(Slots(w)[slot]);
 
     static byte At(PlayerWorld w, Vec3 cell) => w.World.worldData.GetVoxel(cell)!.id;
 
