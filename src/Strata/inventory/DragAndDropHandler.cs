@@ -12,7 +12,7 @@ namespace Strata.Inventory;
 /// </summary>
 public sealed partial class DragAndDropHandler : Component
 {
-    /// <summary>Local positions that mark the special slots.</summary>
+    /// <summary>Local positions of the special slots: the windows are laid out by them, and the furnace slots are recognised by them.</summary>
     public static readonly Vec3 ConverterInputPosition = new(-135.9f, 37.5f, 0);
     /// <summary>The output is recognised by its x and y truncated toward zero.</summary>
     public const int ConverterOutputX = -135, ConverterOutputY = 97;
