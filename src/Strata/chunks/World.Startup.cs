@@ -34,24 +34,16 @@ public sealed partial class World
     /// <summary>Chunk sub-mesh 1, the see-through blocks (scene).</summary>
     public Material? transparentMaterial;
 
+    /// <summary>Whether a window is open; the game scene hands in the one the player and the windows share.</summary>
+    public WindowMode windowMode = new();
+
     /// <summary>The slot that follows the cursor in inventory windows (scene).</summary>
-    public SceneObject? cursorSlot;
+    public SceneObject? cursorSlot { get => windowMode.cursorSlot; set => windowMode.cursorSlot = value; }
     /// <summary>The post-processing stack's object (scene); hidden when post-processing is off.</summary>
     public SceneObject? postProcessing;
 
-    bool _inUI;
-
     /// <summary>Whether an inventory window is open. Opening one frees the cursor; closing leaves the cursor as it is.</summary>
-    public bool inUI
-    {
-        get => _inUI;
-        set
-        {
-            _inUI = value;
-            if (value) Input.State.CursorLocked = false;
-            cursorSlot?.SetActive(value);
-        }
-    }
+    public bool inUI { get => windowMode.inUI; set => windowMode.inUI = value; }
 
     protected internal override void Start()
     {

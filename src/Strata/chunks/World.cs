@@ -4,25 +4,35 @@ using Strata.WorldModel;
 namespace Strata.Chunks;
 
 /// <summary>
-/// The world controller of the game scene: owns the block table, the biome list, the world data
-/// store and the queue of pending structure writes, and answers the world's shared queries.
-/// Split over several files by concern (terrain here and in World.Terrain.cs).
+/// The world controller of the game scene, the chunk streamer: owns the world data store and the
+/// queue of pending structure writes, and answers the world's shared queries. The block table and
+/// biome list it draws from are its <see cref="content"/>; whether a window is open is its
+/// <see cref="windowMode"/>. Split over several files by concern (terrain here and in World.Terrain.cs).
 /// </summary>
 public sealed partial class World : Component
 {
     static World? _instance;
 
+    /// <summary>The scene object that carries the world controller.</summary>
+    public const string ObjectName = "World";
+
     /// <summary>The running world controller.</summary>
     public static World? Instance => _instance;
+
+    /// <summary>The world controller on the scene's "World" object, for components nobody handed one.</summary>
+    public static World? InScene() => SceneObject.Find(ObjectName)?.GetComponent<World>();
 
     /// <summary>The ice tree's leaf ids, filled at each game-scene start.</summary>
     public static byte[] iceLeaves => Structure.IceLeaves;
 
+    /// <summary>The block table and biome list (scene).</summary>
+    public WorldContent content = new();
+
     /// <summary>Biome table for the terrain generator; the index is the biome index.</summary>
-    public BiomeAttributes[] biomes = [];
+    public BiomeAttributes[] biomes { get => content.biomes; set => content.biomes = value; }
 
     /// <summary>The block table, indexed by voxel id.</summary>
-    public BlockType[] blocktypes = [];
+    public BlockType[] blocktypes { get => content.blocktypes; set => content.blocktypes = value; }
 
     /// <summary>Pending structures, one inner queue per structure, applied in order. Guarded by <see cref="modificationsLock"/>.</summary>
     public readonly Queue<Queue<VoxelMod>> modifications = new();

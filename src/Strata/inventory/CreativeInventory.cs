@@ -8,14 +8,15 @@ public sealed class CreativeInventory : Component
 {
     /// <summary>Copied once per block type (scene).</summary>
     public SceneObject? slotPrefab;
-    World? world;
+    /// <summary>One palette slot per entry of its block table (scene).</summary>
+    public World? world;
 
     /// <summary>Every palette widget made in this program run, in block-id order.</summary>
     public static List<UIItemSlot> slots = new();
 
     protected internal override void Start()
     {
-        world = SceneObject.Find("World")?.GetComponent<World>() ?? World.Instance;
+        world ??= World.InScene() ?? World.Instance;
         if (world == null || slotPrefab == null) return;
         for (int id = 1; id < world.blocktypes.Length; id++)
         {

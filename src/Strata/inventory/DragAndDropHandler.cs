@@ -29,6 +29,8 @@ public sealed partial class DragAndDropHandler : Component
     /// <summary>The converter: [0] input, [1] output (scene).</summary>
     public UIItemSlot?[] toolbar = new UIItemSlot?[2];
     public World? world;
+    /// <summary>Clicks count only while a window is open (scene); the world's mode when none was handed in.</summary>
+    public WindowMode? windowMode;
     /// <summary>The chest window's widgets; only the first widget of the first entry is consulted (scene).</summary>
     public List<Chest> chests = new();
     /// <summary>The crafting inputs A and B (scene).</summary>
@@ -88,7 +90,8 @@ public sealed partial class DragAndDropHandler : Component
 
     protected internal override void Start()
     {
-        world = SceneObject.Find("World")?.GetComponent<World>() ?? World.Instance;
+        world ??= World.InScene() ?? World.Instance;
+        windowMode ??= world?.windowMode;
         eventSystem ??= EventSystem.For(Engine.Current);
         Set_Vector3_to_Position();
         if (cursorSlot != null) cursorItemSlot = new ItemSlot(cursorSlot);
@@ -105,7 +108,7 @@ public sealed partial class DragAndDropHandler : Component
     protected internal override void Update()
     {
         FollowFurnaceRecord();
-        if (world == null || !world.inUI) return;
+        if (windowMode is not { inUI: true }) return;
         var slots = toolbar_from_Toolbar?.slots;
         if (slots != null && slots.Length > Toolbar.DiscardSlot && slots[Toolbar.DiscardSlot].HasItem)
         {

@@ -21,7 +21,7 @@ public sealed class SlotTooltip : Component
     {
         string? name = null;
         var input = Input.State;
-        if (handler?.world is { inUI: true } && !input.CursorLocked)
+        if (handler?.windowMode is { inUI: true } && !input.CursorLocked)
         {
             pointer ??= new PointerEventData(handler.eventSystem);
             pointer.Position = input.MousePosition;

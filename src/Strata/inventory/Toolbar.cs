@@ -65,7 +65,7 @@ public sealed partial class Toolbar : Component
 
     protected internal override void Start()
     {
-        world = SceneObject.Find("World")?.GetComponent<World>();
+        world ??= World.InScene();
         scrollBar = SceneObject.Find(ScrollbarName)?.GetComponent<Scrollbar>();
         scrollBar?.OnValueChanged.AddListener(Scroll_Toolbar);
         LoadToolRecords();

@@ -15,7 +15,8 @@ public sealed class UIItemSlot : Component
     public Image? slotImage;
     public Image? slotIcon;
     public Text? slotAmount;
-    World? world;
+    /// <summary>Names and icons come from its block table (scene).</summary>
+    public World? world;
 
     public bool HasItem => itemSlot != null && itemSlot.HasItem;
 
@@ -33,7 +34,7 @@ public sealed class UIItemSlot : Component
     // The widgets may be built before "World" exists; the running controller stands in then.
     World? World => world is { IsDestroyed: false } ? world : world = World.Instance;
 
-    protected internal override void Awake() => world = SceneObject.Find("World")?.GetComponent<World>();
+    protected internal override void Awake() => world ??= World.InScene();
 
     protected internal override void OnDestroy() => itemSlot?.unLinkUISlot();
 

@@ -77,7 +77,7 @@ public partial class MenuInGame : Component
         loadingMenu.SetActive(false);
         rewardGameObject.SetActive(false);
         saveFailedObject?.SetActive(false);
-        world = SceneObject.Find("World")?.GetComponent<World>();
+        world ??= World.InScene();
         menu.SetActive(false);
         quitMenu.SetActive(false);
         menuMenu.SetActive(false);

@@ -52,7 +52,7 @@ public sealed class ControlRouting
         if (input.GetKeyDown(Key.Escape)) Escape(player, input);
 
         // An open window covers the view's controls for a finger, so it does for the keys too.
-        bool windowOpen = player.world.inUI;
+        bool windowOpen = player.windowMode.inUI;
         foreach (var c in clicks)
             if (input.GetKeyDown(c.key) && (c.overWindows || !windowOpen) && c.control(this) is { } control) events.Click(control, KeyPointerId);
 
@@ -92,7 +92,7 @@ public sealed class ControlRouting
             window.SetActive(false);
             closed = true;
         }
-        if (closed || player.world.inUI) player.world.inUI = false;
+        if (closed || player.windowMode.inUI) player.windowMode.inUI = false;
         return closed;
     }
 
@@ -116,7 +116,7 @@ public sealed class ControlRouting
         if (!input.CursorLocked)
         {
             if (breakHeld) { Release(events, upClick, CapturedMousePointerId); breakHeld = false; }
-            if (input.GetMouseButtonDown(0) && !player.world.inUI && ClickedIntoView(events)) Capture(input);
+            if (input.GetMouseButtonDown(0) && !player.windowMode.inUI && ClickedIntoView(events)) Capture(input);
             return;
         }
         if (input.GetMouseButtonDown(0) && !breakHeld) { Press(events, upClick, CapturedMousePointerId); breakHeld = true; }

@@ -159,7 +159,7 @@ public sealed partial class Player
             _ => (null, -1),
         };
         if (clip < 0) return;
-        world.inUI = true;
+        windowMode.inUI = true;
         Play(clip);
         window?.SetActive(true);
     }

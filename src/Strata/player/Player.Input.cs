@@ -29,7 +29,7 @@ public sealed partial class Player
 
         if (FlyScriptUI.inventoryOpen)
         {
-            world.inUI = !world.inUI;
+            windowMode.inUI = !windowMode.inUI;
             inventory?.SetActive(!inventory.ActiveSelf);
             FlyScriptUI.inventoryOpen = false;
         }
@@ -38,7 +38,7 @@ public sealed partial class Player
         CloseOnDoubleTap(chests.Length > 0 ? chests[0] : null);
         CloseOnDoubleTap(furnace);
 
-        if (!world.inUI)
+        if (!windowMode.inUI)
         {
             GetPlayerInputs();
             placeCursorBlocks();
@@ -51,7 +51,7 @@ public sealed partial class Player
     void Look()
     {
         // With a window open the mouse works the window; old deltas would spin the view behind it.
-        if (world.inUI) mouseHorizontal = mouseVertical = 0;
+        if (windowMode.inUI) mouseHorizontal = mouseVertical = 0;
         Transform.Rotate(new Vec3(0, mouseHorizontal * LookFactor, 0));
         pitch = Math.Clamp(pitch - mouseVertical * LookFactor, -MaxPitch, MaxPitch);
         if (cam != null && cam != Transform) cam.LocalEulerAngles = new Vec3(pitch, 0, 0);
@@ -62,7 +62,7 @@ public sealed partial class Player
         if (window != null && IsDoubleTap() && window.ActiveSelf)
         {
             window.SetActive(false);
-            world.inUI = false;
+            windowMode.inUI = false;
         }
     }
 

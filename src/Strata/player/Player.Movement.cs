@@ -14,7 +14,7 @@ public sealed partial class Player
 
     protected internal override void FixedUpdate()
     {
-        if (world == null || world.inUI) return;
+        if (world == null || windowMode.inUI) return;
         LiftOutOfBlocks();
         Fly();
         CalculateVelocity();

@@ -43,9 +43,13 @@ public sealed partial class Player : Component
     public float mouseHorizontal;
     public float mouseVertical;
 
+    // ---- handed in by the scene, else found at scene start
+    public World world = null!;
+    /// <summary>Whether a window is open, shared with the world and the item windows; the world's when none was handed in.</summary>
+    public WindowMode windowMode = null!;
+
     // ---- found at scene start
     public Transform cam = null!;
-    public World world = null!;
     public ColorGradingSettings? colorGrading;
     public GrainSettings? grain;
     public DepthOfFieldSettings? depth;
@@ -105,8 +109,9 @@ public sealed partial class Player : Component
                 if (marker.SceneObject.GetComponent<MeshRenderer>() is { } renderer) { renderer.Enabled = false; break; }
 
         cam = SceneObject.Find("Main Camera")?.Transform ?? Transform;
-        world = SceneObject.Find("World")?.GetComponent<World>()!;
+        world ??= World.InScene()!;
         if (world == null) Log.Error("Player: no \"World\" object with a world controller in the scene");
+        else windowMode ??= world.windowMode;
 
         inventory?.SetActive(false);
         if (chests.Length > 0) chests[0]?.SetActive(false);

@@ -44,8 +44,13 @@ public static class InventoryWindows
     public sealed record Rig(Toolbar Toolbar, DragAndDropHandler Handler, Canvas Canvas, SceneObject Inventory, SceneObject Chest,
         SceneObject Furnace, SceneObject CraftingTable, SceneObject Cursor);
 
-    public static Rig Create(Player? player, World? world)
+    /// <summary>
+    /// Builds the windows. The world's block table names the items; the window mode (the world's
+    /// unless one is handed in) is the one the toolbar, the handler and the close button share.
+    /// </summary>
+    public static Rig Create(Player? player, World? world, WindowMode? windowMode = null)
     {
+        windowMode ??= world?.windowMode;
         var canvas = UiFactory.CreateCanvas(CanvasName, SortOrder);
         var root = canvas.Transform;
         var slots = new UIItemSlot[SlotCount];
@@ -55,7 +60,7 @@ public static class InventoryWindows
         var (input, output) = BuildConverter(invPanel, slots);
         slots[Toolbar.DiscardSlot] = Slot(invPanel, "Discard", new Vec2(160, -180), DiscardBorder);
         Label(invPanel, "Discard", new Vec2(160, -245), new Vec2(200, 36), 26, TextAnchor.MiddleCenter);
-        BuildPalette(invPanel);
+        BuildPalette(invPanel, world);
         var give = UiFactory.CreateInputField(invPanel, GiveFieldName, new Vec2(-430, -300), new Vec2(820, 60), "/give slot id amount");
         Label(invPanel, "Type /give slot id amount and press Enter", new Vec2(-430, -352), new Vec2(820, 34), 24, TextAnchor.MiddleLeft);
 
@@ -81,6 +86,7 @@ public static class InventoryWindows
         toolbar.highlight = highlight;
         toolbar._inputField = give;
         toolbar.player = player;
+        toolbar.world = world;
 
         var handler = new SceneObject("DragAndDropHandler", root).AddComponent<DragAndDropHandler>();
         handler.cursorSlot = cursor;
@@ -92,6 +98,8 @@ public static class InventoryWindows
         handler.crafting_table_Gameobject = crafting;
         handler.furnace_list = [fuel, ore];
         handler.player = player;
+        handler.world = world;
+        handler.windowMode = windowMode;
         handler.inventoryWindow = inventory;
         handler.furnace = furnace;
         handler.toolbar_from_Toolbar = toolbar;
@@ -99,6 +107,8 @@ public static class InventoryWindows
 
         var closer = close.SceneObject.AddComponent<CloseChest>();
         closer.player = player;
+        closer.world = world;
+        closer.windowMode = windowMode;
         closer.closeChest = close;
         closer.chestWindow = chest;
 
@@ -109,7 +119,9 @@ public static class InventoryWindows
             player.furnace = furnace;
             player.craftingTable = crafting;
         }
-        if (world != null) world.cursorSlot = cursor.SceneObject;
+        if (windowMode != null) windowMode.cursorSlot = cursor.SceneObject;
+        if (world != null)
+            foreach (var slot in canvas.SceneObject.GetComponentsInChildren<UIItemSlot>(includeInactive: true)) slot.world = world;
         foreach (var w in new[] { inventory, chest, furnace, crafting, cursor.SceneObject }) w.SetActive(false);
         return new Rig(toolbar, handler, canvas, inventory, chest, furnace, crafting, cursor.SceneObject);
     }
@@ -213,7 +225,7 @@ public static class InventoryWindows
     }
 
     /// <summary>The palette: a scrolling grid the palette fills with one slot per block type.</summary>
-    static void BuildPalette(Transform panel)
+    static void BuildPalette(Transform panel, World? world)
     {
         Label(panel, "Palette", new Vec2(655, 270), new Vec2(400, 36), 28, TextAnchor.MiddleCenter, UiStyle.Label);
         var view = UiFactory.CreateScrollView(panel, PaletteName, new Vec2(655, -40), new Vec2(400, 580), 12);
@@ -226,6 +238,7 @@ public static class InventoryWindows
         templates.SetActive(false);
         var palette = view.Content.SceneObject.AddComponent<CreativeInventory>();
         palette.slotPrefab = Slot(templates.Transform, "Palette Slot", Vec2.zero).SceneObject;
+        palette.world = world;
     }
 
     static UIItemSlot BuildCursor(Transform root)

@@ -37,11 +37,16 @@ public static class MainScene
 
         var postProcessing = new SceneObject("Post Processing");
 
+        // One window mode for the world, the player and the item windows.
+        var windowMode = new WindowMode();
         var world = CreateWorld(player.Transform);
         world.postProcessing = postProcessing;
-        var items = InventoryWindows.Create(player, world);
+        world.windowMode = windowMode;
+        player.world = world;
+        player.windowMode = windowMode;
+        var items = InventoryWindows.Create(player, world, windowMode);
         BlockRig.Connect(player, items);
-        InGameMenuLayout.Create(items.Toolbar);
+        InGameMenuLayout.Create(items.Toolbar, world);
         SceneMusic.Create();
         ControlsHelp.Create();
     }
@@ -50,7 +55,7 @@ public static class MainScene
     public static World CreateWorld(Transform player)
     {
         var (solid, seeThrough) = GameArt.CreateBlockMaterials();
-        var world = new SceneObject("World").AddComponent<World>();
+        var world = new SceneObject(World.ObjectName).AddComponent<World>();
         world.blocktypes = BlockTable.Create();
         world.biomes = BiomeTable.Create();
         world.material = solid;

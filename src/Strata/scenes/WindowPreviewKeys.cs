@@ -16,7 +16,7 @@ public sealed class WindowPreviewKeys : Component
     /// <summary>Builds the stand-in world, the windows and the keys.</summary>
     public static WindowPreviewKeys Create()
     {
-        var worldObject = new SceneObject("World");
+        var worldObject = new SceneObject(World.ObjectName);
         var world = worldObject.AddComponent<World>();
         world.Enabled = false;
         world.blocktypes = BlockTable.Create();

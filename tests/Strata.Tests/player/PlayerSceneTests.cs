@@ -39,6 +39,29 @@ public class PlayerSceneTests
     }
 
     [Fact]
+    public void The_world_the_player_and_the_item_windows_share_one_window_mode_and_one_world()
+    {
+        using var game = new HeadlessGame("strata-window-mode");
+        game.Start("main", 2);
+        var world = World.Instance!;
+        var player = SceneObject.Find(PlayerRig.PlayerName)!.GetComponent<Players.Player>()!;
+        var handler = SceneObject.Find("DragAndDropHandler")!.GetComponent<DragAndDropHandler>()!;
+        var closer = SceneObject.FindIncludingInactive(InventoryWindows.CloseName)!.GetComponent<CloseChest>()!;
+
+        foreach (var (who, mode) in new[] { ("player", player.windowMode), ("handler", handler.windowMode!), ("close button", closer.windowMode!) })
+            Assert.True(ReferenceEquals(world.windowMode, mode), $"the {who} has a window mode of its own");
+        Assert.Same(world, handler.world);
+        Assert.Same(world, closer.world);
+        Assert.Same(world, SceneObject.Find(InventoryWindows.HotbarName)!.GetComponent<Toolbar>()!.world);
+
+        // The close button leaves the mode every other part reads.
+        player.windowMode.inUI = true;
+        closer.Close();
+        Assert.False(world.inUI);
+        Assert.False(SceneObject.FindIncludingInactive(InventoryWindows.CursorName)!.ActiveSelf);
+    }
+
+    [Fact]
     public void Footsteps_loop_from_the_start_and_sound_only_while_walking_forward_or_right()
     {
         using var game = new HeadlessGame("strata-player-steps");
