@@ -48,6 +48,8 @@ public static class Program
         }
         using var heldLock = folderLock;
         Log.OpenFile(Path.Combine(DataFolder.Path, "strata.log"));
+        int seed = GameRandom.StartProgram(options.Seed);
+        Log.Info($"random draws start from seed {seed} (--seed {seed} repeats them)");
         // Ctrl+C and a request to end run the game's own quit: a save under way is finished first.
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnEndSignal);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnEndSignal);

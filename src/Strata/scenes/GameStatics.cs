@@ -16,8 +16,8 @@ public static class GameStatics
     /// <summary>
     /// Clears the save signals, the save run's state and the saves' file hooks, the in-game
     /// menu's save flag, the block count the saves check, the last broken block, the ice-tree
-    /// leaves and the on-screen controls' shared flags, and sets the world seed; with a folder
-    /// given, it becomes the data folder.
+    /// leaves and the on-screen controls' shared flags, puts the game's random generator back to
+    /// this run's start and sets the world seed; with a folder given, it becomes the data folder.
     /// </summary>
     public static void Reset(string? dataFolder = null, int seed = 0)
     {
@@ -34,6 +34,7 @@ public static class GameStatics
         SaveFileReader.Open = SaveFileReader.OpenFile;
         Ads.Ad_Controller.ResetStatics();
         VoxelData.seed = seed;
+        GameRandom.RestartShared();
         Chunk.getBlockID = 0;
         Array.Clear(World.iceLeaves);
         Toolbar.ResetStatics();

@@ -110,6 +110,21 @@ public class DesktopSmokeTests
         Assert.Contains("after 2 frames", File.ReadAllText(temp.File("strata.log")));
     }
 
+    [Fact]
+    public void Each_launch_draws_from_a_seed_of_its_own_and_seed_repeats_one()
+    {
+        using var temp = new TempFolder();
+        string SeedOf(params string[] extra)
+        {
+            var run = DesktopProgram.Run(["--headless", "--frames", "1", "--data-dir", temp.Path, .. extra]);
+            Assert.True(run.ExitCode == 0, run.Report);
+            var line = File.ReadAllLines(temp.File("strata.log")).Single(l => l.Contains("random draws start from seed "));
+            return line[(line.IndexOf("seed ", StringComparison.Ordinal) + 5)..].Split(' ')[0];
+        }
+        Assert.NotEqual(SeedOf(), SeedOf());
+        Assert.Equal("-41", SeedOf("--seed", "-41"));
+    }
+
     [Theory]
     [InlineData(null, "Strata: no display found (is DISPLAY set?)")]
     [InlineData(":987", "Strata: cannot open display :987")]

@@ -15,7 +15,16 @@ public class GameOptionsTests
         Assert.Equal(60, o.Frames);
         Assert.Equal("s.png", o.ScreenshotPath);
         Assert.False(o.ShowHelp);
+        Assert.Null(o.Seed);
     }
+
+    [Theory]
+    [InlineData("--seed 1234", 1234)]
+    [InlineData("--seed -7", -7)]
+    [InlineData("--seed 0", 0)]
+    [InlineData("--seed 2147483647", int.MaxValue)]
+    public void A_seed_fixes_the_start_of_the_random_draws(string commandLine, int expected) =>
+        Assert.Equal(expected, GameOptions.Parse(commandLine.Split(' ')).Seed);
 
     [Theory]
     [InlineData("", null)]
@@ -47,6 +56,10 @@ public class GameOptionsTests
     [InlineData(new[] { "--screenshot", "" }, "--screenshot needs a value, not an empty one")]
     [InlineData(new[] { "--dump-art", " " }, "--dump-art needs a value, not an empty one")]
     [InlineData(new[] { "--dump-sounds" }, "--dump-sounds needs a value")]
+    [InlineData(new[] { "--seed" }, "--seed needs a value")]
+    [InlineData(new[] { "--seed", "1.5" }, "--seed needs a whole number, not '1.5'")]
+    [InlineData(new[] { "--seed", "2147483648" }, "--seed needs a whole number, not '2147483648'")]
+    [InlineData(new[] { "--seed", "x" }, "--seed needs a whole number, not 'x'")]
     public void Bad_command_lines_fail_with_a_one_line_reason(string[] args, string reason)
     {
         var e = Assert.Throws<GameOptionsException>(() => GameOptions.Parse(args));

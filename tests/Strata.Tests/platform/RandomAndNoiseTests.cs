@@ -20,6 +20,29 @@ public class RandomAndNoiseTests
         Assert.Equal(first, Draw(restarted, 50));
     }
 
+    [Fact]
+    public void Each_program_start_draws_its_own_seed_unless_one_is_given()
+    {
+        int before = GameRandom.ProgramSeed;
+        try
+        {
+            // Two starts from entropy: the same seed twice would come once in four billion runs.
+            int first = GameRandom.StartProgram(null);
+            int[] firstDraws = Draw(GameRandom.Shared, 20);
+            int second = GameRandom.StartProgram(null);
+            Assert.NotEqual(first, second);
+            Assert.NotEqual(firstDraws, Draw(GameRandom.Shared, 20));
+
+            Assert.Equal(77, GameRandom.StartProgram(77));
+            Assert.Equal(77, GameRandom.ProgramSeed);
+            int[] given = Draw(GameRandom.Shared, 20);
+            Assert.Equal(Draw(new GameRandom(77), 20), given);
+            GameRandom.RestartShared();
+            Assert.Equal(given, Draw(GameRandom.Shared, 20));
+        }
+        finally { GameRandom.StartProgram(before); }
+    }
+
     [Theory]
     [InlineData(0, 3)]
     [InlineData(-5, 5)]

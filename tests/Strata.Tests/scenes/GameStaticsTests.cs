@@ -33,6 +33,7 @@ public class GameStaticsTests
         ["use request"] = (() => DestroyBlocksUI.blockUpOrDown[1] = true, () => !DestroyBlocksUI.blockUpOrDown[1]),
         ["break time"] = (() => DestroyBlocksUI.clickedTime = 2.5f, () => DestroyBlocksUI.clickedTime == 0),
         ["pause hook"] = (() => ControlRouting.OpenPauseMenu = () => { }, () => ControlRouting.OpenPauseMenu == null),
+        ["random draws"] = (() => GameRandom.Shared.NextUInt(), () => GameRandom.Shared.NextUInt() == new GameRandom(GameRandom.ProgramSeed).NextUInt()),
         ["recent log"] = (() => Log.Info("left over"), () => !Log.Recent().Any(l => l.EndsWith("left over"))),
     };
 

@@ -17,6 +17,8 @@ public sealed class GameOptions
     public bool ShowHelp { get; private set; }
     /// <summary>A play script that drives the input instead of the devices (see <see cref="InputScript"/>).</summary>
     public string? ScriptPath { get; private set; }
+    /// <summary>The seed the game's random generator starts from; null draws one from the system's entropy.</summary>
+    public int? Seed { get; private set; }
 
     public const string Usage =
         "usage: Strata.Desktop [options]\n" +
@@ -29,6 +31,7 @@ public sealed class GameOptions
         "  --dump-art DIR      write the block atlas and item icons as PNGs to DIR, then exit\n" +
         "  --dump-sounds DIR   write every sound as a WAV file to DIR, then exit\n" +
         "  --script FILE       play the steps of FILE instead of reading the keyboard and mouse\n" +
+        "  --seed N            start the game's random draws from N (the log names each run's seed)\n" +
         "  --help              show this text";
 
     /// <summary>Parses arguments; throws <see cref="GameOptionsException"/> with a one-line reason on bad input.</summary>
@@ -63,6 +66,12 @@ public sealed class GameOptions
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
                         throw new GameOptionsException($"--frames needs a positive whole number, not '{v}'");
                     o.Frames = n;
+                    break;
+                case "--seed":
+                    string s = Value();
+                    if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                        throw new GameOptionsException($"--seed needs a whole number, not '{s}'");
+                    o.Seed = seed;
                     break;
                 default: throw new GameOptionsException($"unknown option '{a}'");
             }

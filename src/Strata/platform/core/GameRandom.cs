@@ -2,14 +2,33 @@ namespace Strata.Platform;
 
 /// <summary>
 /// Seeded pseudo-random generator (xoshiro128**). The same seed gives the same sequence on
-/// every machine and runtime. <see cref="Shared"/> is the game-wide generator that the world
-/// controller seeds at scene start.
+/// every machine and runtime. <see cref="Shared"/> is the game-wide generator: it starts from
+/// <see cref="ProgramSeed"/>, and the world controller seeds it again at scene start.
 /// </summary>
 public sealed class GameRandom
 {
     uint s0, s1, s2, s3;
 
-    public static GameRandom Shared { get; } = new(0);
+    /// <summary>The seed <see cref="Shared"/> started from in this run: drawn from the system's entropy unless <see cref="StartProgram"/> was given one.</summary>
+    public static int ProgramSeed { get; private set; } = EntropySeed();
+
+    public static GameRandom Shared { get; } = new(ProgramSeed);
+
+    /// <summary>
+    /// Starts the shared generator for a run of the program: from <paramref name="seed"/> for an
+    /// exact replay, else from fresh entropy. Returns the seed used, for the log.
+    /// </summary>
+    public static int StartProgram(int? seed)
+    {
+        ProgramSeed = seed ?? EntropySeed();
+        Shared.InitState(ProgramSeed);
+        return ProgramSeed;
+    }
+
+    /// <summary>Puts the shared generator back where this run started it.</summary>
+    public static void RestartShared() => Shared.InitState(ProgramSeed);
+
+    static int EntropySeed() => System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue);
 
     public GameRandom(int seed) => InitState(seed);
 
