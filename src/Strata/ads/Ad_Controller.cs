@@ -35,8 +35,14 @@ public sealed class Ad_Controller : Component
     public static readonly byte[] RewardItems = [26, 28, 30];
     public const int MinRewardAmount = 5, MaxRewardAmountExclusive = 30;
 
+    /// <summary>Seconds from a failed video load to the next ask; the wait doubles after each failure up to the longest.</summary>
+    public const float FirstRetryDelay = 30f, LongestRetryDelay = 60f;
+
     // Raised by the rewarded event on the network's thread; the grant runs on the main thread.
     volatile bool rewardEarned;
+    // Raised by the failed-load event on the network's thread; the retry is timed on the main thread.
+    volatile bool rewardedLoadFailed;
+    float nextRetryDelay = FirstRetryDelay;
     AdNetwork network = null!;
 
     /// <summary>The registered controller; a controller found in the scene is registered and kept across scene loads.</summary>
@@ -58,6 +64,12 @@ public sealed class Ad_Controller : Component
     public static void ResetStatics()
     {
         instancesall = null;
+        ForgetReward();
+    }
+
+    /// <summary>The reward waiting for its pop-up is dropped: it went with a reset world.</summary>
+    public static void ForgetReward()
+    {
         rewardBool = false;
         rewardKept = false;
         id2 = 0;
@@ -95,9 +107,30 @@ public sealed class Ad_Controller : Component
 
     protected internal override void Update()
     {
+        ScheduleRetryAfterFailure();
         if (!rewardEarned) return;
         rewardEarned = false;
         GrantReward();
+    }
+
+    /// <summary>
+    /// A failed video load would otherwise leave the offer hidden for the rest of the run: nothing
+    /// asks again until a show, and no show can happen without the offer.
+    /// </summary>
+    void ScheduleRetryAfterFailure()
+    {
+        if (isRew_VidLoaded) nextRetryDelay = FirstRetryDelay;
+        if (!rewardedLoadFailed) return;
+        rewardedLoadFailed = false;
+        if (isRew_VidLoaded || IsInvoking(nameof(RetryRewardedVideoLoad))) return;
+        Invoke(nameof(RetryRewardedVideoLoad), nextRetryDelay);
+        nextRetryDelay = Math.Min(nextRetryDelay * 2, LongestRetryDelay);
+    }
+
+    public void RetryRewardedVideoLoad()
+    {
+        Log.Info("rewarded video: asking the network again after a failed load");
+        Admob_RequestRewardBasedVideo();
     }
 
     protected internal override void OnDestroy()
@@ -145,8 +178,11 @@ public sealed class Ad_Controller : Component
         Log.Info("HandleRewardBasedVideoLoaded event received");
     }
 
-    public void HandleRewardBasedVideoFailedToLoad(object? sender, AdFailedToLoadEventArgs e) =>
+    public void HandleRewardBasedVideoFailedToLoad(object? sender, AdFailedToLoadEventArgs e)
+    {
+        rewardedLoadFailed = true;
         Log.Info("HandleRewardBasedVideoFailedToLoad event received with message: " + e.Message);
+    }
 
     public void HandleRewardBasedVideoOpened(object? sender, EventArgs e) => Log.Info("HandleRewardBasedVideoOpened event received");
 

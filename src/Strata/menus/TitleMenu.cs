@@ -129,6 +129,8 @@ public sealed class TitleMenu : Component
         Click();
         bool hadWorld = Directory.Exists(SavePaths.WorldFolder(SavePaths.DefaultWorldName));
         bool deleted = SaveSystem.ResetWorld();
+        // The stack a watched video put in the saved inventory (or kept beside it) is gone with it.
+        if (deleted) Ad_Controller.ForgetReward();
         if (resetStatus != null)
             resetStatus.Value = !hadWorld ? "There is no saved world to delete."
                 : deleted ? "The saved world was deleted." : "The saved world could not be deleted (see the log).";

@@ -73,6 +73,54 @@ public class AdControllerTests
         Assert.False(t.Menu.RewVidButton.ActiveSelf);
     }
 
+    /// <summary>Runs whole seconds of game frames with the network's clock keeping pace; returns the seconds at which a video load failed.</summary>
+    static List<int> FailuresOver(TitleGame t, int seconds)
+    {
+        int failed = 0;
+        t.Network.RewardedVideo.FailedToLoad += (_, _) => Interlocked.Increment(ref failed);
+        var at = new List<int>();
+        for (int second = 1; second <= seconds; second++)
+        {
+            t.Step((int)Math.Round(1 / HeadlessHost.FrameDelta));
+            t.AdClock.Advance(TimeSpan.FromSeconds(1));
+            for (; at.Count < Volatile.Read(ref failed);) at.Add(second);
+        }
+        return at;
+    }
+
+    [Fact]
+    public void A_failed_video_load_is_asked_again_after_30_s_then_each_minute()
+    {
+        using var t = new TitleGame("strata-ads-retry", AdFill.Never);
+        t.Start();
+        var at = FailuresOver(t, 200);
+        // The first answer comes a load's time after the start; every retry waits on the game's clock.
+        Assert.Equal(4, at.Count);
+        int[] gaps = at.Zip(at.Skip(1), (a, b) => b - a).ToArray();
+        Assert.All(gaps.Zip(new[] { 30, 60, 60 }), g => Assert.InRange(g.First, g.Second, g.Second + 2));
+        Assert.False(t.Ads!.isRew_VidLoaded);
+    }
+
+    [Fact]
+    public void After_a_failed_load_the_retry_that_finds_a_video_brings_the_offer_back()
+    {
+        // A seeded fill whose draws miss for the rewarded video's first load only (the interstitial draws first).
+        int seed = Enumerable.Range(0, 1000).First(s =>
+        {
+            var draws = new Random(s);
+            return draws.NextDouble() < 0.5 && draws.NextDouble() >= 0.5 && draws.NextDouble() < 0.5;
+        });
+        using var t = new TitleGame("strata-ads-retry-fill", AdFill.WithChance(0.5, seed));
+        t.Start();
+        Assert.Single(FailuresOver(t, 5));
+        Assert.False(t.Ads!.isRew_VidLoaded);
+        Assert.False(t.Menu.RewVidButton.ActiveSelf);
+        Assert.Empty(FailuresOver(t, 30));
+        Assert.True(t.Ads.isRew_VidLoaded);
+        t.Step((int)(TitleMenu.CheckVidPeriod / HeadlessHost.FrameDelta) + 2);
+        Assert.True(t.Menu.RewVidButton.ActiveSelf);
+    }
+
     [Fact]
     public void Showing_an_unloaded_interstitial_shows_nothing_and_requests_nothing()
     {
@@ -131,6 +179,33 @@ public class AdControllerTests
         Assert.InRange(Ad_Controller.amount2, 5, 29);
         Assert.Equal(inventory + $"{slot} {Ad_Controller.id2} {Ad_Controller.amount2}\n", File.ReadAllText(InventoryFile.Path));
         Assert.Empty(File.Exists(KeptRewards.Path) ? File.ReadAllText(KeptRewards.Path) : "");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Reset_world_drops_a_reward_still_waiting_for_its_pop_up(bool everySlotUsed)
+    {
+        using var t = new TitleGame("strata-ads-reset");
+        SaveInventory(everySlotUsed ? Inventory(Enumerable.Range(0, InventoryFile.SlotCount).ToArray()) : Inventory(0));
+        t.Start();
+        t.FinishLoads();
+        t.Ads!.Show_Admob_RewardedVideo();
+        t.WatchVideo();
+        Assert.True(Ad_Controller.rewardBool);
+
+        t.Click("Reset world");
+        t.Click("Delete");
+        Assert.False(Ad_Controller.rewardBool);
+        Assert.False(Ad_Controller.rewardKept);
+        Assert.Equal((0, 0), (Ad_Controller.id2, Ad_Controller.amount2));
+        Assert.False(File.Exists(KeptRewards.Path));
+        t.Click("Back");
+        Assert.Equal("", t.Menu.rewardNotice!.Value);
+
+        t.Click("Play");
+        t.Step(30);
+        Assert.False(SceneObject.FindIncludingInactive("Reward")!.ActiveSelf);
     }
 
     [Fact]
