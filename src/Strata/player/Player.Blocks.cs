@@ -25,7 +25,7 @@ public sealed partial class Player
     public Image? spinWheel;
 
     public const byte ChestBlock = 21, FurnaceBlock = 24, CraftingTableBlock = 40;
-    const int BreakClip = 0, PlaceClip = 1, ChestClip = 2, FurnaceClip = 3, CraftingTableClip = 4;
+    const int BreakClip = 0, PlaceClip = 1, ChestClip = 2;
     /// <summary>Break time of every block bare-handed or with a non-tool item, and of other blocks with any tool.</summary>
     public const float HandBreakTime = 3f, ToolBreakTime = 0.5f;
 
@@ -154,8 +154,9 @@ public sealed partial class Player
         var (window, clip) = v switch
         {
             ChestBlock => (chests.Length > 0 ? chests[0] : null, ChestClip),
-            FurnaceBlock => (furnace, audioClips.Count > FurnaceClip ? FurnaceClip : PlaceClip),
-            CraftingTableBlock => (CraftingTableWindow, audioClips.Count > CraftingTableClip ? CraftingTableClip : PlaceClip),
+            // The furnace and the crafting table open with the placing sound.
+            FurnaceBlock => (furnace, PlaceClip),
+            CraftingTableBlock => (CraftingTableWindow, PlaceClip),
             _ => (null, -1),
         };
         if (clip < 0) return;

@@ -81,7 +81,7 @@ public static class BlockRig
 
         player.audioSource = player.SceneObject.AddComponent<AudioSource>();
         // The three the block work names, then the furnace's and crafting table's own sounds.
-        player.audioClips = [GameSounds.Break, GameSounds.Place, GameSounds.Chest, GameSounds.Furnace, GameSounds.CraftingTable];
+        player.audioClips = [GameSounds.Break, GameSounds.Place, GameSounds.Chest];
     }
 
     /// <summary>Hands the player the toolbar and the window handler, and lets the place-or-use button ask about the held item.</summary>

@@ -3,6 +3,7 @@ using Strata.Inventory;
 using Strata.Platform;
 using Strata.Players;
 using Strata.Scenes;
+using Strata.Scenes.Sound;
 using Strata.Tests.Items;
 using static Strata.Tests.Player.PlayerWorld;
 
@@ -180,6 +181,24 @@ public class BlockUseTests
         foreach (var (name, o) in windows) Assert.Equal(name == window, o.ActiveSelf);
         Assert.False(DestroyBlocksUI.blockUpOrDown[1]);
         Assert.Equal(block, At(w, Ahead));
+    }
+
+    [Theory]
+    [InlineData(Chest, "chest")]
+    [InlineData(Furnace, "place")]
+    [InlineData(CraftingTable, "place")]
+    [InlineData(Stone, null)]
+    public void Opening_a_window_plays_the_chest_sound_for_a_chest_and_the_placing_sound_otherwise(byte block, string? sound)
+    {
+        using var w = Rigged(block);
+        var sounds = new Dictionary<string, AudioClip> { ["chest"] = GameSounds.Chest, ["place"] = GameSounds.Place };
+        var played = new List<AudioClip>();
+        w.Player.audioSource!.DrainOneShots(played);
+        played.Clear();
+        DestroyBlocksUI.blockUpOrDown[1] = true;
+        w.Frames(1);
+        w.Player.audioSource.DrainOneShots(played);
+        Assert.Equal(sound == null ? [] : [sounds[sound]], played);
     }
 
     [Fact]
