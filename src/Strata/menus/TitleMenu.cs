@@ -31,6 +31,8 @@ public sealed class TitleMenu : Component
     /// <summary>Tells the player a watched video's reward is waiting in the inventory; optional scene text.</summary>
     public Text? rewardNotice;
     public Settings settings = new();
+    // Where the slider stood when the panel opened; a value outside its range shows clamped.
+    float sliderShown;
 
     /// <summary>Every game is generated from this seed.</summary>
     public const int GameSeed = 1234;
@@ -85,6 +87,7 @@ public sealed class TitleMenu : Component
     {
         ShowPanel(settingsObject);
         mouseSlider.Value = settings.mouseSensivity;
+        sliderShown = mouseSlider.Value;
         UpdateMouseSlider();
         threadingToggle.IsOn = settings.enableThreading;
         postProcessingToggle.IsOn = settings.enablePostProcessing;
@@ -92,11 +95,14 @@ public sealed class TitleMenu : Component
         vsyncToggle.IsOn = settings.enableVsync;
     }
 
-    /// <summary>Keeps the slider's value and the toggles; every other field is written back as it was read.</summary>
+    /// <summary>
+    /// Keeps the slider's value and the toggles; every other field is written back as it was read,
+    /// and so is the sensitivity while the slider was not moved (a hand edit beyond its range stays).
+    /// </summary>
     public void LeaveSettings()
     {
         ShowPanel(mainMenuObject);
-        settings.mouseSensivity = mouseSlider.Value;
+        if (mouseSlider.Value != sliderShown) settings.mouseSensivity = mouseSlider.Value;
         settings.enableThreading = threadingToggle.IsOn;
         settings.enablePostProcessing = postProcessingToggle.IsOn;
         settings.enableShadows = shadowsToggle.IsOn;

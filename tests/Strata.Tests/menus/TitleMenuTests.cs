@@ -72,6 +72,26 @@ public class TitleMenuTests
         Assert.Equal(SettingsFile.ToJson(before), File.ReadAllText(SettingsFile.Path));
     }
 
+    [Theory]
+    [InlineData(0.25f)]
+    [InlineData(40f)]
+    public void Leaving_settings_without_moving_the_slider_keeps_a_hand_edited_sensitivity_beyond_its_range(float handEdited)
+    {
+        using var t = new TitleGame("strata-title-beyond");
+        var before = new Settings { mouseSensivity = handEdited };
+        SettingsFile.Write(before);
+        t.Start();
+        t.Click("Settings");
+        t.Click("Back");
+        Assert.Equal(SettingsFile.ToJson(before), File.ReadAllText(SettingsFile.Path));
+
+        // Moved, the slider's own value is what counts.
+        t.Click("Settings");
+        t.Menu.mouseSlider.Value = 5f;
+        t.Click("Back");
+        Assert.Equal(5f, SettingsFile.FromJson(File.ReadAllText(SettingsFile.Path)).mouseSensivity);
+    }
+
     public static TheoryData<string, string[]> PanelMoves => new()
     {
         { "Crafting guide", ["Crafting Panel"] },
