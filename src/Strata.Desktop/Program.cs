@@ -90,6 +90,7 @@ public static class Program
             Console.Error.WriteLine($"Strata: unknown scene '{scene}' (scenes: {string.Join(", ", engine.Scenes.Names.Order(StringComparer.Ordinal))})");
             return ExitUsage;
         }
+        GameScenes.PrepareFirst(scene);
         ScriptPlayer? script = null;
         if (options.ScriptPath != null)
         {

@@ -18,4 +18,10 @@ public static class GameScenes
         scenes.Register(Sound.SoundTestScene.Name, Sound.SoundTestScene.Build);
         PlayChecks.Register();
     }
+
+    /// <summary>Readies the program-wide values for the first scene: the game scene started directly begins the world Play begins.</summary>
+    public static void PrepareFirst(string scene)
+    {
+        if (scene == MainScene.Name) WorldModel.VoxelData.seed = Menus.TitleMenu.GameSeed;
+    }
 }

@@ -111,6 +111,20 @@ public class DesktopSmokeTests
     }
 
     [Fact]
+    public void The_game_scene_started_directly_makes_the_world_from_the_seed_play_uses()
+    {
+        // A block near the start that the title's seed and a seed of 0 generate differently.
+        var played = new Strata.WorldModel.TerrainGenerator(Strata.Scenes.BiomeTable.Create(), Strata.Menus.TitleMenu.GameSeed, _ => { });
+        var unseeded = new Strata.WorldModel.TerrainGenerator(Strata.Scenes.BiomeTable.Create(), 0, _ => { });
+        var spot = (from x in Enumerable.Range(1195, 10) from z in Enumerable.Range(1195, 10) from y in Enumerable.Range(30, 30)
+                    let p = new Vec3(x, y, z) where played.GetVoxel(p) != unseeded.GetVoxel(p) select p).First();
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File("play.script"), $"wait until player grounded max 900\nexpect voxel {spot.x} {spot.y} {spot.z} is {played.GetVoxel(spot)}\n");
+        var run = DesktopProgram.Run(["--headless", "--scene", "main", "--script", temp.File("play.script"), "--data-dir", temp.File("data")]);
+        Assert.True(run.ExitCode == 0, run.Report);
+    }
+
+    [Fact]
     public void Each_launch_draws_from_a_seed_of_its_own_and_seed_repeats_one()
     {
         using var temp = new TempFolder();
