@@ -12,8 +12,10 @@ namespace Strata.Ads;
 /// </summary>
 public static class KeptRewards
 {
-    /// <summary>Far more than any number of kept rewards; a larger file is not ours and is left alone.</summary>
-    const long MaxFileBytes = 64 * 1024;
+    /// <summary>Far more than any number of kept rewards; a larger file is damaged and not read.</summary>
+    const int MaxFileBytes = 64 * 1024;
+
+    const string What = "kept rewards file";
 
     public static string Path => SavePaths.WorldFolder(SavePaths.DefaultWorldName) + "kept-rewards.txt";
 
@@ -30,7 +32,8 @@ public static class KeptRewards
 
     /// <summary>
     /// Appends every kept reward that finds a free slot to the inventory file, in the order they
-    /// were kept; the rest stay. Returns the rewards delivered.
+    /// were kept; the rest stay. Returns the rewards delivered. The file goes only when every
+    /// line in it was delivered: a damaged one is moved aside as "kept-rewards.txt.bad" instead.
     /// </summary>
     public static List<(int id, int amount)> Deliver()
     {
@@ -47,48 +50,57 @@ public static class KeptRewards
         return rewards.GetRange(0, delivered);
     }
 
-    /// <summary>The kept rewards; none when the file is missing; <paramref name="failed"/> when it is there but unusable.</summary>
+    /// <summary>
+    /// The kept rewards; none when the file is missing; <paramref name="failed"/> when it is there
+    /// but cannot be read. A damaged file gives the rewards before its first bad line, ids and
+    /// amounts as their low 8 bits.
+    /// </summary>
     static List<(int id, int amount)> Read(out bool failed)
     {
-        failed = false;
-        var rewards = new List<(int, int)>();
-        string path = Path;
         // Bounded, and only a regular file: a pipe at the path would hang the game.
-        FileRead read = SaveFileReader.ReadText(path, (int)MaxFileBytes, out string? text, out bool isText);
-        switch (read.Status)
+        TextSaveRead read = SaveFileText.Read(Path, MaxFileBytes, What, "no kept rewards are delivered from it");
+        failed = read.Status is ReadStatus.NotAFile or ReadStatus.Unreadable;
+        if (read.Text == null) return [];
+        var rewards = Parse(read.Text, out string? damage);
+        damage = read.Damage ?? damage;
+        if (damage != null) SaveFileText.MarkDamaged(Path, What, damage, SaveFileText.Loaded(rewards.Count, "reward"));
+        return rewards;
+    }
+
+    /// <summary>
+    /// One "id amount" reward a line; empty lines are passed over. The first line that is not two
+    /// whole numbers ends the reading; <paramref name="damage"/> names it, or the first id or
+    /// amount outside 0 … 255 (kept as its low 8 bits), else it is null.
+    /// </summary>
+    public static List<(int id, int amount)> Parse(string text, out string? damage)
+    {
+        var rewards = new List<(int, int)>();
+        damage = null;
+        string[] lines = text.ReplaceLineEndings("\n").Split('\n');
+        for (int i = 0; i < lines.Length; i++)
         {
-            case ReadStatus.Missing: return rewards;
-            case ReadStatus.TooLarge:
-                Log.Warn($"{path} is too large to be kept rewards; left as it is");
-                failed = true;
-                return rewards;
-            case ReadStatus.NotAFile or ReadStatus.Unreadable:
-                Log.Warn($"could not read the kept rewards {path}: {LogText.Escape(read.Reason)}");
-                failed = true;
-                return rewards;
-        }
-        // Rewriting text that is not all text would lose the rewards in the bytes that are not.
-        if (!isText) failed = true;
-        foreach (string line in text!.ReplaceLineEndings("\n").Split('\n'))
-        {
+            string line = lines[i];
+            if (line.Trim().Length == 0) continue;
             string[] parts = line.Split(' ');
-            if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) &&
-                int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int amount))
-                rewards.Add((id, amount));
+            if (parts.Length != 2 || !TryParseInt(parts[0], out int id) || !TryParseInt(parts[1], out int amount))
+            {
+                damage ??= $"line {i + 1} \"{line}\" is not an item id and an amount";
+                break;
+            }
+            if (id is < 0 or > 255 || amount is < 0 or > 255) damage ??= $"line {i + 1} \"{line}\" holds a number outside 0 … 255";
+            rewards.Add((id & 0xFF, amount & 0xFF));
         }
         return rewards;
     }
 
+    static bool TryParseInt(string s, out int value) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+
     static bool Write(List<(int id, int amount)> rewards)
     {
         string path = Path;
+        if (rewards.Count == 0) return SaveFileText.Remove(path, What);
         try
         {
-            if (rewards.Count == 0)
-            {
-                File.Delete(path);
-                return true;
-            }
             var text = new StringBuilder();
             foreach (var (id, amount) in rewards)
                 text.Append(id.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(amount.ToString(CultureInfo.InvariantCulture)).Append('\n');

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Strata.Persistence;
 using Strata.Platform;
 
 namespace Strata.Menus;
@@ -14,24 +15,54 @@ public sealed class ResolutionScript : Component
     /// <summary>The render size is the recorded size divided by this.</summary>
     public const float Divisor = 1.5f;
 
+    const string What = "resolution file";
+
     protected internal override void Start()
     {
-        if (!File.Exists(Path)) Record();
+        if (FileEntry.KindAt(Path) == FileEntryKind.Missing) Record(Engine.Current.Screen.DisplayWidth, Engine.Current.Screen.DisplayHeight);
         SetResolution();
     }
 
-    /// <summary>Applies the recorded size ÷ 1.5. A file that does not hold "width|height" is recorded again from the display.</summary>
+    /// <summary>Applies the recorded size ÷ 1.5 (see <see cref="Recorded"/>).</summary>
     public void SetResolution()
     {
-        if (!TryRead(out int width, out int height))
-        {
-            Record();
-            var display = Engine.Current.Screen;
-            (width, height) = (display.DisplayWidth, display.DisplayHeight);
-        }
+        var screen = Engine.Current.Screen;
+        var (width, height) = Recorded(screen.DisplayWidth, screen.DisplayHeight);
         var (w, h) = RenderSize(width, height);
-        Engine.Current.Screen.SetResolution(w, h, true);
+        screen.SetResolution(w, h, true);
     }
+
+    /// <summary>
+    /// The recorded size. A file that does not hold "width|height", or a size that is not positive
+    /// or does not fit the display (either way round), is damaged: it is moved aside as
+    /// "resolution.txt.bad" and the display's size recorded afresh, with one log line. A render
+    /// target of 65536 × 65536 would bring the window down. A file that cannot be read gives the
+    /// display's size and is left alone.
+    /// </summary>
+    public static (int width, int height) Recorded(int displayWidth, int displayHeight)
+    {
+        string consequence = FormattableString.Invariant($"the display's size {displayWidth}|{displayHeight} is used");
+        // The file is a dozen bytes; anything much larger is not ours. Only a regular file is
+        // opened: a pipe at the path would hang the game.
+        TextSaveRead read = SaveFileText.Read(Path, 256, What, consequence);
+        if (read.Status is ReadStatus.NotAFile or ReadStatus.Unreadable) return (displayWidth, displayHeight);
+        string? damage = read.Damage;
+        if (damage == null && read.Text != null)
+        {
+            if (!TryParse(read.Text, out int width, out int height))
+                damage = $"\"{read.Text}\" is not a size like 1920|1080";
+            else if (!Fits(width, height, displayWidth, displayHeight))
+                damage = FormattableString.Invariant($"{width}|{height} does not fit the display of {displayWidth} × {displayHeight}");
+            else return (width, height);
+        }
+        if (damage != null) SaveFileText.MarkDamaged(Path, What, damage, consequence + " and recorded afresh");
+        Record(displayWidth, displayHeight);
+        return (displayWidth, displayHeight);
+    }
+
+    /// <summary>A display on its side is the same display: the size fits either way round.</summary>
+    static bool Fits(int width, int height, int displayWidth, int displayHeight) =>
+        width <= displayWidth && height <= displayHeight || width <= displayHeight && height <= displayWidth;
 
     /// <summary>Each side ÷ 1.5 in single precision, truncated toward zero: 1080|2340 and 1081|2341 both give 720 × 1560.</summary>
     public static (int width, int height) RenderSize(int width, int height) =>
@@ -48,28 +79,11 @@ public sealed class ResolutionScript : Component
             width > 0 && height > 0;
     }
 
-    static bool TryRead(out int width, out int height)
+    /// <summary>Writes the display's size as "width|height", without a line end; a damaged file is moved aside first.</summary>
+    static void Record(int width, int height)
     {
-        width = height = 0;
-        // The file is a dozen bytes; anything much larger is not ours. Only a regular file is
-        // opened: a pipe at the path would hang the game.
-        var read = Persistence.SaveFileReader.ReadText(Path, 256, out string? text, out _);
-        if (read.Status is Persistence.ReadStatus.NotAFile or Persistence.ReadStatus.Unreadable)
-        {
-            Log.Warn($"could not read {Path} ({Persistence.LogText.Escape(read.Reason)}); using the display's size");
-            return false;
-        }
-        if (TryParse(text ?? "", out width, out height)) return true;
-        Log.Warn($"{Path} does not hold a size like 1920|1080; recording the display's size again");
-        return false;
-    }
-
-    /// <summary>Writes the display's current size as "width|height", without a line end.</summary>
-    static void Record()
-    {
-        var screen = Engine.Current.Screen;
-        string text = screen.DisplayWidth.ToString(CultureInfo.InvariantCulture) + "|" + screen.DisplayHeight.ToString(CultureInfo.InvariantCulture);
-        try { Persistence.AtomicFile.WriteAllText(Path, text); }
+        string text = width.ToString(CultureInfo.InvariantCulture) + "|" + height.ToString(CultureInfo.InvariantCulture);
+        try { AtomicFile.WriteAllText(Path, text); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warn($"could not record the display size in {Path}: {e.Message}");

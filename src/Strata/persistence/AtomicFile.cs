@@ -51,6 +51,7 @@ public static class AtomicFile
                     stream.Write(bytes);
                     if (flushToDisk) stream.Flush(flushToDisk: true);
                 }
+                SetAsideIfDamaged(path);
                 Rename(temp, path);
             }
             catch
@@ -78,13 +79,66 @@ public static class AtomicFile
 
     public static bool IsKept(string path) => kept.ContainsKey(path);
 
-    internal static void ReleaseAll() => kept.Clear();
+    // Files read this run that hold something the game never writes: what they hold beyond what
+    // was loaded must survive the next write, so they are moved aside first.
+    static readonly ConcurrentDictionary<string, string> damaged = new(StringComparer.Ordinal);
 
-    /// <summary>Allows writes again to every kept path in the folder (it has been deleted).</summary>
+    /// <summary>
+    /// Notes that the file holds damaged content (<paramref name="reason"/>): the next write of
+    /// the path, or <see cref="SetAsideIfDamaged"/>, first moves it aside as "&lt;name&gt;.bad".
+    /// False when it was noted already.
+    /// </summary>
+    public static bool MarkDamaged(string path, string reason) => damaged.TryAdd(path, reason);
+
+    public static bool IsDamaged(string path) => damaged.ContainsKey(path);
+
+    /// <summary>
+    /// Moves a file noted by <see cref="MarkDamaged"/> aside as "&lt;name&gt;.bad" (the next free
+    /// ".bad.N" when that is taken), its bytes as they were; nothing happens for other paths or
+    /// when the file is gone. Call it before anything replaces the file (every write here does).
+    /// Throws <see cref="IOException"/> when it cannot be moved: the file is then kept as it is
+    /// for the rest of the run, and the caller must not write over it.
+    /// </summary>
+    public static void SetAsideIfDamaged(string path)
+    {
+        if (!damaged.TryGetValue(path, out string? why)) return;
+        lock (LockFor(path))
+        {
+            if (!damaged.ContainsKey(path)) return;
+            if (FileEntry.KindAt(path) != FileEntryKind.Regular)
+            {
+                damaged.TryRemove(path, out _);
+                return;
+            }
+            string? movedTo = MoveAside(path);
+            if (movedTo == null)
+            {
+                string reason = $"it is damaged ({why}) and could not be moved aside";
+                if (Keep(path, reason)) Log.Warn($"{path}: {reason}; it is kept as it is and not written over this run");
+                throw new IOException($"{path} is kept as it is: {reason}");
+            }
+            damaged.TryRemove(path, out _);
+            // The name the first log line announced is the usual one; another is worth a line.
+            if (movedTo != path + BadSuffix) Log.Info($"{path} was moved aside as {movedTo} ({path + BadSuffix} was taken)");
+        }
+    }
+
+    /// <summary>Ends the name a damaged file is kept under.</summary>
+    public const string BadSuffix = ".bad";
+
+    internal static void ReleaseAll()
+    {
+        kept.Clear();
+        damaged.Clear();
+    }
+
+    /// <summary>Allows writes again to every kept path in the folder, and forgets damaged ones (it has been deleted).</summary>
     public static void ReleaseUnder(string folder)
     {
         foreach (string path in kept.Keys)
             if (path.StartsWith(folder, StringComparison.Ordinal)) kept.TryRemove(path, out _);
+        foreach (string path in damaged.Keys)
+            if (path.StartsWith(folder, StringComparison.Ordinal)) damaged.TryRemove(path, out _);
     }
 
     /// <summary>A name no earlier write used: the file's name, 16 random hex digits, ".tmp".</summary>
@@ -135,7 +189,7 @@ public static class AtomicFile
     {
         for (int n = 0; n < 1000; n++)
         {
-            string target = n == 0 ? path + ".bad" : path + ".bad." + n;
+            string target = n == 0 ? path + BadSuffix : path + BadSuffix + "." + n;
             if (FileEntry.KindAt(target) != FileEntryKind.Missing) continue;
             try
             {

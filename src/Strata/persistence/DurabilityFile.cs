@@ -45,6 +45,24 @@ public static class DurabilityFile
           .Append(r.durability.ToString(CultureInfo.InvariantCulture)).Append('|')
           .Append(FormatGrayscale(r.grayscale)).Append('\n');
 
+    /// <summary>
+    /// The record as the game can have made it: a value a damaged file brought in (kept in its
+    /// .bad copy) is saved at the nearest one in range, so the next start does not find the new
+    /// file damaged again.
+    /// </summary>
+    static ToolRecord InRange(ToolRecord r)
+    {
+        if (OutOfRange(r) == null) return r;
+        static float Finite(float v) => float.IsFinite(v) ? v : 0;
+        var p = r.vector3_position;
+        return r with
+        {
+            vector3_position = new Vec3(Finite(p.x), Finite(p.y), Finite(p.z)),
+            durability = Math.Clamp(r.durability, -1, MaxUses),
+            grayscale = Math.Clamp(Finite(r.grayscale), 0, 1),
+        };
+    }
+
     /// <summary>The file text for the given records, one line each.</summary>
     public static string Format(IEnumerable<ToolRecord> records)
     {
@@ -53,8 +71,8 @@ public static class DurabilityFile
         return sb.ToString();
     }
 
-    /// <summary>Replaces the file with one line per record (all 47 of the toolbar), in one write.</summary>
-    public static void Write(IEnumerable<ToolRecord> records) => AtomicFile.WriteAllText(Path, Format(records));
+    /// <summary>Replaces the file with one line per record (all 47 of the toolbar), in one write; values out of range are saved in range.</summary>
+    public static void Write(IEnumerable<ToolRecord> records) => AtomicFile.WriteAllText(Path, Format(records.Select(InRange)));
 
     /// <summary>The player's save: <see cref="Write"/>, a failure logged and counted in <see cref="SaveSystem.LastSaveResult"/>.</summary>
     public static bool TryWrite(IEnumerable<ToolRecord> records) => SaveSystem.TryWriteSaveFile(Path, () => Write(records));
@@ -62,32 +80,72 @@ public static class DurabilityFile
     /// <summary>Writes 47 default lines "0|0|(0.0, 0.0, 0.0)|0|0".</summary>
     public static void WriteDefault() => Write(Enumerable.Repeat(ToolRecord.Default, RecordCount));
 
+    const string What = "durability file";
+
     /// <summary>
     /// Reads records 0 … 46 from the file. The first missing line or the first line that does not
-    /// parse ends the reading; the result holds the records before it. A missing, damaged or
-    /// unreadable file gives none; an unreadable one is kept from being written over.
+    /// parse ends the reading; the result holds the records before it. A missing or unreadable
+    /// file gives none; an unreadable one is kept from being written over. A damaged one gives the
+    /// records read and is moved aside as "durability.txt.bad" before the next write.
     /// </summary>
     public static List<ToolRecord> Read()
     {
-        SaveFileText.Read(Path, MaxBytes, "durability file", "the tools start unworn", out string? text, out _);
-        return text == null ? [] : Parse(text);
+        TextSaveRead read = SaveFileText.Read(Path, MaxBytes, What, "the tools start unworn");
+        if (read.Text == null) return [];
+        List<ToolRecord> records = Parse(read.Text, out string? damage);
+        damage = read.Damage ?? damage;
+        if (damage != null) SaveFileText.MarkDamaged(Path, What, damage, SaveFileText.Loaded(records.Count, "tool record"));
+        return records;
     }
 
     /// <summary>47 lines of a few dozen bytes each, with a wide margin; a larger file is damaged.</summary>
     public const int MaxBytes = 16 * 1024;
 
+    /// <summary>The most uses a tool is ever given (an axe or pickaxe of item 30 by "/give").</summary>
+    public const int MaxUses = 3000;
+
     /// <summary>Parses the text as lines ended by LF, CR LF or CR (see <see cref="Read"/>).</summary>
-    public static List<ToolRecord> Parse(string text)
+    public static List<ToolRecord> Parse(string text) => Parse(text, out _);
+
+    /// <summary>
+    /// As <see cref="Parse(string)"/>. <paramref name="damage"/> names the first thing the game
+    /// never writes, else it is null: fewer than 47 lines, a line that does not parse, a record
+    /// whose numbers are out of range (still loaded as read), text after the 47th line.
+    /// </summary>
+    public static List<ToolRecord> Parse(string text, out string? damage)
     {
         var records = new List<ToolRecord>(RecordCount);
+        damage = null;
         using var reader = new StringReader(text);
         for (int i = 0; i < RecordCount; i++)
         {
             string? line = reader.ReadLine();
-            if (line == null || !TryParseLine(line, out ToolRecord r)) break;
+            if (line == null)
+            {
+                damage ??= $"it holds {i} of the {RecordCount} lines";
+                return records;
+            }
+            if (!TryParseLine(line, out ToolRecord r))
+            {
+                damage ??= $"line {i + 1} \"{line}\" is not a tool record";
+                return records;
+            }
+            if (OutOfRange(r) is { } what) damage ??= $"line {i + 1} \"{line}\" has {what}";
             records.Add(r);
         }
+        if (damage == null && reader.ReadToEnd().Trim().Length > 0) damage = $"there are more than {RecordCount} lines";
         return records;
+    }
+
+    /// <summary>What in a record's position and wear the game can never have written, or null.</summary>
+    static string? OutOfRange(ToolRecord r)
+    {
+        if (!float.IsFinite(r.vector3_position.x) || !float.IsFinite(r.vector3_position.y) || !float.IsFinite(r.vector3_position.z))
+            return "a position that is not a finite number";
+        // A worn-out tool ends at −1.
+        if (r.durability is < -1 or > MaxUses) return $"uses outside −1 … {MaxUses}";
+        if (!float.IsFinite(r.grayscale) || r.grayscale is < 0 or > 1) return "a shade that is not a number in 0 … 1";
+        return null;
     }
 
     /// <summary>Parses one line; pieces after the fifth are ignored.</summary>

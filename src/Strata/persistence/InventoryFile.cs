@@ -61,38 +61,80 @@ public static class InventoryFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
+    const string What = "inventory file";
+
     /// <summary>
-    /// Reads the file's lines; a missing, damaged or unreadable file gives none. A file that exists
-    /// but cannot be read is kept: the next save does not write over it.
+    /// Reads the file's lines; a missing or unreadable file gives none. A file that exists but
+    /// cannot be read is kept: the next save does not write over it. A damaged one gives the lines
+    /// before its first bad group and is moved aside as "inventory.txt.bad" before the next write.
     /// </summary>
-    public static List<InventoryLine> Read()
+    public static List<InventoryLine> Read() => ReadChecked(out _, out _);
+
+    /// <summary>
+    /// As <see cref="Read"/>, with how the read went and whether the file held anything the game
+    /// never writes (then it is marked damaged, logged once).
+    /// </summary>
+    static List<InventoryLine> ReadChecked(out TextSaveRead read, out bool damaged)
     {
-        SaveFileText.Read(Path, MaxBytes, "inventory file", "no items are loaded", out string? text, out _);
-        return text == null ? [] : Parse(text);
+        read = SaveFileText.Read(Path, MaxBytes, What, "no items are loaded");
+        damaged = read.Status == ReadStatus.TooLarge;
+        if (read.Text == null) return [];
+        List<InventoryLine> lines = Parse(read.Text, out string? damage);
+        damage = read.Damage ?? damage;
+        if (damage == null) return lines;
+        damaged = true;
+        SaveFileText.MarkDamaged(Path, What, damage, SaveFileText.Loaded(lines.Count, "item line"));
+        return lines;
     }
 
     /// <summary>
     /// Parses the text split at every space and LF into groups of three numbers. The first group
-    /// that is short, not numeric, or names a slot outside 0 … 44 ends the reading; the groups
-    /// before it are kept.
+    /// that is short or not numeric ends the reading; the groups before it are kept.
     /// </summary>
-    public static List<InventoryLine> Parse(string text)
+    public static List<InventoryLine> Parse(string text) => Parse(text, out _);
+
+    /// <summary>
+    /// As <see cref="Parse(string)"/>. <paramref name="damage"/> names the first entry the game
+    /// never writes, else it is null: a group that does not parse, a slot outside 0 … 44 (left
+    /// out: it would land in the converter, the chest or past the slot array), an id or amount
+    /// outside 0 … 255 (kept: the stack takes their low 8 bits), text after the last group.
+    /// </summary>
+    public static List<InventoryLine> Parse(string text, out string? damage)
     {
         string[] pieces = Split(text);
         var lines = new List<InventoryLine>();
-        for (int k = 0; k < pieces.Length - 1; k += 3)
+        damage = null;
+        int k = 0;
+        for (; k < pieces.Length - 1; k += 3)
         {
-            if (k + 2 >= pieces.Length) break;
+            int group = k / 3 + 1;
+            if (k + 2 >= pieces.Length)
+            {
+                damage ??= $"group {group} \"{string.Join(' ', pieces[k..])}\" has fewer than three numbers";
+                return lines;
+            }
             if (!TryParseInt(pieces[k], out int index) || !TryParseInt(pieces[k + 1], out int id) ||
                 !TryParseInt(pieces[k + 2], out int amount))
-                break;
-            // A slot outside the hot-bar and inventory would land in the converter, the chest or
-            // past the slot array; such a line was not written by the game.
-            if (index < 0 || index >= SlotCount) break;
+            {
+                damage ??= $"group {group} \"{pieces[k]} {pieces[k + 1]} {pieces[k + 2]}\" is not three whole numbers";
+                return lines;
+            }
+            if (index < 0 || index >= SlotCount)
+            {
+                damage ??= $"group {group} names slot {index}, outside 0 … {SlotCount - 1}";
+                continue;
+            }
+            if (!IsByte(id) || !IsByte(amount))
+                damage ??= $"group {group} \"{index} {id} {amount}\" holds a number outside 0 … 255";
             lines.Add(new InventoryLine(index, id, amount));
         }
+        // The final LF leaves one empty piece; anything else there was never read.
+        if (damage == null && k == pieces.Length - 1 && pieces[k].Trim().Length > 0)
+            damage = $"\"{pieces[k]}\" after the last group is not a whole group";
         return lines;
     }
+
+    static bool IsByte(int n) => n is >= 0 and <= 255;
 
     /// <summary>
     /// Appends a reward stack to the saved inventory in the first slot index (0 … 44) no line uses,
@@ -135,23 +177,18 @@ public static class InventoryFile
     }
 
     /// <summary>The file's text; null when it is missing, too large or cannot be read (logged).</summary>
-    public static string? ReadAllText()
-    {
-        SaveFileText.Read(Path, MaxBytes, "inventory file", "nothing is read from it", out string? text, out _);
-        return text;
-    }
+    public static string? ReadAllText() => SaveFileText.Read(Path, MaxBytes, What, "nothing is read from it").Text;
 
     /// <summary>
     /// The text a line is appended to: "" for a missing file. False when the file cannot be read
-    /// as text (unreadable, too large, not UTF-8): writing back what was read would lose the items it holds.
+    /// (a folder or pipe there, no permission). A damaged file gives the lines that load from it,
+    /// written afresh: the write moves the file itself aside as "inventory.txt.bad" first.
     /// </summary>
     static bool TryReadForAppend(out string text)
     {
-        ReadStatus status = SaveFileText.Read(Path, MaxBytes, "inventory file", "the reward is not added", out string? read, out bool isText);
-        text = read ?? "";
-        if (status == ReadStatus.Read && !isText)
-            Log.Warn($"inventory file {Path} is not plain text; the reward is not added and the file is left as it is");
-        return status == ReadStatus.Read ? isText : status == ReadStatus.Missing;
+        List<InventoryLine> lines = ReadChecked(out TextSaveRead read, out bool damaged);
+        text = damaged ? Format(lines) : read.Text ?? "";
+        return read.Status is ReadStatus.Read or ReadStatus.Missing or ReadStatus.TooLarge;
     }
 
     /// <summary>The smallest index 0 … 44 that no group's first piece names; 0 when all 45 are used.</summary>

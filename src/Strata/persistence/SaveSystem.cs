@@ -84,6 +84,7 @@ public static class SaveSystem
         lastMenuRun = null;
         BeginSave();
         AtomicFile.ReleaseAll();
+        Log.ForgetOnce();
         lock (cleanedFolders) cleanedFolders.Clear();
     }
 

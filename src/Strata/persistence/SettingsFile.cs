@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Strata.Platform;
 
 namespace Strata.Persistence;
@@ -13,6 +14,8 @@ public static class SettingsFile
     {
         IncludeFields = true,
         WriteIndented = false,
+        // "NaN" and "Infinity" read as numbers, so that only the one field falls back to its default.
+        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
     };
 
     public static string Path => SavePaths.SettingsFile;
@@ -28,26 +31,45 @@ public static class SettingsFile
     /// <summary>Replaces the file with the whole record.</summary>
     public static void Write(Settings settings) => AtomicFile.WriteAllText(Path, ToJson(settings));
 
+    const string What = "settings file";
+
     /// <summary>
     /// The stored settings as they are. A missing file, or one that is too large, cannot be read
-    /// or does not parse, gives the defaults and a log line; the file is left as it is (one that
-    /// cannot be read is not written over this run).
+    /// or does not parse, gives the defaults and a log line (once a run); the file is left as it
+    /// is (one that cannot be read is not written over this run; a damaged one is moved aside as
+    /// "settings.json.bad" before it is written again). A number that is not finite gets its default.
     /// </summary>
     public static Settings Read()
     {
         string path = Path;
-        ReadStatus status = SaveFileText.Read(path, MaxBytes, "settings file", "the defaults are used", out string? text, out _);
-        if (status == ReadStatus.Missing) Log.Info($"no settings file at {path}; using the defaults");
-        if (text == null) return new Settings();
+        TextSaveRead read = SaveFileText.Read(path, MaxBytes, What, "the defaults are used");
+        if (read.Status == ReadStatus.Missing) Log.InfoOnce($"no settings file at {path}; using the defaults");
+        if (read.Text == null) return new Settings();
         try
         {
-            return FromJson(text);
+            Settings settings = FromJson(read.Text);
+            if (read.Damage != null) SaveFileText.MarkDamaged(path, What, read.Damage, "the settings it holds are used");
+            return WithFiniteNumbers(settings, path);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
-            Log.Warn($"settings file {path} could not be read ({LogText.Escape(e.Message)}); using the defaults and leaving the file as it is");
+            SaveFileText.MarkDamaged(path, What, read.Damage ?? e.Message, "the defaults are used and the file is left as it is until the settings are saved");
             return new Settings();
         }
+    }
+
+    /// <summary>
+    /// A look sensitivity of ±∞ or NaN (1e400 reads as ∞) would turn the view into NaN: it gets
+    /// its default, logged once. The file keeps what it holds.
+    /// </summary>
+    static Settings WithFiniteNumbers(Settings settings, string path)
+    {
+        if (float.IsFinite(settings.mouseSensivity)) return settings;
+        float fallback = new Settings().mouseSensivity;
+        Log.WarnOnce(FormattableString.Invariant(
+            $"mouseSensivity in the settings file {path} is not a finite number ({settings.mouseSensivity}); using {fallback}; the file is left as it is"));
+        settings.mouseSensivity = fallback;
+        return settings;
     }
 
     /// <summary>The record is under 200 bytes; a file of more than this is damaged.</summary>
@@ -85,7 +107,7 @@ public static class SettingsFile
         int clamped = Math.Clamp(settings.viewDistance, Settings.MinViewDistance, Settings.MaxViewDistance);
         if (clamped != settings.viewDistance)
         {
-            Log.Warn($"view distance {settings.viewDistance} in the settings is outside {Settings.MinViewDistance} … {Settings.MaxViewDistance} " +
+            Log.WarnOnce($"view distance {settings.viewDistance} in the settings is outside {Settings.MinViewDistance} … {Settings.MaxViewDistance} " +
                      $"(a wider square of chunks does not fit in memory or fill in reasonable time); using {clamped}");
             settings.viewDistance = clamped;
         }

@@ -19,7 +19,7 @@ public class MenuInventoryTests
         File.WriteAllText(InventoryFile.Path, text);
     }
 
-    static TitleGame InGame(string prefix, string? inventory = null)
+    internal static TitleGame InGame(string prefix, string? inventory = null)
     {
         var t = new TitleGame(prefix);
         if (inventory != null) SaveInventory(inventory);
@@ -27,13 +27,13 @@ public class MenuInventoryTests
         return t;
     }
 
-    static Toolbar Bar(TitleGame t) => t.Engine.FindObjectOfType<MenuInGame>()!.toolbar!;
+    internal static Toolbar Bar(TitleGame t) => t.Engine.FindObjectOfType<MenuInGame>()!.toolbar!;
 
-    static (int id, int amount)? Held(Toolbar bar, int index) => ItemWindows.Held(bar.slots[index]);
+    internal static (int id, int amount)? Held(Toolbar bar, int index) => ItemWindows.Held(bar.slots[index]);
 
     static void Put(Toolbar bar, int index, byte id, int amount) => ItemWindows.Put(bar.slots[index], id, amount);
 
-    static void SaveAndReturn(TitleGame t)
+    internal static void SaveAndReturn(TitleGame t)
     {
         t.Click(InGameMenuLayout.PauseButtonName);
         t.Click("Title Screen");

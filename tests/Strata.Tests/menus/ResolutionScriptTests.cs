@@ -56,9 +56,9 @@ public class ResolutionScriptTests
         Assert.Equal("1080|2340", File.ReadAllText(ResolutionScript.Path));
         Assert.Equal((720, 1560), (d.Screen.RenderWidth, d.Screen.RenderHeight));
 
-        // A later display change does not move the recorded base.
-        d.Screen.DisplayWidth = 1920;
-        d.Screen.DisplayHeight = 1080;
+        // A later display change does not move the recorded base while the base still fits it.
+        d.Screen.DisplayWidth = 2560;
+        d.Screen.DisplayHeight = 1440;
         d.StartScript();
         Assert.Equal("1080|2340", File.ReadAllText(ResolutionScript.Path));
         Assert.Equal((720, 1560), (d.Screen.RenderWidth, d.Screen.RenderHeight));
@@ -82,5 +82,45 @@ public class ResolutionScriptTests
         Assert.Equal("1920|1080", File.ReadAllText(ResolutionScript.Path));
         Assert.Equal((1280, 720), (d.Screen.RenderWidth, d.Screen.RenderHeight));
         Assert.Contains(Log.Recent(), l => l.Contains("resolution.txt"));
+    }
+
+    [Theory]
+    [InlineData("65536|65536")]
+    [InlineData("2000000000|2000000000")]
+    [InlineData("20000|20000")]
+    [InlineData("1921|1080")]
+    [InlineData("0|1080")]
+    [InlineData("1920|-1")]
+    [InlineData("1920|1080|")]
+    public void A_size_that_is_not_positive_or_does_not_fit_the_display_is_kept_as_bad_and_recorded_afresh(string recorded)
+    {
+        using var d = new Display(1920, 1080);
+        byte[] original = System.Text.Encoding.ASCII.GetBytes(recorded);
+        File.WriteAllBytes(ResolutionScript.Path, original);
+        Log.ClearRecent();
+
+        Assert.Equal((1920, 1080), ResolutionScript.Recorded(1920, 1080));
+
+        Assert.Equal(original, File.ReadAllBytes(ResolutionScript.Path + ".bad"));
+        Assert.Equal("1920|1080", File.ReadAllText(ResolutionScript.Path));
+        Assert.Single(Log.Recent(), l => l.Contains("resolution.txt"));
+        d.StartScript();
+        Assert.Equal((1280, 720), (d.Screen.RenderWidth, d.Screen.RenderHeight));
+        Assert.False(File.Exists(ResolutionScript.Path + ".bad.1"));
+    }
+
+    [Theory]
+    [InlineData("1920|1080", 1920, 1080)]
+    [InlineData("1080|1920", 1920, 1080)]
+    [InlineData("800|600", 1920, 1080)]
+    public void A_size_that_fits_the_display_either_way_round_is_kept(string recorded, int width, int height)
+    {
+        using var d = new Display(1920, 1080);
+        File.WriteAllText(ResolutionScript.Path, recorded);
+
+        Assert.True(ResolutionScript.TryParse(recorded, out int w, out int h));
+        Assert.Equal((w, h), ResolutionScript.Recorded(width, height));
+        Assert.Equal(recorded, File.ReadAllText(ResolutionScript.Path));
+        Assert.False(File.Exists(ResolutionScript.Path + ".bad"));
     }
 }

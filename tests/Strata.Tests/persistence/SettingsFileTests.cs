@@ -102,4 +102,52 @@ public class SettingsFileTests : IDisposable
         Assert.Equal(stored, SettingsFile.Read().viewDistance);
         Assert.Equal(stored != used, Log.Recent().Any(l => l.Contains("view distance")));
     }
+
+    [Theory]
+    [InlineData("1e400")]
+    [InlineData("-1e308")]
+    [InlineData("\"NaN\"")]
+    [InlineData("\"-Infinity\"")]
+    public void A_sensitivity_that_is_not_finite_gets_its_default_once_logged_and_the_file_stays(string number)
+    {
+        string json = DefaultJson.Replace("\"viewDistance\":3", "\"viewDistance\":9").Replace("\"mouseSensivity\":7", "\"mouseSensivity\":" + number);
+        File.WriteAllText(SettingsFile.Path, json);
+
+        // The title reads it at each start, the game once more.
+        for (int i = 0; i < 3; i++)
+        {
+            Settings s = SettingsFile.ReadForGame();
+            Assert.Equal((7f, 9), (s.mouseSensivity, s.viewDistance));
+        }
+
+        Assert.Equal(json, File.ReadAllText(SettingsFile.Path));
+        Assert.Single(Log.Recent(), l => l.Contains("mouseSensivity"));
+        Assert.False(AtomicFile.IsDamaged(SettingsFile.Path));
+    }
+
+    [Theory]
+    [InlineData("0.001")]
+    [InlineData("250")]
+    [InlineData("-3")]
+    [InlineData("3.4e38")]
+    public void A_finite_hand_edited_sensitivity_is_used_as_it_is(string number)
+    {
+        File.WriteAllText(SettingsFile.Path, DefaultJson.Replace("\"mouseSensivity\":7", "\"mouseSensivity\":" + number));
+        Assert.Equal(float.Parse(number, System.Globalization.CultureInfo.InvariantCulture), SettingsFile.Read().mouseSensivity);
+        Assert.Empty(Log.Recent());
+    }
+
+    [Fact]
+    public void A_settings_file_that_does_not_parse_is_logged_once_and_kept_as_bad_when_the_settings_are_saved()
+    {
+        const string broken = "{\"viewDistance\":9,";
+        File.WriteAllText(SettingsFile.Path, broken);
+
+        for (int i = 0; i < 3; i++) Assert.Equal(DefaultJson, SettingsFile.ToJson(SettingsFile.Read()));
+        Assert.Equal(broken, File.ReadAllText(SettingsFile.Path));
+        Assert.Single(Log.Recent(), l => l.Contains(SettingsFile.Path));
+
+        SettingsFile.Write(new Settings());
+        Assert.Equal(broken, File.ReadAllText(SettingsFile.Path + ".bad"));
+    }
 }

@@ -88,24 +88,6 @@ public class TextFileBoundsTests : IDisposable
         Assert.Null(failure);
     }
 
-    public static TheoryData<string, byte[]> UnwritableBack => new()
-    {
-        { "not UTF-8", [.. "0 5 45\n1 6 "u8, 0xFF, 0xFE, .. " 2\n"u8] },
-        { "past the bound", Encoding.ASCII.GetBytes(Repeat("0 5 45\n", InventoryFile.MaxBytes)) },
-    };
-
-    [Theory]
-    [MemberData(nameof(UnwritableBack))]
-    public void A_reward_is_not_added_to_an_inventory_file_that_cannot_be_read_as_text(string why, byte[] bytes)
-    {
-        File.WriteAllBytes(InventoryFile.Path, bytes);
-
-        Assert.Equal(-1, InventoryFile.AppendReward(26, 5));
-
-        Assert.True(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(InventoryFile.Path)), why + ": the file changed");
-        Assert.Contains(Log.Recent(), line => line.Contains(InventoryFile.Path));
-    }
-
     [Fact]
     public void A_reward_is_not_added_to_an_inventory_file_whose_read_failed()
     {

@@ -61,6 +61,30 @@ public static class Log
     public static void Warn(string message) => Write("warn", message);
     public static void Error(string message) => Write("error", message);
 
+    // Lines given to the "once" writers this run: a file read again says nothing new.
+    static readonly HashSet<string> said = new(StringComparer.Ordinal);
+
+    /// <summary>Writes the line the first time this run it is given; the same words again are dropped.</summary>
+    public static void InfoOnce(string message) => WriteOnce("info", message);
+
+    /// <summary>Writes the warning the first time this run it is given; the same words again are dropped.</summary>
+    public static void WarnOnce(string message) => WriteOnce("warn", message);
+
+    static void WriteOnce(string level, string message)
+    {
+        lock (gate)
+        {
+            if (!said.Add(message)) return;
+        }
+        Write(level, message);
+    }
+
+    /// <summary>Forgets which lines were written once, for a fresh start of the game.</summary>
+    public static void ForgetOnce()
+    {
+        lock (gate) said.Clear();
+    }
+
     static void Write(string level, string message)
     {
         string line = $"{DateTime.Now:HH:mm:ss.fff} [{level}] {message}";
