@@ -1,6 +1,7 @@
 using Strata.Persistence;
 using Strata.Platform;
 using Strata.Platform.Ads;
+using Strata.WorldModel;
 
 namespace Strata.Ads;
 
@@ -31,8 +32,8 @@ public sealed class Ad_Controller : Component
     /// <summary>The last reward found every slot used and waits in the kept-rewards file.</summary>
     public static volatile bool rewardKept;
 
-    /// <summary>Gold, iron and platinum.</summary>
-    public static readonly byte[] RewardItems = [26, 28, 30];
+    /// <summary>The items with a reward name (gold, iron and platinum), in id order.</summary>
+    public static readonly byte[] RewardItems = ItemTable.Where(row => row.RewardName != null).ToArray();
     public const int MinRewardAmount = 5, MaxRewardAmountExclusive = 30;
 
     /// <summary>Seconds from a failed video load to the next ask; the wait doubles after each failure up to the longest.</summary>

@@ -1,33 +1,21 @@
+using Strata.WorldModel;
+
 namespace Strata.Inventory;
 
 // The two-slot converter: a stack in the input offers its conversion in the output, which is
 // taken in portions, each portion charged to the input.
 public sealed partial class DragAndDropHandler
 {
-    /// <summary>What the output offers for an input stack: 15 → 5 × n of 14, 2 → n / 15 of 24, 6 → 5 × n of 31, 31 → n / 15 of 40.</summary>
+    /// <summary>What the output offers for an input stack: as many portions of the input's conversion as the stack pays for.</summary>
     public static ItemStack? ConversionOffer(ItemStack? input)
     {
-        if (input == null) return null;
-        int n = input.amount;
-        return input.id switch
-        {
-            15 => new ItemStack(14, 5 * n, 0),
-            2 when n >= 15 => new ItemStack(24, n / 15, 0),
-            6 => new ItemStack(31, 5 * n, 0),
-            31 when n >= 15 => new ItemStack(40, n / 15, 0),
-            _ => null,
-        };
+        if (input == null || ItemTable.Of(input.id).ConvertsTo is not { } c || input.amount < c.Cost) return null;
+        return new ItemStack(c.Product, input.amount / c.Cost * c.Amount, 0);
     }
 
-    /// <summary>One portion of an output id and what it costs the input: (14, 5) for 1, (24, 1) for 15, (31, 5) for 1, (40, 1) for 15.</summary>
-    public static (int Amount, int Cost)? Portion(int outputId) => outputId switch
-    {
-        14 => (5, 1),
-        24 => (1, 15),
-        31 => (5, 1),
-        40 => (1, 15),
-        _ => null,
-    };
+    /// <summary>One portion of an output id and what it costs the input.</summary>
+    public static (int Amount, int Cost)? Portion(int outputId) =>
+        ItemTable.ConversionInto(outputId) is { Conversion: var c } ? (c.Amount, c.Cost) : null;
 
     /// <summary>
     /// A click on the output takes one portion into the cursor (or onto the same item in the

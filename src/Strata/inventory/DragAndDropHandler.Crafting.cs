@@ -1,32 +1,18 @@
+using Strata.WorldModel;
+
 namespace Strata.Inventory;
 
 // The crafting table and the furnace: products go straight into the inventory.
 public sealed partial class DragAndDropHandler
 {
-    /// <summary>One crafting recipe: at least these amounts in A and B make one product.</summary>
-    public readonly record struct Recipe(byte IdA, int AmountA, byte IdB, int AmountB, byte Product, int Durability);
-
     /// <summary>The recipes in lookup order; A and B are not interchangeable.</summary>
-    public static readonly Recipe[] Recipes =
-    [
-        new(6, 30, 31, 45, 21, 0),
-        new(15, 30, 14, 45, 21, 0),
-        new(26, 45, 28, 45, 41, 0),
-        new(26, 45, 30, 45, 43, 0),
-        new(26, 45, 26, 45, 42, 0),
-        new(38, 20, 26, 20, 32, 200),
-        new(38, 20, 28, 15, 33, 150),
-        new(38, 20, 30, 30, 34, 300),
-        new(39, 20, 26, 40, 35, 250),
-        new(39, 20, 28, 35, 36, 200),
-        new(39, 20, 30, 45, 37, 300),
-    ];
+    public static Recipe[] Recipes => CraftingRecipes.All;
 
     /// <summary>Products per smelt by fuel id.</summary>
-    public static int? FuelYield(int fuelId) => fuelId switch { 23 => 2, 6 => 1, 15 => 1, _ => null };
+    public static int? FuelYield(int fuelId) => ItemTable.Of(fuelId).FuelYield;
 
     /// <summary>What an ore smelts into.</summary>
-    public static byte? SmeltProduct(int oreId) => oreId switch { 25 => 26, 27 => 28, 29 => 30, _ => null };
+    public static byte? SmeltProduct(int oreId) => ItemTable.Of(oreId).SmeltsInto;
 
     public static Recipe? FindRecipe(ItemStack? a, ItemStack? b)
     {

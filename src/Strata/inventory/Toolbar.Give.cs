@@ -1,5 +1,6 @@
 using System.Globalization;
 using Strata.Platform;
+using Strata.WorldModel;
 
 namespace Strata.Inventory;
 
@@ -8,10 +9,8 @@ public sealed partial class Toolbar
 {
     public const string GiveCommand = "/give";
 
-    /// <summary>Durability a tool gets from "/give", by tool id 32 … 37.</summary>
-    static readonly int[] giveDurability = [2000, 1500, 3000, 2000, 1500, 3000];
-
-    public static int GiveDurability(int toolId) => giveDurability[toolId - 32];
+    /// <summary>Durability a tool gets from "/give".</summary>
+    public static int GiveDurability(int toolId) => ItemTable.Of(toolId).Tool!.Value.GiveDurability;
 
     /// <summary>Return runs the field's command only while the field is being edited, so Return elsewhere gives nothing again.</summary>
     protected internal override void Update()

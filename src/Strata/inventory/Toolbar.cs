@@ -2,6 +2,7 @@ using Strata.Chunks;
 using Strata.Persistence;
 using Strata.Platform;
 using Strata.Players;
+using Strata.WorldModel;
 
 namespace Strata.Inventory;
 
@@ -40,7 +41,7 @@ public sealed partial class Toolbar : Component
     /// <summary>Serial number of the last record given out; counts from 0 with each program run.</summary>
     public static int item_id;
 
-    public static bool IsTool(int id) => id is >= 32 and <= 37;
+    public static bool IsTool(int id) => ItemTable.IsTool(id);
 
     static ItemsID[] DefaultRecords()
     {

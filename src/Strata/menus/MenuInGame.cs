@@ -3,6 +3,7 @@ using Strata.Chunks;
 using Strata.Persistence;
 using Strata.Platform;
 using Strata.Players;
+using Strata.WorldModel;
 
 namespace Strata.Menus;
 
@@ -260,9 +261,8 @@ public partial class MenuInGame : Component
     /// <summary>"You got 7 iron"; ids other than gold, iron and platinum keep the pop-up's text.</summary>
     public static string RewardText(int id, int amount, bool kept, string previous)
     {
-        string? name = id switch { 26 => " gold", 28 => " iron", 30 => " platinum", _ => null };
-        if (name == null) return previous;
-        string text = "You got " + amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + name;
+        if (ItemTable.Of(id).RewardName is not { } name) return previous;
+        string text = "You got " + amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + name;
         return kept ? text + "\nEvery slot is full: it is kept for the next start with a free slot." : text;
     }
 

@@ -1,5 +1,6 @@
 using Strata.Inventory;
 using Strata.Platform;
+using Strata.WorldModel;
 
 namespace Strata.Players;
 
@@ -47,6 +48,5 @@ public sealed class DestroyBlocksUI : Component, IPointerDownHandler, IPointerUp
         toolbar?.SelectedSlot?.itemSlot is { HasItem: true } slot && IsNeverPlaceable(slot.stack!.id);
 
     /// <summary>Items that are tools, amulets, drops or metals: the place-or-use button ignores them.</summary>
-    public static bool IsNeverPlaceable(int id) =>
-        id is 23 or 26 or 28 or 30 or (>= 32 and <= 39) or 41 or 42 or 43;
+    public static bool IsNeverPlaceable(int id) => ItemTable.IsItem(id);
 }

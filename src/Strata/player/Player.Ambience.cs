@@ -26,17 +26,16 @@ public sealed partial class Player
     public const float CaveHeight = 30f;
     public static readonly Rgba CaveFogColor = new(1f, 0f, 0f, 1f);
     public const float CaveFogDensity = 0.15f, SurfaceFogDensity = 0.03f;
-    const byte Biome1Sky = 17, Biome2Sky = 20;
 
     // Effects already reported missing from the profile, so the log says it once.
     bool reportedNoGrading, reportedNoGrain, reportedNoDepth;
 
-    /// <summary>The biome named by the top layer of the column: the generator fills biome 1's sky with 17 and biome 2's with 20.</summary>
+    /// <summary>The biome named by the top layer of the column, which the generator fills with the biome's sky.</summary>
     public int biomeCheck(Vec3 player_pos)
     {
         var top = new Vec3(player_pos.x, VoxelData.ChunkHeight - 1, player_pos.z);
         int id = world?.GetChunkFromVector3(top)?.GetVoxelID(top) ?? 0;
-        return id == Biome1Sky ? 1 : id == Biome2Sky ? 2 : 0;
+        return TerrainGenerator.BiomeUnderSky(id);
     }
 
     public void verifyPlayerPos(Vec3 player_position)

@@ -24,38 +24,29 @@ public sealed partial class Player
     /// <summary>Break progress as the fill of a ring around the crosshair.</summary>
     public Image? spinWheel;
 
-    public const byte ChestBlock = 21, FurnaceBlock = 24, CraftingTableBlock = 40;
     const int BreakClip = 0, PlaceClip = 1, ChestClip = 2;
     /// <summary>Break time of every block bare-handed or with a non-tool item, and of other blocks with any tool.</summary>
     public const float HandBreakTime = 3f, ToolBreakTime = 0.5f;
 
-    /// <summary>Which model in <see cref="tools"/> shows each tool, by item id 32 … 37.</summary>
-    static readonly int[] ToolModel = [3, 2, 4, 1, 0, 5];
+    /// <summary>Which model in <see cref="tools"/> shows each tool, by kind (axe, pickaxe) and tier (gold, iron, platinum).</summary>
+    static readonly int[][] ToolModel = [[3, 2, 4], [1, 0, 5]];
 
-    public static bool IsAxe(int id) => id is >= 32 and <= 34;
-    public static bool IsPickaxe(int id) => id is >= 35 and <= 37;
-    static bool IsTool(int id) => Toolbar.IsTool(id);
+    public static bool IsAxe(int id) => ItemTable.IsAxe(id);
+    public static bool IsPickaxe(int id) => ItemTable.IsPickaxe(id);
+    static bool IsTool(int id) => ItemTable.IsTool(id);
 
     /// <summary>
     /// Seconds to break a block with the held item, before the green amulet's division. Tools
-    /// cut everything but blocks 3, 5 and 6 in half a second; on those the harder metals are
-    /// slower, and axes cut the trunk (6) fast.
+    /// cut everything in half a second but the blocks with break times of their own.
     /// </summary>
     public static float BreakTime(int heldId, int target)
     {
-        if (!IsTool(heldId)) return HandBreakTime;
-        bool tough = target is 3 or 5, trunk = target == 6;
-        if (!tough && !trunk) return ToolBreakTime;
-        return heldId switch
-        {
-            35 => 3f,
-            36 => 4f,
-            37 => 8f,
-            32 => trunk ? 0.5f : 3f,
-            33 => trunk ? 1f : 4f,
-            _ => trunk ? 1.5f : 8f,
-        };
+        if (ItemTable.Of(heldId).Tool is not { } tool) return HandBreakTime;
+        return ItemTable.Of(target).ToolBreakTimes?.For(tool) ?? ToolBreakTime;
     }
+
+    /// <summary>The model index of a tool in <see cref="tools"/>, or −1 for anything else.</summary>
+    static int ModelOf(int id) => ItemTable.Of(id).Tool is { } tool ? ToolModel[(int)tool.Kind][tool.Tier] : -1;
 
     /// <summary>Shows the selected tool's model, sets the tool flags and the break time before the target is known.</summary>
     void VerifyTool()
@@ -65,8 +56,9 @@ public sealed partial class Player
         isAxe = IsAxe(held);
         isPickaxe = IsPickaxe(held);
         timeToBreakTheBlock = (IsTool(held) ? ToolBreakTime : HandBreakTime) / g;
+        int shown = ModelOf(held);
         for (int model = 0; model < tools.Count; model++)
-            tools[model].SetActive(IsTool(held) && ToolModel[held - 32] == model);
+            tools[model].SetActive(model == shown);
     }
 
     void BlockStage()
@@ -79,7 +71,7 @@ public sealed partial class Player
             DestroyBlocksUI.clickedTime += Time.DeltaTime;
             SetSwingSpeed(1f / timeToBreakTheBlock);
             int t = LoadedChunkAt(target)?.GetVoxelFromGlobalVector3(target).id ?? 0;
-            if (t is 3 or 5 or 6 && (isPickaxe || isAxe))
+            if (ItemTable.Of(t).ToolBreakTimes != null && (isPickaxe || isAxe))
             {
                 timeToBreakTheBlock = BreakTime(SelectedItemId(), t) / green_amulet;
                 SetSwingSpeed(1f / timeToBreakTheBlock);
@@ -110,14 +102,14 @@ public sealed partial class Player
         if (LoadedChunkAt(target) is not { } chunk) return;
         Play(BreakClip);
         WearSelectedTool();
-        if (t == FurnaceBlock) ReturnFurnaceContents();
+        if (ItemTable.Of(t).Opens == ItemWindow.Furnace) ReturnFurnaceContents();
         DropExtra(t, GameRandom.Shared.Range(0, 5));
         chunk.EditVoxel(target, 0);
         PutBrokenBlockAway();
         DestroyBlocksUI.clickedTime = 0;
     }
 
-    /// <summary>Blocks 14, 22 and 31 now and then give an extra item; <paramref name="roll"/> is drawn on every break.</summary>
+    /// <summary>Some blocks now and then give an extra item; <paramref name="roll"/> is drawn on every break.</summary>
     void DropExtra(int t, int roll)
     {
         var drop = ExtraDrop(t, roll);
@@ -125,13 +117,8 @@ public sealed partial class Player
     }
 
     /// <summary>The item a broken block drops on a roll of 0 … 4, with its exclusive maximum amount; id 0 for none.</summary>
-    public static (byte id, int maxAmount) ExtraDrop(int target, int roll) => (target, roll) switch
-    {
-        (14, 2) => (39, 6),
-        (22, 4) => (23, 5),
-        (31, 3) => (38, 4),
-        _ => (0, 0),
-    };
+    public static (byte id, int maxAmount) ExtraDrop(int target, int roll) =>
+        ItemTable.Of(target).Drop is { } drop && drop.Roll == roll ? (drop.Id, drop.MaxAmount) : ((byte)0, 0);
 
     /// <summary>Places one item of the selected stack in the free cell before the aimed voxel.</summary>
     void PlaceSelected()
@@ -151,12 +138,12 @@ public sealed partial class Player
     void UseBlock(Vec3 target)
     {
         int v = LoadedChunkAt(target)?.GetVoxelID(target) ?? 0;
-        var (window, clip) = v switch
+        var (window, clip) = ItemTable.Of(v).Opens switch
         {
-            ChestBlock => (chests.Length > 0 ? chests[0] : null, ChestClip),
+            ItemWindow.Chest => (chests.Length > 0 ? chests[0] : null, ChestClip),
             // The furnace and the crafting table open with the placing sound.
-            FurnaceBlock => (furnace, PlaceClip),
-            CraftingTableBlock => (CraftingTableWindow, PlaceClip),
+            ItemWindow.Furnace => (furnace, PlaceClip),
+            ItemWindow.CraftingTable => (CraftingTableWindow, PlaceClip),
             _ => (null, -1),
         };
         if (clip < 0) return;

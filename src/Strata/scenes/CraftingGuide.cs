@@ -1,6 +1,7 @@
 using Strata.Inventory;
 using Strata.Platform;
 using Strata.Scenes.Art;
+using Strata.WorldModel;
 
 namespace Strata.Scenes;
 
@@ -36,7 +37,7 @@ public static class CraftingGuide
     public static Entry[] Ores() =>
         Ids().Where(id => DragAndDropHandler.SmeltProduct(id) != null).Select(id => new Entry([(id, 1)], DragAndDropHandler.SmeltProduct(id)!.Value, 1)).ToArray();
 
-    static IEnumerable<int> Ids() => Enumerable.Range(0, BlockTable.Count);
+    static IEnumerable<int> Ids() => Enumerable.Range(0, ItemTable.Count);
 
     const float Icon = 48, Row = 60, Font = 26;
     static readonly Rgba Heading = new(0.98f, 0.86f, 0.45f);

@@ -3,7 +3,7 @@ using Strata.Menus;
 using Strata.Platform;
 using Strata.Scenes.Sound;
 using Strata.Scenes.Art;
-using T = Strata.Scenes.Art.AtlasTile;
+using T = Strata.WorldModel.AtlasTile;
 
 namespace Strata.Scenes;
 

@@ -1,7 +1,7 @@
 using Strata.Platform;
 using Strata.Scenes.Art;
 using Strata.WorldModel;
-using T = Strata.Scenes.Art.AtlasTile;
+using T = Strata.WorldModel.AtlasTile;
 
 namespace Strata.Scenes;
 

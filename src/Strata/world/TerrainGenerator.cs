@@ -107,6 +107,9 @@ public sealed class TerrainGenerator
         _ => AirId,
     };
 
+    /// <summary>The biome whose sky fill this is: 1 or 2 for their sky blocks, 0 for anything else.</summary>
+    public static int BiomeUnderSky(int id) => id == Biome1SkyId ? 1 : id == Biome2SkyId ? 2 : 0;
+
     /// <summary>Whether the surface of this column carries the biome's plant.</summary>
     public bool GrowsFlora(BiomeAttributes biome, Vec2 column) =>
         biome.placeMajorFlora &&

@@ -1,4 +1,4 @@
-namespace Strata.Scenes.Art;
+namespace Strata.WorldModel;
 
 /// <summary>Tiles of the 6 × 6 block atlas, numbered row by row from the top-left.</summary>
 public static class AtlasTile
