@@ -39,7 +39,7 @@ public sealed partial class Chunk
 
     public ChunkData? chunkData;
 
-    /// <summary>The id the most recent <see cref="EditVoxel"/> of any chunk overwrote. Main thread only.</summary>
+    /// <summary>The id the most recent <see cref="EditVoxel"/> of any chunk overwrote, for readers of the shared signal; the game itself uses the value EditVoxel returns. Main thread only.</summary>
     public static byte getBlockID;
 
     public Chunk(ChunkCoord coord, World world)
@@ -85,14 +85,16 @@ public sealed partial class Chunk
 
     /// <summary>
     /// Sets the voxel at a world position in this chunk to a new id and queues this chunk and the
-    /// neighbours across a touched face for rebuilding, neighbours first. Main thread.
+    /// neighbours across a touched face for rebuilding, neighbours first. Returns the id it
+    /// replaced, also left in <see cref="getBlockID"/>. Main thread.
     /// </summary>
-    public void EditVoxel(Vec3 pos, byte newID)
+    public byte EditVoxel(Vec3 pos, byte newID)
     {
         var (x, y, z) = LocalCellOf(pos, ObjectOrigin(), nameof(pos));
         var data = RequireData();
         var cell = data.map[x, y, z];
-        getBlockID = cell.id;
+        byte replaced = cell.id;
+        getBlockID = replaced;
 
         lock (world.ChunkUpdateThreadLock)
         {
@@ -103,6 +105,7 @@ public sealed partial class Chunk
             UpdateSurroundingVoxels(x, y, z);
         }
         world.SignalChunkWork();
+        return replaced;
     }
 
     /// <summary>Queues, at the front, the chunk across every face of this local cell that leaves the chunk.</summary>

@@ -88,8 +88,8 @@ public sealed partial class World
         engine.Quality.VSyncCount = settings.enableVsync ? 2 : 0;
     }
 
-    /// <summary>Saves the world record (and, on a thread of its own, the modified chunks).</summary>
-    public void SaveWorldMenu() => SaveSystem.SaveWorld(worldData);
+    /// <summary>The player's save: the given files and the world record, and, on a thread of its own, the modified chunks.</summary>
+    public PlayerSave SaveWorldMenu(SaveContent content) => PlayerSave.Start(worldData, content);
 
     Vec3 PlayerPosition => player?.Position ?? spawnPosition;
 }

@@ -22,6 +22,9 @@ public sealed partial class World : Component
     /// <summary>The world controller on the scene's "World" object, for components nobody handed one.</summary>
     public static World? InScene() => SceneObject.Find(ObjectName)?.GetComponent<World>();
 
+    /// <summary>A controller left by a game that never ended properly is not the next game's.</summary>
+    internal static void ForgetInstance() => _instance = null;
+
     /// <summary>The ice tree's leaf ids, filled at each game-scene start.</summary>
     public static byte[] iceLeaves => Structure.IceLeaves;
 

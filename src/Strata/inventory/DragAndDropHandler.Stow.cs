@@ -11,6 +11,9 @@ public sealed partial class DragAndDropHandler
 
     protected internal override void Awake() => Instance = this;
 
+    /// <summary>A handler left by a game that never ended properly is not the next game's.</summary>
+    internal static void ForgetInstance() => Instance = null;
+
     protected internal override void OnDestroy()
     {
         if (Instance == this) Instance = null;

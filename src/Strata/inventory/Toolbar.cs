@@ -144,10 +144,9 @@ public sealed partial class Toolbar : Component
         if (highlight != null && slots[i].slotIcon is { } icon) highlight.Position = icon.Transform.Position;
     }
 
-    /// <summary>Puts one item of the block just broken into the first slot 0 … 44 that takes it.</summary>
-    public void getFreeSlot()
+    /// <summary>Puts one item of the block just broken (the id its edit replaced) into the first slot 0 … 44 that takes it.</summary>
+    public void getFreeSlot(byte id)
     {
-        byte id = Chunk.getBlockID;
         for (int i = 0; i < InventorySlotCount && i < slots.Length; i++)
         {
             var widget = slots[i];

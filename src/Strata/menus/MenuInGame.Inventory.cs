@@ -13,18 +13,22 @@ public partial class MenuInGame
     partial void ApplySavedInventory() =>
         toolbar?.FillSlots(itemsValues.Select(l => new InventoryLine(l.index, l.id, l.amount)));
 
-    partial void SaveInventory()
+    /// <summary>
+    /// What the save writes of the player's slots: the inventory text (built afresh into
+    /// <see cref="items"/>: text kept from a failed attempt would bring back stacks emptied since)
+    /// and the tool records. Without a toolbar the inventory file is left as it is.
+    /// </summary>
+    SaveContent SaveContent()
     {
+        items = "";
         if (toolbar == null)
         {
-            // Without slots there is nothing to write; the saved inventory stays as it is.
             Log.Warn("the in-game menu has no toolbar; the inventory file is left as it is");
-            return;
+            return new SaveContent(null, Toolbar.ToolRecords().ToArray());
         }
         // Stacks left in the cursor, converter, crafting table or furnace would otherwise be lost.
         DragAndDropHandler.Instance?.StowLooseStacks();
         items += InventoryFile.Format(toolbar.InventoryLines());
-        InventoryFile.TryWrite(items);
-        DurabilityFile.TryWrite(Toolbar.ToolRecords());
+        return new SaveContent(items, Toolbar.ToolRecords().ToArray());
     }
 }

@@ -46,6 +46,8 @@ public partial class MenuInGame : Component
     List<ItemsValues> itemsValues = new();
     float fillAmount, fillAmount2;
 
+    /// <summary>The save under way, or the last one of this scene; asked each frame for its result.</summary>
+    public PlayerSave? playerSave;
     // The quit confirmation waits for the chunk save too, instead of cutting it off.
     bool quitAfterSave;
     // A save clears loadChunks; a failed save puts it back so the loading panel does not stay up.
@@ -153,23 +155,19 @@ public partial class MenuInGame : Component
     void Save()
     {
         if (menuYesPressed) return;
-        SaveSystem.BeginSave();
         menuYesPressed = true;
         savingMenu.SetActive(true);
         saveFailedObject?.SetActive(false);
         loadChunksBeforeSave = SaveSystem.loadChunks;
         SaveSystem.loadChunks = false;
-        // Built afresh each time: text kept from a failed attempt would bring back stacks emptied since.
-        items = "";
-        SaveInventory();
         if (world == null)
         {
             // No world controller means no chunk save will ever end this one.
-            Log.Error("the in-game menu found no \"World\" object; nothing more can be saved");
+            Log.Error("the in-game menu found no \"World\" object; nothing is saved");
             SaveFailed("Could not save the world: the world is not running.");
             return;
         }
-        world.SaveWorldMenu();
+        playerSave = world.SaveWorldMenu(SaveContent());
     }
 
     /// <summary>On closing the window or a request to end the process: save as the quit button does, and end once the chunks are written.</summary>
@@ -190,13 +188,12 @@ public partial class MenuInGame : Component
 
     protected internal override void Update()
     {
-        if (SaveSystem.saveChunks)
+        if (menuYesPressed && playerSave?.Result is { } result)
         {
-            SaveResult? result = SaveSystem.LastSaveResult;
-            if (result is { Saved: false }) SaveFailed(result.Message);
+            if (!result.Saved) SaveFailed(result.Message);
             else
             {
-                Log.Info($"{SaveFinishedLog}: {result?.ChunksWritten ?? 0} chunk files written");
+                Log.Info($"{SaveFinishedLog}: {result.ChunksWritten} chunk files written");
                 FinishSave();
             }
         }
@@ -304,7 +301,4 @@ public partial class MenuInGame : Component
 
     /// <summary>Fills the toolbar's slots from the lines read at creation, in file order (later lines win).</summary>
     partial void ApplySavedInventory();
-
-    /// <summary>Writes the inventory text (built into <see cref="items"/>) and the durability file from the toolbar.</summary>
-    partial void SaveInventory();
 }

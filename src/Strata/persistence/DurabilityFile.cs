@@ -74,9 +74,6 @@ public static class DurabilityFile
     /// <summary>Replaces the file with one line per record (all 47 of the toolbar), in one write; values out of range are saved in range.</summary>
     public static void Write(IEnumerable<ToolRecord> records) => AtomicFile.WriteAllText(Path, Format(records.Select(InRange)));
 
-    /// <summary>The player's save: <see cref="Write"/>, a failure logged and counted in <see cref="SaveSystem.LastSaveResult"/>.</summary>
-    public static bool TryWrite(IEnumerable<ToolRecord> records) => SaveSystem.TryWriteSaveFile(Path, () => Write(records));
-
     /// <summary>Writes 47 default lines "0|0|(0.0, 0.0, 0.0)|0|0".</summary>
     public static void WriteDefault() => Write(Enumerable.Repeat(ToolRecord.Default, RecordCount));
 

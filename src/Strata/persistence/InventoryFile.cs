@@ -43,9 +43,6 @@ public static class InventoryFile
     /// <summary>Replaces the whole file with <paramref name="text"/>.</summary>
     public static void Write(string text) => AtomicFile.WriteAllText(Path, text);
 
-    /// <summary>The player's save: <see cref="Write"/>, a failure logged and counted in <see cref="SaveSystem.LastSaveResult"/>.</summary>
-    public static bool TryWrite(string text) => SaveSystem.TryWriteSaveFile(Path, () => Write(text));
-
     /// <summary>
     /// Writes <paramref name="text"/> when the file is missing. Returns false when it could not be
     /// written (the world folder does not exist yet on a first run); that is not an error.

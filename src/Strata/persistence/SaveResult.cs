@@ -2,7 +2,7 @@ namespace Strata.Persistence;
 
 /// <summary>
 /// What the player's save did: every chunk and file written, or how many were not. The in-game
-/// menu reads it when <see cref="SaveSystem.saveChunks"/> is raised, to stay in the game on a failure.
+/// menu asks its <see cref="PlayerSave"/> for it, to stay in the game on a failure.
 /// </summary>
 public sealed record SaveResult(int ChunksWritten, int ChunksNotWritten, int FilesNotWritten, string? FirstError)
 {

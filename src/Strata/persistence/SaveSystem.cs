@@ -9,7 +9,7 @@ namespace Strata.Persistence;
 /// "/saves/&lt;name&gt;/chunks/&lt;x&gt;-&lt;z&gt;.txt" per saved chunk, both MS-NRBF. Files are replaced
 /// whole and never left torn. A damaged file is moved aside as "&lt;name&gt;.bad" and the game goes
 /// on as if it were missing; a file that exists but cannot be read is kept as it is and nothing
-/// is generated or saved over it this run. The player's save ends with a <see cref="SaveResult"/>.
+/// is generated or saved over it this run. The player's save is a <see cref="PlayerSave"/>.
 /// </summary>
 /// <remarks>
 /// Lock order: the world controller's ChunkUpdateThreadLock (held by the chunk update step's
@@ -55,73 +55,13 @@ public static class SaveSystem
     // Set while saving fails, so a full disk logs once rather than after every chunk update.
     static bool savingFails;
 
-    // The last chunk-saving run that ended with the menu's save flag set, and the files the
-    // player's save could not write since it began; together they are LastSaveResult.
-    static volatile SaveResult? lastMenuRun;
-    static readonly object fileTallyLock = new();
-    static int filesNotWritten;
-    static string? firstFileError;
-
-    /// <summary>
-    /// What the player's last save did, read once <see cref="saveChunks"/> is raised: the chunks
-    /// of the run that raised it and every file not written since <see cref="BeginSave"/>.
-    /// Null before any such run.
-    /// </summary>
-    public static SaveResult? LastSaveResult
-    {
-        get
-        {
-            SaveResult? run = lastMenuRun;
-            if (run == null) return null;
-            lock (fileTallyLock)
-                return run with { FilesNotWritten = filesNotWritten, FirstError = run.FirstError ?? firstFileError };
-        }
-    }
-
-    /// <summary>What this run learnt about its files, dropped for a fresh start: the last save's result, kept files, cleaned folders.</summary>
+    /// <summary>What this run learnt about its files, dropped for a fresh start: kept files, cleaned folders, a failing disk.</summary>
     public static void ForgetRun()
     {
-        lastMenuRun = null;
-        BeginSave();
         AtomicFile.ReleaseAll();
         Log.ForgetOnce();
         lock (cleanedFolders) cleanedFolders.Clear();
-    }
-
-    /// <summary>Starts the tally of files not written for a save the player asked for.</summary>
-    public static void BeginSave()
-    {
-        lock (fileTallyLock)
-        {
-            filesNotWritten = 0;
-            firstFileError = null;
-        }
-    }
-
-    /// <summary>Runs one file write of the player's save; false (logged and counted) when it failed.</summary>
-    public static bool TryWriteSaveFile(string path, Action write)
-    {
-        try
-        {
-            write();
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            NoteFileNotWritten(path, e);
-            return false;
-        }
-    }
-
-    /// <summary>Logs a save file that could not be written and counts it against the player's save.</summary>
-    public static void NoteFileNotWritten(string path, Exception e)
-    {
-        Log.Error($"could not write {path}: {e.Message}");
-        lock (fileTallyLock)
-        {
-            filesNotWritten++;
-            firstFileError ??= $"{Path.GetFileName(path)}: {e.Message}";
-        }
+        savingFails = false;
     }
 
     /// <summary>Writes the world file, then saves the modified chunks on a thread of its own.</summary>
@@ -133,11 +73,16 @@ public static class SaveSystem
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The chunks are still worth writing; the result tells the menu the save failed.
-            NoteFileNotWritten(SavePaths.WorldFile(world.worldName), e);
+            // The chunks are still worth writing.
+            Log.Error($"could not write {SavePaths.WorldFile(world.worldName)}: {e.Message}");
         }
         // Not a background thread: quitting waits for the chunks to be written.
-        var thread = new Thread(() => SaveChunksLogged(world)) { Name = "World save", IsBackground = false };
+        StartSaveThread(new Thread(() => SaveChunksLogged(world)) { Name = "World save", IsBackground = false });
+    }
+
+    /// <summary>Starts a thread that writes save files; <see cref="WaitForSaveThreads"/> waits for it.</summary>
+    internal static void StartSaveThread(Thread thread)
+    {
         lock (saveThreads)
         {
             saveThreads.RemoveAll(t => !t.IsAlive);
@@ -164,39 +109,54 @@ public static class SaveSystem
         lock (saveRunLock)
         {
             bool forMenuSave = menuYesPressed;
-            List<ChunkData> chunks = world.TakeModifiedChunksToSave();
-            int written = 0, failed = 0;
-            string? firstError = null;
             try
             {
-                foreach (ChunkData chunk in chunks)
-                {
-                    try
-                    {
-                        SaveChunk(chunk, world.worldName, flushToDisk: forMenuSave);
-                        written++;
-                    }
-                    catch (Exception e)
-                    {
-                        // Kept for the next save: nothing the player built is dropped.
-                        failed++;
-                        firstError ??= $"{SavePaths.ChunkFileName(chunk.position)}: {e.Message}";
-                        world.AddToModifiedChunkList(chunk);
-                    }
-                }
+                RunChunkSave(world, flushToDisk: forMenuSave);
             }
             finally
             {
                 // Whatever happened, the run ends and says so: nothing waiting on saveChunks hangs.
-                world.ModifiedChunksSaved();
-                ReportSaveOutcome(failed, firstError);
-                if (forMenuSave && menuYesPressed)
+                if (forMenuSave && menuYesPressed) saveChunks = true;
+            }
+        }
+    }
+
+    /// <summary>The chunk save of the player's save: every modified chunk, each flushed to the disk.</summary>
+    internal static ChunkRun SaveChunksOfPlayerSave(WorldData world)
+    {
+        lock (saveRunLock) return RunChunkSave(world, flushToDisk: true);
+    }
+
+    /// <summary>Writes the chunks of the modified list; one that fails goes back on the list for the next save.</summary>
+    static ChunkRun RunChunkSave(WorldData world, bool flushToDisk)
+    {
+        List<ChunkData> chunks = world.TakeModifiedChunksToSave();
+        int written = 0, failed = 0;
+        string? firstError = null;
+        try
+        {
+            foreach (ChunkData chunk in chunks)
+            {
+                try
                 {
-                    lastMenuRun = new SaveResult(written, chunks.Count - written, 0, firstError);
-                    saveChunks = true;
+                    SaveChunk(chunk, world.worldName, flushToDisk);
+                    written++;
+                }
+                catch (Exception e)
+                {
+                    // Kept for the next save: nothing the player built is dropped.
+                    failed++;
+                    firstError ??= $"{SavePaths.ChunkFileName(chunk.position)}: {e.Message}";
+                    world.AddToModifiedChunkList(chunk);
                 }
             }
         }
+        finally
+        {
+            world.ModifiedChunksSaved();
+            ReportSaveOutcome(failed, firstError);
+        }
+        return new ChunkRun(written, chunks.Count - written, firstError);
     }
 
     /// <summary>
@@ -226,7 +186,6 @@ public static class SaveSystem
     public static WorldData LoadWorld(string worldName, int seed)
     {
         string path = SavePaths.WorldFile(worldName);
-        BeginSave();
         RemoveStaleTemps(worldName);
         FileRead read = SaveFileReader.ReadBytes(path, MaxWorldFileBytes);
         WorldData world;
@@ -368,7 +327,7 @@ public static class SaveSystem
         }
     }
 
-    static void WriteWorldFile(WorldData world)
+    internal static void WriteWorldFile(WorldData world)
     {
         Directory.CreateDirectory(SavePaths.WorldFolder(world.worldName));
         var writer = new NrbfWriter(256);
@@ -439,3 +398,6 @@ public static class SaveSystem
         savingFails = failed > 0;
     }
 }
+
+/// <summary>What one chunk-saving run did: chunks written, chunks left for the next save, the first error.</summary>
+internal readonly record struct ChunkRun(int Written, int NotWritten, string? FirstError);

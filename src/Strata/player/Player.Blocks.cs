@@ -104,8 +104,7 @@ public sealed partial class Player
         WearSelectedTool();
         if (ItemTable.Of(t).Opens == ItemWindow.Furnace) ReturnFurnaceContents();
         DropExtra(t, GameRandom.Shared.Range(0, 5));
-        chunk.EditVoxel(target, 0);
-        PutBrokenBlockAway();
+        PutBrokenBlockAway(chunk.EditVoxel(target, 0));
         DestroyBlocksUI.clickedTime = 0;
     }
 

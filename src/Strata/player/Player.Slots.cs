@@ -64,7 +64,7 @@ public sealed partial class Player
         return true;
     }
 
-    void PutBrokenBlockAway() => toolbar?.getFreeSlot();
+    void PutBrokenBlockAway(byte id) => toolbar?.getFreeSlot(id);
 
     /// <summary>
     /// The amulets: the first occupied slot of the hot-bar and inventory that is an amulet sets

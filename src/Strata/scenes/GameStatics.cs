@@ -16,8 +16,11 @@ public static class GameStatics
     /// <summary>
     /// Clears the save signals, the save run's state and the saves' file hooks, the in-game
     /// menu's save flag, the block count the saves check, the last broken block, the ice-tree
-    /// leaves and the on-screen controls' shared flags, puts the game's random generator back to
-    /// this run's start and sets the world seed; with a folder given, it becomes the data folder.
+    /// leaves, the on-screen controls' shared flags, the ad rewards, the tool records, the
+    /// scene singletons and quit handlers a game left behind, puts the game's random generator
+    /// back to this run's start and sets the world seed and the light falloff; with a folder
+    /// given, it becomes the data folder. What it leaves alone lasts for the program on purpose
+    /// (its test lists each with why).
     /// </summary>
     public static void Reset(string? dataFolder = null, int seed = 0)
     {
@@ -35,7 +38,14 @@ public static class GameStatics
         Ads.Ad_Controller.ResetStatics();
         VoxelData.seed = seed;
         GameRandom.RestartShared();
+        VoxelData.lightFalloff = VoxelData.DefaultLightFalloff;
+        WorldData.DefaultChunkStore = NoStoredChunks.Instance;
         Chunk.getBlockID = 0;
+        World.ForgetInstance();
+        DragAndDropHandler.ForgetInstance();
+        DragAndDropHandler.ok = false;
+        Player.current_id = 0;
+        Application.ForgetQuitHandlers();
         Array.Clear(World.iceLeaves);
         Toolbar.ResetStatics();
         CreativeInventory.slots.Clear();

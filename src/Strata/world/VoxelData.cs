@@ -14,7 +14,8 @@ public static class VoxelData
     public static int WorldSizeInVoxels => WorldSizeInChunks * ChunkWidth;
 
     /// <summary>Light lost per voxel step while light spreads.</summary>
-    public static float lightFalloff = 0.08f;
+    public static float lightFalloff = DefaultLightFalloff;
+    public const float DefaultLightFalloff = 0.08f;
 
     /// <summary>Added to every noise coordinate; the title menu sets it before the game scene loads.</summary>
     public static int seed;

@@ -34,8 +34,9 @@ public class EditTests
         chunk.chunkData!.map[x, y, z].id = Fixtures.Dirt;
         f.World.worldData.TakeModifiedChunks();
 
-        chunk.EditVoxel(new Vec3(1200 + x + 0.4f, y + 0.7f, 1200 + z + 0.2f), Fixtures.Air);
+        byte replaced = chunk.EditVoxel(new Vec3(1200 + x + 0.4f, y + 0.7f, 1200 + z + 0.2f), Fixtures.Air);
 
+        Assert.Equal(Fixtures.Dirt, replaced);
         Assert.Equal(Fixtures.Dirt, Chunk.getBlockID);
         Assert.Equal(Fixtures.Air, chunk.chunkData.map[x, y, z].id);
         Assert.Equal([chunk.chunkData], f.World.worldData.modifiedChunks);

@@ -108,8 +108,7 @@ public class ToolbarTests
     {
         using var w = new ItemWindows();
         foreach (var (s, id, a) in before) w.Put(s, id, a);
-        Chunk.getBlockID = broken;
-        w.Toolbar.getFreeSlot();
+        w.Toolbar.getFreeSlot(broken);
         Assert.True((broken, amount) == w.Held(slot), why);
         Assert.True(w.Widget(slot).itemSlot!.isCreative, why);
     }
@@ -120,8 +119,7 @@ public class ToolbarTests
         using var w = new ItemWindows();
         w.FillInventory();
         w.Put(44, Sand, 45);
-        Chunk.getBlockID = Sand;
-        w.Toolbar.getFreeSlot();
+        w.Toolbar.getFreeSlot(Sand);
         for (int i = 0; i < Toolbar.InventorySlotCount; i++) Assert.Equal(i == 44 ? (Sand, 45) : (9, 45), w.Held(i));
         Assert.Null(w.Held(45));
     }

@@ -131,7 +131,7 @@ public class MenuInGameTests
         t.StepUntil(() => t.Engine.QuitRequested, SaveFrameLimit);
         Assert.True(t.Engine.QuitRequested, "the game never quit");
         // Asked to quit only after the chunk save: its run has ended and nothing is left unwritten.
-        Assert.True(SaveSystem.LastSaveResult is { Saved: true });
+        Assert.True(Menu(t).playerSave?.Result is { Saved: true });
         Assert.Empty(world.worldData.modifiedChunks);
         Assert.False(MenuInGame.menuYesPressed);
         Assert.True(File.Exists(InventoryFile.Path));

@@ -37,14 +37,10 @@ public class SaveResultTests : IDisposable
         world.AddToModifiedChunkList(b);
 
         MenuInGame.menuYesPressed = true;
-        SaveSystem.BeginSave();
-        bool inventoryWritten = InventoryFile.TryWrite("0 5 45\n");
-        SaveSystem.SaveWorld(world);
-        SaveSystem.WaitForSaveThreads();
+        SaveResult result = PlayerSave.Start(world, Content("0 5 45\n")).Wait();
+        bool inventoryWritten = File.Exists(InventoryFile.Path) && File.ReadAllText(InventoryFile.Path) == "0 5 45\n";
 
         Assert.True(SaveSystem.saveChunks);
-        SaveResult? result = SaveSystem.LastSaveResult;
-        Assert.NotNull(result);
         Assert.Equal((2 - chunksNotWritten, chunksNotWritten, filesNotWritten), (result.ChunksWritten, result.ChunksNotWritten, result.FilesNotWritten));
         Assert.Equal(chunksNotWritten == 0 && filesNotWritten == 0, result.Saved);
         Assert.Equal(result.Saved, result.FirstError == null);
@@ -76,7 +72,7 @@ public class SaveResultTests : IDisposable
         SaveSystem.SaveChunks(world);
         Assert.True(SaveSystem.saveChunks);
         Assert.Empty(world.modifiedChunks);
-        Assert.Equal(1, SaveSystem.LastSaveResult!.ChunksWritten);
+        Assert.True(File.Exists(SavePaths.ChunkFile("Prototype", later.position)));
     }
 
     [Fact]
@@ -84,21 +80,18 @@ public class SaveResultTests : IDisposable
     {
         Directory.CreateDirectory(folder.WorldFolder + "inventory.txt");
         MenuInGame.menuYesPressed = true;
-        SaveSystem.BeginSave();
-        Assert.False(InventoryFile.TryWrite(""));
-        SaveSystem.SaveWorld(new WorldData("Prototype", 0));
-        SaveSystem.WaitForSaveThreads();
-        Assert.False(SaveSystem.LastSaveResult!.Saved);
+        Assert.False(PlayerSave.Start(new WorldData("Prototype", 0), Content("")).Wait().Saved);
 
         Directory.Delete(folder.WorldFolder + "inventory.txt");
         SaveSystem.saveChunks = false;
-        SaveSystem.BeginSave();
-        Assert.True(InventoryFile.TryWrite(""));
-        SaveSystem.SaveWorld(new WorldData("Prototype", 0));
-        SaveSystem.WaitForSaveThreads();
+        Assert.True(PlayerSave.Start(new WorldData("Prototype", 0), Content("")).Wait().Saved);
         Assert.True(SaveSystem.saveChunks);
-        Assert.True(SaveSystem.LastSaveResult!.Saved);
+        Assert.True(File.Exists(InventoryFile.Path));
     }
+
+    /// <summary>The files of a save from the menu: this inventory text and unworn tools.</summary>
+    internal static SaveContent Content(string? inventory) =>
+        new(inventory, Enumerable.Repeat(ToolRecord.Default, DurabilityFile.RecordCount).ToArray());
 
     [Theory]
     [InlineData(0, 0, "The world is saved.")]

@@ -120,12 +120,10 @@ public class UnreadableSaveFileTests : IDisposable
         Assert.Single(Log.Recent(), line => line.Contains(path));
 
         MenuInGame.menuYesPressed = true;
-        SaveSystem.BeginSave();
-        SaveSystem.SaveWorld(world);
-        SaveSystem.WaitForSaveThreads();
+        SaveResult result = PlayerSave.Start(world, new SaveContent(null, null)).Wait();
 
         Assert.True(SaveSystem.saveChunks);
-        Assert.Equal(1, SaveSystem.LastSaveResult!.FilesNotWritten);
+        Assert.Equal(1, result.FilesNotWritten);
         Assert.Equal(entries, Entries(folder.WorldFolder));
         if (SaveFileHazards.KeepsTheFile(hazard)) Assert.Equal(before, File.ReadAllBytes(path));
     }
@@ -139,13 +137,24 @@ public class UnreadableSaveFileTests : IDisposable
         _ => SettingsFile.Path,
     };
 
-    /// <summary>The player's save of each text file, reporting success as the menu sees it.</summary>
-    static bool Save(string file) => file switch
+    /// <summary>The next save of each text file: true when it was written.</summary>
+    static bool Save(string file)
     {
-        "inventory" => InventoryFile.TryWrite("0 5 1\n"),
-        "durability" => DurabilityFile.TryWrite(Enumerable.Repeat(ToolRecord.Default, DurabilityFile.RecordCount)),
-        _ => SaveSystem.TryWriteSaveFile(SettingsFile.Path, () => SettingsFile.Write(new Settings())),
-    };
+        try
+        {
+            switch (file)
+            {
+                case "inventory": InventoryFile.Write("0 5 1\n"); break;
+                case "durability": DurabilityFile.Write(Enumerable.Repeat(ToolRecord.Default, DurabilityFile.RecordCount)); break;
+                default: SettingsFile.Write(new Settings()); break;
+            }
+            return true;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
 
     static void Read(string file)
     {
@@ -196,7 +205,7 @@ public class UnreadableSaveFileTests : IDisposable
         Assert.False(Directory.Exists(folder.WorldFolder));
         SaveFileReader.Open = SaveFileReader.OpenFile;
         Directory.CreateDirectory(folder.WorldFolder);
-        Assert.True(InventoryFile.TryWrite("1 6 2\n"));
+        InventoryFile.Write("1 6 2\n");
         SaveSystem.SaveChunk(Edited(0, 0), "Prototype");
     }
 

@@ -17,6 +17,13 @@ public static class Application
 
     static volatile bool closeRequested;
 
+    /// <summary>Drops every quit handler and a pending close request, as at program start.</summary>
+    internal static void ForgetQuitHandlers()
+    {
+        wantsToQuit = null;
+        closeRequested = false;
+    }
+
     /// <summary>Set from any thread (a signal handler): the host asks <see cref="wantsToQuit"/> at its next frame.</summary>
     public static void RequestClose() => closeRequested = true;
 
