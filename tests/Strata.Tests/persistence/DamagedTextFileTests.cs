@@ -17,6 +17,20 @@ public class DamagedTextFileTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
+    /// <summary>A write as a save makes it: false when it failed.</summary>
+    static bool Written(Action write)
+    {
+        try
+        {
+            write();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     static void AssertBytes(byte[] expected, string path, string why) =>
         Assert.True(expected.AsSpan().SequenceEqual(File.ReadAllBytes(path)), $"{why}: {path} does not hold the original bytes");
 
@@ -31,7 +45,7 @@ public class DamagedTextFileTests : IDisposable
 
         Assert.Empty(file == "inventory" ? InventoryFile.Read() : DurabilityFile.Read());
         Assert.Equal(size, new FileInfo(path).Length);
-        Assert.True(file == "inventory" ? InventoryFile.TryWrite("0 5 45\n") : DurabilityFile.TryWrite(Enumerable.Repeat(ToolRecord.Default, 47)));
+        Assert.True(file == "inventory" ? Written(() => InventoryFile.Write("0 5 45\n")) : Written(() => DurabilityFile.Write(Enumerable.Repeat(ToolRecord.Default, 47))));
 
         Assert.Equal(size, new FileInfo(path + ".bad").Length);
         Assert.True(new FileInfo(path).Length < 2000);
@@ -50,7 +64,7 @@ public class DamagedTextFileTests : IDisposable
             FileEntry.Rename(from, to);
         };
 
-        Assert.False(InventoryFile.TryWrite("0 5 45\n"));
+        Assert.False(Written(() => InventoryFile.Write("0 5 45\n")));
 
         AssertBytes(original, InventoryFile.Path, "after a failed move");
         Assert.True(AtomicFile.IsKept(InventoryFile.Path));
@@ -65,7 +79,7 @@ public class DamagedTextFileTests : IDisposable
         File.WriteAllBytes(InventoryFile.Path, original);
         InventoryFile.Read();
 
-        Assert.True(InventoryFile.TryWrite("0 5 45\n"));
+        Assert.True(Written(() => InventoryFile.Write("0 5 45\n")));
 
         Assert.Equal("an older copy", File.ReadAllText(InventoryFile.Path + ".bad"));
         AssertBytes(original, InventoryFile.Path + ".bad.1", "the second copy");

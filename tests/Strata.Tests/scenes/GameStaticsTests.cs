@@ -42,6 +42,8 @@ public class GameStaticsTests
         ["failing disk"] = ("Strata.Persistence.SaveSystem.savingFails", () => SetPrivate(typeof(SaveSystem), "savingFails", true), () => !GetPrivate<bool>(typeof(SaveSystem), "savingFails")),
         ["block count"] = ("Strata.Persistence.SaveSystem.blockCount", () => SaveSystem.UseBlockCount(40), () => GetPrivate<int>(typeof(SaveSystem), "blockCount") == 0),
         ["cleaned folders"] = ("Strata.Persistence.SaveSystem.cleanedFolders", () => SaveSystem.RemoveStaleTemps(), () => GetPrivate<HashSet<string>>(typeof(SaveSystem), "cleanedFolders").Count == 0),
+        ["damaged file"] = ("Strata.Persistence.AtomicFile.damaged", () => AtomicFile.MarkDamaged("/nowhere/damaged", "test"), () => !AtomicFile.IsDamaged("/nowhere/damaged")),
+        ["said once"] = ("Strata.Platform.Log.said", () => Log.InfoOnce("said once"), SaidAgain),
         ["kept file"] = ("Strata.Persistence.AtomicFile.kept", () => AtomicFile.Keep("/nowhere/kept", "test"), () => !AtomicFile.IsKept("/nowhere/kept")),
         ["drag handler"] = ("Strata.Inventory.DragAndDropHandler.Instance", () => typeof(DragAndDropHandler).GetProperty("Instance")!.SetValue(null, Unmade<DragAndDropHandler>()), () => DragAndDropHandler.Instance == null),
         ["drag ok"] = ("Strata.Inventory.DragAndDropHandler.ok", () => DragAndDropHandler.ok = true, () => !DragAndDropHandler.ok),
@@ -61,6 +63,14 @@ public class GameStaticsTests
         ["reward amount"] = ("Strata.Ads.Ad_Controller.amount2", () => Ad_Controller.amount2 = 7, () => Ad_Controller.amount2 == 0),
         ["reward kept"] = ("Strata.Ads.Ad_Controller.rewardKept", () => Ad_Controller.rewardKept = true, () => !Ad_Controller.rewardKept),
     };
+
+    /// <summary>Whether a line said once is said again (it is after a fresh start).</summary>
+    static bool SaidAgain()
+    {
+        int before = Log.Recent().Count(l => l.EndsWith("said once"));
+        Log.InfoOnce("said once");
+        return Log.Recent().Count(l => l.EndsWith("said once")) > before;
+    }
 
     static void SetPrivate(Type type, string field, object? value) =>
         type.GetField(field, BindingFlags.Static | BindingFlags.NonPublic)!.SetValue(null, value);
