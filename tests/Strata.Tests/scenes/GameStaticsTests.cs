@@ -107,6 +107,7 @@ public class GameStaticsTests
             "Strata.Platform.EventSystem.ByDrawOrder", "Strata.Platform.InvokeScheduler.methods",
             "Strata.Scenes.PixelFont.glyphs", "Strata.Persistence.SavedChunkStore.Instance", "Strata.WorldModel.NoStoredChunks.Instance",
             "Strata.Platform.UiSprites.disc", "Strata.Platform.UiSprites.check",
+            "Strata.WorldModel.ItemTable.rows", "Strata.WorldModel.ItemTable.Tough", "Strata.WorldModel.ItemTable.Trunk", "Strata.WorldModel.ItemTable.Unknown",
         ]),
         ("script checks the game registers at start; registering again replaces them", ["Strata.Platform.ScriptChecks.checks"]),
         ("locks", ["Strata.Persistence.AtomicFile.pathLocks"]),
