@@ -45,6 +45,9 @@ public static class SaveFileReader
     {
         FileEntryKind kind = FileEntry.KindAt(path);
         if (kind == FileEntryKind.Missing) return new FileRead(ReadStatus.Missing, null, 0, null);
+        // Looking at the entry failed: most often a folder on the way that may not be searched.
+        if (kind == FileEntryKind.Other)
+            return new FileRead(ReadStatus.Unreadable, null, 0, "it cannot be looked at: its folder does not allow it");
         if (kind != FileEntryKind.Regular)
             return new FileRead(ReadStatus.NotAFile, null, 0, $"{FileEntry.Describe(kind)} stands there, not a file");
 

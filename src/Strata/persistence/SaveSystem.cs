@@ -264,7 +264,7 @@ public static class SaveSystem
                     SetAsideOrKeep(path, "chunk file", read.Reason!, "the chunk is generated anew");
                     break;
                 default:
-                    KeepUnreadable(path, "chunk file", read.Reason!, "the chunk is not loaded this run and nothing is generated or saved in its place");
+                    KeepUnreadableChunk(path, read.Reason!);
                     break;
             }
         }
@@ -368,6 +368,36 @@ public static class SaveSystem
         // Said once a run: the world file is asked for by the world and the player, a chunk again after it was dropped.
         if (AtomicFile.Keep(path, "it could not be read: " + LogText.Escape(reason)))
             Log.Warn($"{what} {path} cannot be read ({LogText.Escape(reason)}); {consequence}");
+    }
+
+    const string UnreadableChunk = "is not loaded this run and nothing is generated or saved in its place";
+
+    /// <summary>
+    /// A chunk file that cannot be read is kept. When its folder itself cannot be read, every
+    /// chunk in it fails the same way: one line says so for the folder instead of one per chunk.
+    /// </summary>
+    static void KeepUnreadableChunk(string path, string reason)
+    {
+        string folder = Path.GetDirectoryName(path)!;
+        if (FolderProblem(folder) is not { } problem)
+        {
+            KeepUnreadable(path, "chunk file", reason, "the chunk " + UnreadableChunk);
+            return;
+        }
+        AtomicFile.Keep(path, "its folder could not be read: " + LogText.Escape(problem));
+        Log.WarnOnce($"chunk folder {folder}/ cannot be read ({LogText.Escape(problem)}); each chunk saved in it {UnreadableChunk}");
+    }
+
+    /// <summary>Why the folder's entries cannot be listed, or null when they can.</summary>
+    static string? FolderProblem(string folder)
+    {
+        try
+        {
+            using var entries = Directory.EnumerateFileSystemEntries(folder).GetEnumerator();
+            entries.MoveNext();
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
     }
 
     /// <summary>Cell ids must index the running block table; without one any byte is accepted.</summary>

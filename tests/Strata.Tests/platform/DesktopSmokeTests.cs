@@ -158,6 +158,9 @@ public class DesktopSmokeTests
     [InlineData("wait 2\nexpect scene MainMenu", 0, "")]
     [InlineData("wait 2\nexpect scene main", 1, "script line 2 (expect scene main): the scene is MainMenu")]
     [InlineData("wait 2\nhop", 2, "line 2: unknown step 'hop'")]
+    [InlineData("wait 2\nexpect voxel 99999999 -5 3 is 1", 2, "line 2: use: voxel X Y Z is ID")]
+    [InlineData("wait 2\nwait until voxel within 9 of player is 3", 2, "line 2: use: voxel")]
+    [InlineData("wait 2147483647", 2, "line 1: '2147483647' is not a whole number of frames")]
     public void A_play_script_drives_a_headless_run_and_its_failed_check_is_the_exit_code(string text, int exitCode, string message)
     {
         using var temp = new TempFolder();
@@ -166,5 +169,27 @@ public class DesktopSmokeTests
         Assert.True(run.ExitCode == exitCode, run.Report);
         Assert.Contains(message, run.Stderr);
         Assert.DoesNotContain("   at ", run.Stderr);
+    }
+
+    [Theory]
+    [InlineData("named pipe", "is a named pipe, not a file")]
+    [InlineData("folder", "is a folder, not a file")]
+    [InlineData("three gigabytes", "a script may hold at most")]
+    public void A_script_that_is_not_a_small_regular_file_is_refused_at_once_with_one_line(string kind, string message)
+    {
+        using var temp = new TempFolder();
+        string script = temp.File("play.script");
+        switch (kind)
+        {
+            case "named pipe": Assert.True(Strata.Tests.Persistence.SaveFileHazards.MakeFifo(script)); break;
+            case "folder": Directory.CreateDirectory(script); break;
+            default: using (var stream = new FileStream(script, FileMode.Create)) stream.SetLength(3L << 30); break;
+        }
+
+        var run = DesktopProgram.Run(["--headless", "--script", script, "--data-dir", temp.File("data")], timeoutSeconds: 60);
+
+        Assert.True(run.ExitCode == 2, run.Report);
+        Assert.Contains(message, run.Stderr);
+        Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("Strata: ", StringComparison.Ordinal));
     }
 }

@@ -15,6 +15,15 @@ public class InputScriptTests
     [InlineData("move 0.5 1.5", "'1.5' is not a fraction")]
     [InlineData("\n\n# note\nclick", "line 4: needs a widget name")]
     [InlineData("wait until scene main max", "'max' takes one number at the end")]
+    [InlineData("wait 2147483647", "'2147483647' is not a whole number of frames")]
+    [InlineData("wait until scene main max 2147483647", "'2147483647' is not a whole number of frames")]
+    [InlineData("key tap E 5000", "'5000' is not a whole number of taps")]
+    [InlineData("look 1e9 0", "'1e9' is more than")]
+    [InlineData("wheel -500", "'-500' is more than")]
+    [InlineData("wait 1\nexpect weather sunny", "line 2: there is no check 'weather'")]
+    [InlineData("expect scene", "use: scene NAME")]
+    [InlineData("wait until ad maybe", "use: ad none")]
+    [InlineData("expect active", "use: active NAME")]
     public void Bad_steps_name_their_line_and_what_is_wrong(string text, string message)
     {
         var e = Assert.Throws<ScriptException>(() => InputScript.Parse(text));
@@ -79,7 +88,6 @@ public class InputScriptTests
     [InlineData("expect scene main", "line 1 (expect scene main): the scene is ")]
     [InlineData("wait 1\nwait until active Nothing max 3", "line 2 (wait until active Nothing max 3): waited 3 frames, but Nothing is not active")]
     [InlineData("click Nowhere", "there is no active widget named Nowhere")]
-    [InlineData("expect weather sunny", "there is no check 'weather'")]
     public void A_failed_check_stops_the_script_with_what_was_found(string text, string failure)
     {
         using var rig = new UiRig();
@@ -98,5 +106,37 @@ public class InputScriptTests
         }
         Assert.True(player.Finished);
         return player;
+    }
+
+    [Theory]
+    [InlineData("expect voxel 99999999 -5 3 is 1")]
+    [InlineData("expect voxel 1200 70 1200 is 1")]
+    [InlineData("expect voxel 1200 30 1200 is 256")]
+    [InlineData("expect voxel within 9 of player is 3")]
+    [InlineData("expect slot 0 holds 300")]
+    [InlineData("expect slot 0 holds 5 999")]
+    [InlineData("expect slot 67 empty")]
+    [InlineData("expect slot 0 full")]
+    [InlineData("expect wear 47 is 3")]
+    [InlineData("expect inventory holds 26|x")]
+    [InlineData("expect player above NaN")]
+    [InlineData("wait until player within 5 of 1200")]
+    public void The_games_checks_are_read_when_the_script_is_and_a_bad_one_names_its_line(string check)
+    {
+        Strata.Scenes.PlayChecks.Register();
+        var e = Assert.Throws<ScriptException>(() => InputScript.Parse("wait 1\n" + check));
+        Assert.Contains("line 2: use: ", e.Message);
+    }
+
+    [Theory]
+    [InlineData("expect voxel 2399 69 0 is 1")]
+    [InlineData("expect voxel within 8 of player is 3")]
+    [InlineData("expect slot 66 holds 5 255")]
+    [InlineData("expect wear 46 is -1")]
+    [InlineData("wait until inventory holds 26|28|30 max 216000")]
+    public void Checks_at_their_bounds_are_read(string check)
+    {
+        Strata.Scenes.PlayChecks.Register();
+        Assert.Single(InputScript.Parse(check).Steps);
     }
 }

@@ -22,12 +22,49 @@ public sealed class InputScript
 
     public const int DefaultWaitLimit = 600;
 
-    /// <summary>Reads a script file; throws <see cref="ScriptException"/> naming the file and line of the first bad step.</summary>
+    /// <summary>The longest wait a step may ask for: an hour of frames at 60 a second.</summary>
+    public const int MaxFrames = 60 * 60 * 60;
+
+    /// <summary>The most taps one "key tap KEY N" step makes.</summary>
+    public const int MaxTaps = 1000;
+
+    /// <summary>The farthest one "look" step moves the mouse, and the most one "wheel" step turns, in pixels and notches.</summary>
+    public const float MaxLook = 10000, MaxWheel = 100;
+
+    /// <summary>A play script is a few kilobytes; a file larger than this is not one and is not read.</summary>
+    public const int MaxBytes = 1024 * 1024;
+
+    /// <summary>
+    /// Reads a script file: a regular file (a link to one is followed) of at most
+    /// <see cref="MaxBytes"/>. Throws <see cref="ScriptException"/> naming the file, and the line
+    /// of the first bad step or check. A named pipe or a folder is refused without being opened.
+    /// </summary>
     public static InputScript Load(string path)
     {
+        string target = path;
+        FileEntryKind kind = FileEntry.KindAt(path);
+        if (kind == FileEntryKind.Link)
+        {
+            try { target = new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path; }
+            catch (IOException e) { throw new ScriptException($"cannot read script {path}: {e.Message}"); }
+            kind = FileEntry.KindAt(target);
+        }
+        if (kind == FileEntryKind.Missing) throw new ScriptException($"there is no script {path}");
+        if (kind == FileEntryKind.Other) throw new ScriptException($"cannot read script {path}: its folder cannot be searched");
+        if (kind != FileEntryKind.Regular) throw new ScriptException($"script {path} is {FileEntry.Describe(kind)}, not a file");
         string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        try
+        {
+            using var stream = new FileStream(target, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > MaxBytes)
+                throw new ScriptException($"script {path} is {stream.Length} bytes; a script may hold at most {MaxBytes}");
+            var buffer = new byte[MaxBytes + 1];
+            int read = 0, n;
+            while (read < buffer.Length && (n = stream.Read(buffer, read, buffer.Length - read)) > 0) read += n;
+            if (read > MaxBytes) throw new ScriptException($"script {path} grew past {MaxBytes} bytes while it was read");
+            text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(buffer, 0, read);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException)
         {
             throw new ScriptException($"cannot read script {path}: {e.Message}");
         }
@@ -66,16 +103,16 @@ public sealed class InputScript
                 if (m >= 0)
                 {
                     if (m != check.Length - 2) throw new ScriptException("'max' takes one number at the end");
-                    max = Whole(check[m + 1]);
+                    max = Frames(check[m + 1]);
                     check = check[..m];
                 }
                 if (check.Length == 0) throw new ScriptException("'wait until' needs a check");
-                return new ScriptStep(number, line, ScriptStepKind.WaitUntil, Words: check, Number: max);
+                return new ScriptStep(number, line, ScriptStepKind.WaitUntil, Words: Checked(check), Number: max);
             }
-            case "wait": return new ScriptStep(number, line, ScriptStepKind.Wait, Number: Whole(Single(w)));
+            case "wait": return new ScriptStep(number, line, ScriptStepKind.Wait, Number: Frames(Single(w)));
             case "key":
                 // "key tap KEY N" taps it N times.
-                if (w.Length == 4 && w[1] == "tap") return Repeat(ParseStep($"key tap {w[2]}", number), Whole(w[3]));
+                if (w.Length == 4 && w[1] == "tap") return Repeat(ParseStep($"key tap {w[2]}", number), Taps(w[3]));
                 Need(w, 3);
                 if (!Enum.TryParse<Key>(w[2], ignoreCase: true, out var key) || key == Key.None || !Enum.IsDefined(key))
                     throw new ScriptException($"unknown key '{w[2]}'");
@@ -90,14 +127,14 @@ public sealed class InputScript
                 return new ScriptStep(number, line, ScriptStepKind.Move, X: fx, Y: fy);
             case "look":
                 Need(w, 3);
-                return new ScriptStep(number, line, ScriptStepKind.Look, X: Real(w[1]), Y: Real(w[2]));
-            case "wheel": return new ScriptStep(number, line, ScriptStepKind.Wheel, X: Real(Single(w)));
+                return new ScriptStep(number, line, ScriptStepKind.Look, X: Bounded(w[1], MaxLook), Y: Bounded(w[2], MaxLook));
+            case "wheel": return new ScriptStep(number, line, ScriptStepKind.Wheel, X: Bounded(Single(w), MaxWheel));
             case "click": return new ScriptStep(number, line, ScriptStepKind.Click, Text: Required(rest, "a widget name"));
             case "type": return new ScriptStep(number, line, ScriptStepKind.Type, Text: Required(rest, "text"));
             case "screenshot": return new ScriptStep(number, line, ScriptStepKind.Screenshot, Text: Required(rest, "a file name"));
             case "expect":
                 if (w.Length < 2) throw new ScriptException("'expect' needs a check");
-                return new ScriptStep(number, line, ScriptStepKind.Expect, Words: w[1..]);
+                return new ScriptStep(number, line, ScriptStepKind.Expect, Words: Checked(w[1..]));
             case "log": return new ScriptStep(number, line, ScriptStepKind.Log, Text: rest);
             default: throw new ScriptException($"unknown step '{w[0]}'");
         }
@@ -128,9 +165,23 @@ public sealed class InputScript
         _ => throw new ScriptException($"'{word}' is not down, up or tap"),
     };
 
-    static int Whole(string s) =>
-        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 0 ? n
-            : throw new ScriptException($"'{s}' is not a whole number of frames");
+    static int Whole(string s, int max, string what) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n <= max ? n
+            : throw new ScriptException($"'{s}' is not a whole number of {what} (0 … {max})");
+
+    static int Frames(string s) => Whole(s, MaxFrames, "frames");
+
+    static int Taps(string s) => Whole(s, MaxTaps, "taps");
+
+    /// <summary>The check's words when the game knows the check and they fit it.</summary>
+    static string[] Checked(string[] words) =>
+        ScriptChecks.Problem(words) is { } problem ? throw new ScriptException(problem) : words;
+
+    static float Bounded(string s, float max)
+    {
+        float v = Real(s);
+        return Math.Abs(v) <= max ? v : throw new ScriptException($"'{s}' is more than {max} either way");
+    }
 
     static float Real(string s) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v) ? v
