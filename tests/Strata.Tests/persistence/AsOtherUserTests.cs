@@ -109,6 +109,22 @@ public class AsOtherUserTests : IDisposable
         Assert.Contains(ChunkNames(), n => n != "1200-1200.txt");
     }
 
+    [OtherUserFact]
+    public void A_chunk_folder_that_cannot_be_read_is_logged_once_for_the_folder_not_once_a_chunk()
+    {
+        ChangeOwner(data, recursive: true);
+        File.SetUnixFileMode(ChunkFolder, UnixFileMode.None);
+
+        DesktopProgram.Result run = RunGameAsNobody();
+
+        Assert.True(run.ExitCode == 0, run.Report);
+        string[] log = File.ReadAllLines(data + "/strata.log");
+        string[] aboutChunks = log.Where(l => l.Contains("/chunks/")).ToArray();
+        Assert.True(aboutChunks.Length <= 3, string.Join("\n", aboutChunks));
+        Assert.Single(aboutChunks, l => l.Contains("chunk folder") && l.Contains("cannot be read"));
+        Assert.Equal(UnixFileMode.None, File.GetUnixFileMode(ChunkFolder));
+    }
+
     [OtherUserFact(NeedsDisplay = true)]
     public void A_save_into_a_read_only_chunk_folder_keeps_the_player_in_the_game_and_says_it_failed()
     {
