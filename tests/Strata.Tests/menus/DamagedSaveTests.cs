@@ -135,4 +135,31 @@ public class DamagedSaveTests
         if (damaged) Assert.True(file.AsSpan().SequenceEqual(File.ReadAllBytes(bad)), why + ": the .bad copy is not the original");
         Assert.Equal(damaged ? 1 : 0, Log.Recent().Count(l => l.Contains(KeptRewards.Path) && l.Contains("damaged")));
     }
+
+    [Theory]
+    [InlineData("1e400")]
+    [InlineData("-1e308")]
+    public void A_sensitivity_past_a_float_looks_at_the_default_speed_and_is_logged_once_a_run(string number)
+    {
+        using var t = new TitleGame("strata-infinite-look");
+        string json = SettingsFile.ToJson(new Settings()).Replace("\"mouseSensivity\":7", "\"mouseSensivity\":" + number);
+        File.WriteAllText(SettingsFile.Path, json);
+        t.Start();
+        t.Click("Play");
+        t.Step(120);
+        Assert.Equal(MainScene.Name, t.Engine.ActiveScene);
+
+        // Turn the view as a mouse would, for a few frames.
+        for (int i = 0; i < 10; i++)
+        {
+            t.Engine.Input.MouseDelta = new Vec2(30, 10);
+            t.Step();
+        }
+
+        var body = SceneObject.Find(Strata.Scenes.PlayerRig.PlayerName)!.Transform;
+        Vec3 p = body.Position, r = body.EulerAngles;
+        Assert.True(float.IsFinite(p.x + p.y + p.z + r.x + r.y + r.z), $"the body stands at {p} turned {r}");
+        Assert.Single(Log.Recent(), l => l.Contains("mouseSensivity"));
+        Assert.Equal(json, File.ReadAllText(SettingsFile.Path));
+    }
 }
