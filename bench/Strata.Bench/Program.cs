@@ -12,6 +12,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["walk"] = Strata.Bench.Chunks.WalkBenchmark.Run,
     ["explore"] = Strata.Bench.Chunks.ExploreBenchmark.Run,
     ["start"] = Strata.Bench.Menus.StartBenchmark.Run,
+    ["window"] = Strata.Bench.Desktop.WindowBenchmark.Run,
     ["sounds"] = SoundBenchmark.Run,
     ["player"] = Strata.Bench.Player.PhysicsStepBenchmark.Run,
     ["furnace"] = Strata.Bench.Items.FurnaceRecordsBenchmark.Run,

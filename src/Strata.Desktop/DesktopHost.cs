@@ -27,8 +27,10 @@ public sealed class DesktopHost : IDisposable
     // Drawn after every other pass: an ad covers the whole game (the driver gives it the input first).
     readonly AdOverlayPass adOverlay = new();
     readonly FrameTimes frameTimes = new();
+    readonly FrameLog? frameLog;
     // Made right after the window opens; the first frame's delay is the scene load and warm-up.
     readonly System.Diagnostics.Stopwatch sinceWindowOpened = System.Diagnostics.Stopwatch.StartNew();
+    readonly SceneRenderer sceneRenderer;
     RenderTexture2D target;
     bool hasTarget;
     int vsyncApplied = -1;
@@ -43,9 +45,11 @@ public sealed class DesktopHost : IDisposable
         this.script = script;
         this.engine = engine;
         this.options = options;
+        if (options.FrameLogPath != null) frameLog = new FrameLog(options.EffectiveFrames);
         audio = AudioBackend.Open(engine.Audio);
         driver = new FrameDriver(engine, audio);
         var scene = new SceneRenderer(meshes, textures);
+        sceneRenderer = scene;
         TargetPasses.Add(scene);
         TargetPasses.Add(new UiRenderer(textures));
         Overlay = new DebugOverlay(scene);
@@ -130,6 +134,7 @@ public sealed class DesktopHost : IDisposable
             DrawFrame();
             driver.EndFrame();
             frameTimes.Add(Raylib.GetFrameTime());
+            frameLog?.Add(Raylib.GetFrameTime(), sceneRenderer.Stats);
             frame++;
             // Also the sign, for tools driving the window, that the game now reads its input.
             if (frame == 1) Log.Info($"first frame shown {sinceWindowOpened.ElapsedMilliseconds} ms after the window opened");
@@ -145,6 +150,7 @@ public sealed class DesktopHost : IDisposable
         if (options.ScreenshotPath != null && !Screenshot.Write(target, options.ScreenshotPath)) exitCode = Program.ExitFailure;
         Log.Info($"window closed after {frame} frames");
         if (frameTimes.Summary() is { } summary) Log.Info($"frame time {summary}");
+        if (frameLog != null && !frameLog.Write(options.FrameLogPath!)) exitCode = Program.ExitFailure;
         engine.Shutdown();
         return exitCode;
     }

@@ -72,7 +72,8 @@ static class StartBenchmark
         return done ? shown.Task.Result : null;
     }
 
-    static string DesktopAssembly()
+    /// <summary>The built game program beside this build (same configuration), or "" outside the repository.</summary>
+    internal static string DesktopAssembly()
     {
         var bin = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         string tfm = bin.Name, config = bin.Parent!.Name;

@@ -7,13 +7,14 @@ public class GameOptionsTests
     [Fact]
     public void Parses_every_option()
     {
-        var o = GameOptions.Parse(["--windowed", "--data-dir", "/tmp/d", "--scene", "Test", "--frames", "60", "--screenshot", "s.png", "--headless"]);
+        var o = GameOptions.Parse(["--windowed", "--data-dir", "/tmp/d", "--scene", "Test", "--frames", "60", "--screenshot", "s.png", "--headless", "--frame-log", "f.csv"]);
         Assert.True(o.Windowed);
         Assert.True(o.Headless);
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal("Test", o.Scene);
         Assert.Equal(60, o.Frames);
         Assert.Equal("s.png", o.ScreenshotPath);
+        Assert.Equal("f.csv", o.FrameLogPath);
         Assert.False(o.ShowHelp);
         Assert.Null(o.Seed);
     }
@@ -60,6 +61,7 @@ public class GameOptionsTests
     [InlineData(new[] { "--seed", "1.5" }, "--seed needs a whole number, not '1.5'")]
     [InlineData(new[] { "--seed", "2147483648" }, "--seed needs a whole number, not '2147483648'")]
     [InlineData(new[] { "--seed", "x" }, "--seed needs a whole number, not 'x'")]
+    [InlineData(new[] { "--frame-log", "--windowed" }, "--frame-log needs a value")]
     public void Bad_command_lines_fail_with_a_one_line_reason(string[] args, string reason)
     {
         var e = Assert.Throws<GameOptionsException>(() => GameOptions.Parse(args));

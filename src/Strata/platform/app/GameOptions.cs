@@ -19,6 +19,8 @@ public sealed class GameOptions
     public string? ScriptPath { get; private set; }
     /// <summary>The seed the game's random generator starts from; null draws one from the system's entropy.</summary>
     public int? Seed { get; private set; }
+    /// <summary>A file that gets one line per drawn frame (time, draws, triangles, shadow map drawn) when the window closes.</summary>
+    public string? FrameLogPath { get; private set; }
 
     public const string Usage =
         "usage: Strata.Desktop [options]\n" +
@@ -32,6 +34,7 @@ public sealed class GameOptions
         "  --dump-sounds DIR   write every sound as a WAV file to DIR, then exit\n" +
         "  --script FILE       play the steps of FILE instead of reading the keyboard and mouse\n" +
         "  --seed N            start the game's random draws from N (the log names each run's seed)\n" +
+        "  --frame-log FILE    write each frame's time, draws and triangles to FILE when the window closes\n" +
         "  --help              show this text";
 
     /// <summary>Parses arguments; throws <see cref="GameOptionsException"/> with a one-line reason on bad input.</summary>
@@ -60,6 +63,7 @@ public sealed class GameOptions
                 case "--dump-art": o.DumpArtDir = Value(); break;
                 case "--dump-sounds": o.DumpSoundsDir = Value(); break;
                 case "--script": o.ScriptPath = Value(); break;
+                case "--frame-log": o.FrameLogPath = Value(); break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 case "--frames":
                     string v = Value();

@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using System.Globalization;
+using Strata.Persistence;
+using Strata.Platform;
+using Strata.Scenes;
+
+namespace Strata.Bench.Desktop;
+
+/// <summary>
+/// The game scene in the real window (needs DISPLAY and the built Strata.Desktop): a fixed path,
+/// paced at 1/60 s of game time a frame so every run walks the same way, at view distances 3, 8
+/// and 16, with post-processing and shadows on and off. Prints the median, 99th percentile and
+/// maximum frame time over the measured frames, the draws and triangles a frame (median) and how
+/// often the shadow map was drawn. Each configuration runs a few times; the figures are the
+/// medians of the runs, since a shared machine makes single runs noisy.
+/// </summary>
+static class WindowBenchmark
+{
+    /// <summary>Frames before the measured ones: the start square streams in and the player lands.</summary>
+    const int WarmUpFrames = 300;
+    const int MeasuredFrames = 600;
+    static readonly int[] ViewDistances = [3, 8, 16];
+
+    /// <summary>Sprint-jumping ahead across several chunk borders (so chunks stream in while measured), a turn, and on.</summary>
+    static readonly string Path = string.Join('\n',
+        $"wait {WarmUpFrames}",
+        "key down W",
+        "key down LeftControl",
+        "key down Space",
+        "wait 250",
+        "look 500 0",
+        "wait 100",
+        "look -250 -60",
+        $"wait {MeasuredFrames - 350}",
+        "key up W",
+        "key up LeftControl",
+        "key up Space",
+        "wait 1");
+
+    public static void Run()
+    {
+        int runs = int.TryParse(Environment.GetEnvironmentVariable("STRATA_BENCH_RUNS"), out int r) && r > 0 ? r : 3;
+        Console.WriteLine($"window: the game scene in the window, {MeasuredFrames} frames of a fixed path after {WarmUpFrames}, median of {runs} runs each (load {Load()})");
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("  skipped, no DISPLAY");
+            return;
+        }
+        string desktop = Strata.Bench.Menus.StartBenchmark.DesktopAssembly();
+        if (!File.Exists(desktop))
+        {
+            Console.WriteLine($"  skipped, {desktop} is not built");
+            return;
+        }
+        var only = Environment.GetEnvironmentVariable("STRATA_BENCH_VD");
+        foreach (int vd in ViewDistances)
+        {
+            if (!string.IsNullOrEmpty(only) && only != vd.ToString(CultureInfo.InvariantCulture)) continue;
+            foreach (bool effects in new[] { true, false })
+            {
+                var results = new List<Figures>();
+                for (int i = 0; i < runs; i++)
+                {
+                    if (RunOnce(desktop, vd, effects) is { } f) results.Add(f);
+                    else { Console.WriteLine($"  view distance {vd}: the game did not finish its path"); break; }
+                }
+                if (results.Count == 0) continue;
+                Console.WriteLine(FormattableString.Invariant(
+                    $"  view distance {vd,2}, post-processing and shadows {(effects ? "on " : "off")}: median {Med(results, f => f.Median):0.0} ms, p99 {Med(results, f => f.P99):0.0} ms, max {Med(results, f => f.Max):0.0} ms, draws {Med(results, f => f.Draws):0}, triangles {Med(results, f => f.Triangles):0}, shadow map drawn {Med(results, f => f.ShadowDraws):0} times; p99 of the runs {string.Join(", ", results.Select(f => f.P99.ToString("0.0", CultureInfo.InvariantCulture)))} (load {Load()})"));
+            }
+        }
+    }
+
+    readonly record struct Figures(double Median, double P99, double Max, double Draws, double Triangles, double ShadowDraws);
+
+    static double Med(List<Figures> results, Func<Figures, double> pick) => Measure.Median([.. results.Select(pick)]);
+
+    static Figures? RunOnce(string desktop, int viewDistance, bool effects)
+    {
+        string data = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "strata-window-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            GameStatics.Reset(data);
+            Log.EchoToStderr = false;
+            SettingsFile.Write(new Settings
+            {
+                viewDistance = viewDistance, enablePostProcessing = effects, enableShadows = effects, enableVsync = false,
+            });
+            string script = System.IO.Path.Combine(data, "path.script");
+            string frames = System.IO.Path.Combine(data, "frames.txt");
+            File.WriteAllText(script, Path + "\n");
+            var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (string a in new[] { desktop, "--windowed", "--scene", "main", "--data-dir", data, "--script", script, "--frame-log", frames })
+                start.ArgumentList.Add(a);
+            using var game = Process.Start(start)!;
+            game.OutputDataReceived += (_, _) => { };
+            game.ErrorDataReceived += (_, _) => { };
+            game.BeginOutputReadLine();
+            game.BeginErrorReadLine();
+            if (!game.WaitForExit(300_000)) { game.Kill(); return null; }
+            if (game.ExitCode != 0 || !File.Exists(frames)) return null;
+            return Summarise(File.ReadAllLines(frames));
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>The measured frames' figures from the game's frame log ("frame ms draws triangles shadowmap").</summary>
+    static Figures? Summarise(string[] lines)
+    {
+        var rows = lines.Skip(1 + WarmUpFrames).Take(MeasuredFrames)
+            .Select(l => l.Split(' ')).Select(w => (ms: Num(w[1]), draws: Num(w[2]), triangles: Num(w[3]), shadow: Num(w[4]))).ToList();
+        if (rows.Count < MeasuredFrames) return null;
+        double[] ms = [.. rows.Select(x => x.ms).Order()];
+        return new Figures(Measure.Median(ms), ms[(int)(ms.Length * 0.99)], ms[^1],
+            Measure.Median([.. rows.Select(x => x.draws)]), Measure.Median([.. rows.Select(x => x.triangles)]), rows.Sum(x => x.shadow));
+    }
+
+    static double Num(string s) => double.Parse(s, CultureInfo.InvariantCulture);
+
+    static string Load() => File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
+}
