@@ -10,25 +10,25 @@ namespace Strata.Desktop;
 /// </summary>
 public sealed class FrameLog
 {
-    public const string Header = "frame ms draws triangles shadowmap";
+    public const string Header = "frame ms draws triangles shadow-triangles";
 
-    readonly record struct Row(float Milliseconds, int Draws, int Triangles, bool ShadowMapDrawn);
+    readonly record struct Row(float Milliseconds, int Draws, int Triangles, int ShadowTriangles);
 
     readonly List<Row> rows;
 
     public FrameLog(int? expectedFrames) => rows = new List<Row>(expectedFrames ?? 4096);
 
     public void Add(float seconds, RenderStats stats) =>
-        rows.Add(new Row(seconds * 1000f, stats.DrawCalls, stats.Triangles, stats.ShadowCasters > 0 && !stats.ShadowsReused));
+        rows.Add(new Row(seconds * 1000f, stats.DrawCalls, stats.Triangles, stats.ShadowTriangles));
 
-    /// <summary>Writes "frame ms draws triangles shadowmap" lines; false (with one line on stderr) when the file cannot be written.</summary>
+    /// <summary>Writes "frame ms draws triangles shadow-triangles" lines; false (with one line on stderr) when the file cannot be written.</summary>
     public bool Write(string path)
     {
         var text = new StringBuilder(Header).Append('\n');
         for (int i = 0; i < rows.Count; i++)
         {
             var r = rows[i];
-            text.Append(CultureInfo.InvariantCulture, $"{i + 1} {r.Milliseconds:0.000} {r.Draws} {r.Triangles} {(r.ShadowMapDrawn ? 1 : 0)}\n");
+            text.Append(CultureInfo.InvariantCulture, $"{i + 1} {r.Milliseconds:0.000} {r.Draws} {r.Triangles} {r.ShadowTriangles}\n");
         }
         try
         {

@@ -10,12 +10,14 @@ public sealed class RenderStats
     public int DrawCalls;
     public int Triangles;
     public int ShadowCasters;
+    /// <summary>Triangles drawn into a shadow map this frame.</summary>
+    public int ShadowTriangles;
     /// <summary>The shadow map of an earlier frame was still right and was kept.</summary>
     public bool ShadowsReused;
 
     public void Clear()
     {
-        Renderers = Culled = DrawCalls = Triangles = ShadowCasters = 0;
+        Renderers = Culled = DrawCalls = Triangles = ShadowCasters = ShadowTriangles = 0;
         ShadowsReused = false;
     }
 }

@@ -74,9 +74,14 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
         if (frame.Engine.Quality.Shadows && list.Items.Count > 0)
         {
             Raylib.EndTextureMode();
-            shadowsDrawn = shadows.Render(ShadowCentre(eye), ShadowRadius(render, eye), render.SunDirection, list, this);
+            float radius = ShadowRadius(render, eye);
+            var t = camera.Transform;
+            // Receivers lie within the map's square, whose corners reach √2 × its radius from its centre.
+            var view = ShadowReceivers.ViewVolume(eye, t.Forward, t.Up, camera.FieldOfView, (float)frame.Width / Math.Max(1, frame.Height), radius * 1.5f);
+            shadowsDrawn = shadows.Render(ShadowCentre(eye), radius, render.SunDirection, view, eye, t.Forward, list, this);
             Stats.ShadowsReused = shadowsDrawn && shadows.Reused;
             Stats.ShadowCasters = shadowsDrawn ? shadows.Casters : 0;
+            Stats.ShadowTriangles = shadowsDrawn ? shadows.TrianglesDrawn : 0;
             Raylib.BeginTextureMode(frame.Target);
         }
 

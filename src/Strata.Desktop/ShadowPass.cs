@@ -9,29 +9,55 @@ namespace Strata.Desktop;
 
 /// <summary>
 /// The sun's shadow map: the shadow-casting meshes drawn depth-only from the sun into a square
-/// map that follows the camera.
+/// map that follows the camera. Only casters whose shadow can reach what the camera may see are
+/// drawn. A map is redrawn into a second one a bounded number of triangles a frame while the
+/// first keeps serving, and the two swap when the new one is whole, so streaming chunks in never
+/// costs one long frame.
 /// </summary>
 public sealed class ShadowPass : IDisposable
 {
     public const int MapSize = 1024;
     /// <summary>Half-width of the shadowed square, in blocks, when nothing smaller covers the drawn meshes.</summary>
     public const float MaxRadius = 96f;
+    /// <summary>Triangles drawn into a map being redrawn, at most, in one frame (a single larger mesh is drawn alone).</summary>
+    public const int TrianglesPerFrame = 12_000;
+    /// <summary>Fewest frames between redraws started only because meshes changed; newly streamed chunks (far off, in the fog) cast a moment late.</summary>
+    public const int MinFramesBetweenDraws = 20;
 
-    readonly DepthTarget map = new();
+    /// <summary>One shadow map and what it was drawn for.</summary>
+    sealed class Map : IDisposable
+    {
+        public readonly DepthTarget Target = new();
+        public Matrix4x4 LightGame, LightViewProjection;
+        public Frustum Light, View;
+        public float Radius;
+        public Vec3 Eye, Forward;
+        /// <summary>Order-free sum over the drawn casters of what their shadow depends on.</summary>
+        public long Signature;
+        public int Casters;
+        public bool Whole, Cleared;
+        public int Generation = -1;
+        public readonly HashSet<MeshRenderer> Drawn = new(ReferenceEqualityComparer.Instance);
+
+        public void Dispose() => Target.Dispose();
+    }
+
     readonly Shader shader;
     readonly int cutoffLocation;
     Material material;
+    Map front = new(), back = new();
+    bool redrawing;
+    int framesSinceDrawn;
 
     /// <summary>The sun's view-projection in OpenGL space, for the scene shader's lookups.</summary>
-    public Matrix4x4 LightViewProjection { get; private set; }
-    public float Radius { get; private set; }
-    public Raylib_cs.Texture2D DepthTexture => map.Target.Depth;
-    public int Casters { get; private set; }
-    /// <summary>True when the last call kept the map from before instead of drawing it.</summary>
-    public bool Reused { get; private set; }
-    int drawnSignature, drawnGeneration = -1, framesSinceDrawn;
-    /// <summary>Fewest frames between two drawings of the map; drawing it is the pass's whole cost.</summary>
-    public const int MinFramesBetweenDraws = 20;
+    public Matrix4x4 LightViewProjection => front.LightViewProjection;
+    public float Radius => front.Radius;
+    public Raylib_cs.Texture2D DepthTexture => front.Target.Target.Depth;
+    public int Casters => front.Casters;
+    /// <summary>True when the last call drew nothing into a map.</summary>
+    public bool Reused => TrianglesDrawn == 0;
+    /// <summary>Triangles the last call drew into a map.</summary>
+    public int TrianglesDrawn { get; private set; }
 
     public ShadowPass()
     {
@@ -51,70 +77,132 @@ public sealed class ShadowPass : IDisposable
     public float TexelWorldSize => 2f * Radius / MapSize;
 
     /// <summary>
-    /// Draws the casters into the map, unless the map already holds exactly this picture (same
-    /// frame, same meshes in the same places); the caller ends its own texture mode before and
-    /// begins it again after. False when the map could not be made (shadows are then left off).
+    /// Keeps the map right for this frame: the first map is drawn whole at once; after that a
+    /// map that is out of date (the camera moved to another cell or turned, meshes changed) is
+    /// redrawn into the spare a share a frame. The caller ends its own texture mode before and
+    /// begins it again after. False when the maps could not be made (shadows are then left off).
     /// </summary>
-    public bool Render(Vec3 centre, float radius, Vec3 sunDirection, DrawList list, SceneRenderer scene)
+    public bool Render(Vec3 centre, float radius, Vec3 sunDirection, in Frustum view, Vec3 eye, Vec3 forward, DrawList list, SceneRenderer scene)
     {
-        if (!map.EnsureSize(MapSize, MapSize, PixelFormat.UncompressedGrayscale)) return false;
+        if (!front.Target.EnsureSize(MapSize, MapSize, PixelFormat.UncompressedGrayscale) ||
+            !back.Target.EnsureSize(MapSize, MapSize, PixelFormat.UncompressedGrayscale)) return false;
+        TrianglesDrawn = 0;
         framesSinceDrawn++;
         var lightGame = SunShadowFrame.ViewProjection(centre, sunDirection, radius, MapSize);
-        var frustum = Frustum.FromViewProjection(lightGame);
-        int signature = Signature(lightGame, frustum, list);
-        bool fresh = map.Generation == drawnGeneration;
-        // A kept map stays right with the matrix it was drawn with; while chunks stream in it is
-        // redrawn only every few frames, and the newest meshes (far off, in the fog) cast a moment late.
-        Reused = fresh && (signature == drawnSignature || framesSinceDrawn < MinFramesBetweenDraws);
-        if (Reused) return true;
-        drawnSignature = signature;
-        drawnGeneration = map.Generation;
-        framesSinceDrawn = 0;
-        Radius = radius;
-        LightViewProjection = SceneRenderer.Mirror * lightGame;
+        if (!front.Whole || front.Generation != front.Target.Generation)
+        {
+            // Nothing to show meanwhile: the first map is drawn in one go.
+            Begin(front, lightGame, radius, view, eye, forward);
+            Continue(front, sunDirection, list, scene, int.MaxValue);
+            redrawing = false;
+            framesSinceDrawn = 0;
+            return true;
+        }
+        if (!redrawing && OutOfDate(front, lightGame, eye, forward, sunDirection, list))
+        {
+            Begin(back, lightGame, radius, view, eye, forward);
+            redrawing = true;
+        }
+        if (redrawing && (back.Generation != back.Target.Generation || Continue(back, sunDirection, list, scene, TrianglesPerFrame)))
+        {
+            redrawing = false;
+            if (back.Whole) (front, back) = (back, front);
+            framesSinceDrawn = 0;
+        }
+        return true;
+    }
 
-        Raylib.BeginTextureMode(map.Target);
-        Raylib.ClearBackground(Color.White);
+    bool OutOfDate(Map map, Matrix4x4 lightGame, Vec3 eye, Vec3 forward, Vec3 sunDirection, DrawList list)
+    {
+        if (lightGame != map.LightGame) return true;
+        // Half the margins: the spare has time to be drawn before the view leaves what the map covers.
+        if ((eye - map.Eye).magnitude > ShadowReceivers.BackOff * 0.5f) return true;
+        if (Vec3.Dot(forward.normalized, map.Forward) < MathF.Cos(ShadowReceivers.MarginDegrees * 0.5f * MathF.PI / 180f)) return true;
+        if (framesSinceDrawn < MinFramesBetweenDraws) return false;
+        long signature = 0;
+        foreach (var item in list.Items)
+            if (Casts(map, item, sunDirection)) signature += CasterHash(item);
+        return signature != map.Signature;
+    }
+
+    static void Begin(Map map, Matrix4x4 lightGame, float radius, in Frustum view, Vec3 eye, Vec3 forward)
+    {
+        map.LightGame = lightGame;
+        map.LightViewProjection = SceneRenderer.Mirror * lightGame;
+        map.Light = Frustum.FromViewProjection(lightGame);
+        map.View = view;
+        map.Radius = radius;
+        map.Eye = eye;
+        map.Forward = forward.normalized;
+        map.Signature = 0;
+        map.Casters = 0;
+        map.Whole = map.Cleared = false;
+        map.Generation = map.Target.Generation;
+        map.Drawn.Clear();
+    }
+
+    static bool Casts(Map map, in DrawList.Item item, Vec3 sunDirection) =>
+        item.Renderer.CastShadows && map.Light.Intersects(item.Min, item.Max) && ShadowReceivers.CanShadow(map.View, item.Min, item.Max, sunDirection);
+
+    /// <summary>Draws casters not yet in the map, up to about <paramref name="budget"/> triangles; true when none are left.</summary>
+    bool Continue(Map map, Vec3 sunDirection, DrawList list, SceneRenderer scene, int budget)
+    {
+        Raylib.BeginTextureMode(map.Target.Target);
+        if (!map.Cleared)
+        {
+            Raylib.ClearBackground(Color.White);
+            map.Cleared = true;
+        }
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(LightViewProjection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(map.LightViewProjection));
         Rlgl.EnableDepthTest();
         Rlgl.ColorMask(false, false, false, false);
         // Both sides cast: the world's meshes are open shells.
         Rlgl.DisableBackfaceCulling();
-        int casters = 0;
+        int spent = 0;
+        bool left = false;
         foreach (var item in list.Items)
         {
-            if (!item.Renderer.CastShadows || !frustum.Intersects(item.Min, item.Max)) continue;
-            casters++;
+            if (!Casts(map, item, sunDirection) || map.Drawn.Contains(item.Renderer)) continue;
+            int triangles = Triangles(item);
+            if (spent > 0 && spent + triangles > budget) { left = true; break; }
             foreach (var part in item.Parts)
             {
                 if (scene.MaterialFor(item.Renderer, part.SubMesh) is not { } m || SceneRenderer.IsBlended(m)) continue;
                 Bind(m, scene);
                 Raylib.DrawMesh(part.Mesh, material, item.Model);
             }
+            spent += triangles;
+            map.Drawn.Add(item.Renderer);
+            map.Signature += CasterHash(item);
+            map.Casters++;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
-        Casters = casters;
-        return true;
+        TrianglesDrawn += spent;
+        map.Whole = !left;
+        return !left;
     }
 
-    /// <summary>A hash of everything the map's picture depends on.</summary>
-    static int Signature(Matrix4x4 light, Frustum frustum, DrawList list)
+    static int Triangles(in DrawList.Item item)
+    {
+        int n = 0;
+        foreach (var part in item.Parts) n += part.Mesh.TriangleCount;
+        return n;
+    }
+
+    /// <summary>What one caster's shadow depends on: which mesh, its version, where it stands and what it is drawn with.</summary>
+    static long CasterHash(in DrawList.Item item)
     {
         var hash = new HashCode();
-        hash.Add(light);
-        foreach (var item in list.Items)
-        {
-            if (!item.Renderer.CastShadows || !frustum.Intersects(item.Min, item.Max)) continue;
-            hash.Add(RuntimeHelpers.GetHashCode(item.Renderer.Mesh));
-            hash.Add(item.Renderer.Mesh!.Version);
-            hash.Add(item.Model);
-            foreach (var m in item.Renderer.Materials) hash.Add(m == null ? 0 : RuntimeHelpers.GetHashCode(m));
-        }
+        hash.Add(RuntimeHelpers.GetHashCode(item.Renderer));
+        hash.Add(RuntimeHelpers.GetHashCode(item.Renderer.Mesh));
+        hash.Add(item.Renderer.Mesh!.Version);
+        hash.Add(item.Model);
+        foreach (var m in item.Renderer.Materials) hash.Add(m == null ? 0 : RuntimeHelpers.GetHashCode(m));
         return hash.ToHashCode();
     }
 
@@ -129,7 +217,8 @@ public sealed class ShadowPass : IDisposable
 
     public void Dispose()
     {
-        map.Dispose();
+        front.Dispose();
+        back.Dispose();
         Raylib.UnloadShader(shader);
     }
 }

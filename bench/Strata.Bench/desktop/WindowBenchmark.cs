@@ -10,9 +10,10 @@ namespace Strata.Bench.Desktop;
 /// The game scene in the real window (needs DISPLAY and the built Strata.Desktop): a fixed path,
 /// paced at 1/60 s of game time a frame so every run walks the same way, at view distances 3, 8
 /// and 16, with post-processing and shadows on and off. Prints the median, 99th percentile and
-/// maximum frame time over the measured frames, the draws and triangles a frame (median) and how
-/// often the shadow map was drawn. Each configuration runs a few times; the figures are the
-/// medians of the runs, since a shared machine makes single runs noisy.
+/// maximum frame time over the measured frames, the draws and triangles a frame (median), in how
+/// many frames the shadow map was drawn into and the most triangles one frame drew into it.
+/// Each configuration runs a few times; the figures are the medians of the runs, since a shared
+/// machine makes single runs noisy.
 /// </summary>
 static class WindowBenchmark
 {
@@ -66,12 +67,12 @@ static class WindowBenchmark
                 }
                 if (results.Count == 0) continue;
                 Console.WriteLine(FormattableString.Invariant(
-                    $"  view distance {vd,2}, post-processing and shadows {(effects ? "on " : "off")}: median {Med(results, f => f.Median):0.0} ms, p99 {Med(results, f => f.P99):0.0} ms, max {Med(results, f => f.Max):0.0} ms, draws {Med(results, f => f.Draws):0}, triangles {Med(results, f => f.Triangles):0}, shadow map drawn {Med(results, f => f.ShadowDraws):0} times; p99 of the runs {string.Join(", ", results.Select(f => f.P99.ToString("0.0", CultureInfo.InvariantCulture)))} (load {Load()})"));
+                    $"  view distance {vd,2}, post-processing and shadows {(effects ? "on " : "off")}: median {Med(results, f => f.Median):0.0} ms, p99 {Med(results, f => f.P99):0.0} ms, max {Med(results, f => f.Max):0.0} ms, draws {Med(results, f => f.Draws):0}, triangles {Med(results, f => f.Triangles):0}, shadow map drawn into in {Med(results, f => f.ShadowFrames):0} frames, at most {Med(results, f => f.ShadowMost):0} triangles a frame; p99 of the runs {string.Join(", ", results.Select(f => f.P99.ToString("0.0", CultureInfo.InvariantCulture)))} (load {Load()})"));
             }
         }
     }
 
-    readonly record struct Figures(double Median, double P99, double Max, double Draws, double Triangles, double ShadowDraws);
+    readonly record struct Figures(double Median, double P99, double Max, double Draws, double Triangles, double ShadowFrames, double ShadowMost);
 
     static double Med(List<Figures> results, Func<Figures, double> pick) => Measure.Median([.. results.Select(pick)]);
 
@@ -107,7 +108,7 @@ static class WindowBenchmark
         }
     }
 
-    /// <summary>The measured frames' figures from the game's frame log ("frame ms draws triangles shadowmap").</summary>
+    /// <summary>The measured frames' figures from the game's frame log ("frame ms draws triangles shadow-triangles").</summary>
     static Figures? Summarise(string[] lines)
     {
         var rows = lines.Skip(1 + WarmUpFrames).Take(MeasuredFrames)
@@ -115,7 +116,8 @@ static class WindowBenchmark
         if (rows.Count < MeasuredFrames) return null;
         double[] ms = [.. rows.Select(x => x.ms).Order()];
         return new Figures(Measure.Median(ms), ms[(int)(ms.Length * 0.99)], ms[^1],
-            Measure.Median([.. rows.Select(x => x.draws)]), Measure.Median([.. rows.Select(x => x.triangles)]), rows.Sum(x => x.shadow));
+            Measure.Median([.. rows.Select(x => x.draws)]), Measure.Median([.. rows.Select(x => x.triangles)]),
+            rows.Count(x => x.shadow > 0), rows.Max(x => x.shadow));
     }
 
     static double Num(string s) => double.Parse(s, CultureInfo.InvariantCulture);

@@ -97,6 +97,40 @@ public class RenderMathTests
         }
     }
 
+    /// <summary>
+    /// The eye at (0, 40, 0) looking along +z, 60° high, 16:9, shadows followed 100 blocks out,
+    /// the sun falling steeply towards −x: which one-block casters the shadow map needs.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 30, 20, true)]      // in plain view
+    [InlineData(0, 30, -40, false)]    // far behind the eye
+    [InlineData(0, 38, -6, true)]      // just behind the eye: kept, the camera may step back
+    [InlineData(80, 30, -10, false)]   // off to the right, beside the eye
+    [InlineData(46, 0, 40, true)]      // on the ground beyond the right edge, but within the margin
+    [InlineData(0, 30, 300, false)]    // beyond where shadows are followed
+    [InlineData(60, 69, -10, true)]    // out of view, high up: its shadow falls towards −x into the view
+    [InlineData(-60, 69, -10, false)]  // out of view on the other side: its shadow falls away
+    public void Shadow_casters_count_when_their_shadow_can_reach_the_view(float x, float y, float z, bool casts)
+    {
+        var sun = new Vec3(-1f, -0.8f, 0f);
+        var view = ShadowReceivers.ViewVolume(new Vec3(0, 40, 0), new Vec3(0, 0, 1), Vec3.up, 60f, 16f / 9f, 100f);
+        var at = new Vec3(x, y, z);
+        Assert.Equal(casts, ShadowReceivers.CanShadow(view, at, at + Vec3.one, sun));
+    }
+
+    [Theory]
+    [InlineData(0f, -1f, 0f, -1f, 0f)]      // straight down: the column below
+    [InlineData(-1f, -1f, 0f, -51f, 0f)]    // 45° towards −x: 50 blocks over on the way down from y = 50
+    [InlineData(0f, 0f, 1f, -1f, 512f)]     // a sun on the horizon: as far as shadows are followed
+    public void A_shadow_box_reaches_from_the_caster_down_to_the_ground_along_the_sunlight(float dx, float dy, float dz, float minX, float maxZ)
+    {
+        var (min, max) = ShadowReceivers.ShadowBox(new Vec3(-1, 49, -1), new Vec3(0, 50, 0), new Vec3(dx, dy, dz));
+        Assert.Equal(minX, min.x, 2);
+        Assert.Equal(maxZ, MathF.Max(max.z, 0f), 2);
+        Assert.Equal(0f, max.x, 2);
+        Assert.True(min.y <= 0f || dy == 0f);
+    }
+
     static Vector3 Mix(ColorGradingSettings c, Vector3 colour) => Vector3.Transform(colour, PostProcessMath.ChannelMixer(c));
 
     [Fact]

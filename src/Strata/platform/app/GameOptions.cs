@@ -19,7 +19,7 @@ public sealed class GameOptions
     public string? ScriptPath { get; private set; }
     /// <summary>The seed the game's random generator starts from; null draws one from the system's entropy.</summary>
     public int? Seed { get; private set; }
-    /// <summary>A file that gets one line per drawn frame (time, draws, triangles, shadow map drawn) when the window closes.</summary>
+    /// <summary>A file that gets one line per drawn frame (time, draws, triangles, triangles drawn into the shadow map) when the window closes.</summary>
     public string? FrameLogPath { get; private set; }
 
     public const string Usage =
