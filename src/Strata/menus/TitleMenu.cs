@@ -21,6 +21,9 @@ public sealed class TitleMenu : Component
     public SceneObject cantEnter = null!;
     public Slider mouseSlider = null!;
     public Text mouseTxtSlider = null!;
+    /// <summary>View distance in chunks, 1 … 16, and its label; optional scene widgets.</summary>
+    public Slider? viewDistanceSlider;
+    public Text? viewDistanceText;
     public Toggle threadingToggle = null!;
     public Toggle postProcessingToggle = null!;
     public Toggle shadowsToggle = null!;
@@ -33,6 +36,7 @@ public sealed class TitleMenu : Component
     public Settings settings = new();
     // Where the slider stood when the panel opened; a value outside its range shows clamped.
     float sliderShown;
+    float viewDistanceShown;
 
     /// <summary>Every game is generated from this seed.</summary>
     public const int GameSeed = 1234;
@@ -89,6 +93,12 @@ public sealed class TitleMenu : Component
         mouseSlider.Value = settings.mouseSensivity;
         sliderShown = mouseSlider.Value;
         UpdateMouseSlider();
+        if (viewDistanceSlider != null)
+        {
+            viewDistanceSlider.Value = settings.viewDistance;
+            viewDistanceShown = viewDistanceSlider.Value;
+            UpdateViewDistance();
+        }
         threadingToggle.IsOn = settings.enableThreading;
         postProcessingToggle.IsOn = settings.enablePostProcessing;
         shadowsToggle.IsOn = settings.enableShadows;
@@ -96,13 +106,15 @@ public sealed class TitleMenu : Component
     }
 
     /// <summary>
-    /// Keeps the slider's value and the toggles; every other field is written back as it was read,
-    /// and so is the sensitivity while the slider was not moved (a hand edit beyond its range stays).
+    /// Keeps the sliders' values and the toggles; every other field is written back as it was read,
+    /// and so is a slider's field while that slider was not moved (a hand edit beyond its range stays).
     /// </summary>
     public void LeaveSettings()
     {
         ShowPanel(mainMenuObject);
         if (mouseSlider.Value != sliderShown) settings.mouseSensivity = mouseSlider.Value;
+        if (viewDistanceSlider != null && viewDistanceSlider.Value != viewDistanceShown)
+            settings.viewDistance = (int)MathF.Round(viewDistanceSlider.Value);
         settings.enableThreading = threadingToggle.IsOn;
         settings.enablePostProcessing = postProcessingToggle.IsOn;
         settings.enableShadows = shadowsToggle.IsOn;
@@ -119,6 +131,18 @@ public sealed class TitleMenu : Component
 
     public void UpdateMouseSlider() =>
         mouseTxtSlider.Value = "Sensivity : " + mouseSlider.Value.ToString("F2", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The view distance label: the distance and the square of chunks it keeps around the player.</summary>
+    public void UpdateViewDistance()
+    {
+        if (viewDistanceSlider == null || viewDistanceText == null) return;
+        int d = (int)MathF.Round(viewDistanceSlider.Value);
+        viewDistanceText.Value = ViewDistanceLabel(d);
+    }
+
+    /// <summary>"View distance : 3 (about 36 chunks)": a distance d keeps a square of 2d × 2d chunks.</summary>
+    public static string ViewDistanceLabel(int d) =>
+        FormattableString.Invariant($"View distance : {d} (about {2 * d * (2 * d)} chunks)");
 
     public void Enter_Reset()
     {

@@ -100,12 +100,16 @@ public static class MainMenuScene
         menu.mouseTxtSlider = UiFactory.CreateText(t, "Sensivity Label", new Vec2(0, 215), new Vec2(800, 50), "Sensivity : 7.00", 36);
         menu.mouseSlider = UiFactory.CreateSlider(t, "Sensivity", new Vec2(0, 160), new Vec2(720, 24), 1f, 20f, 7f);
         menu.mouseSlider.OnValueChanged.AddListener(_ => menu.UpdateMouseSlider());
-        menu.threadingToggle = Toggle(t, "Threading", 85, "Threading (build the world on a second core)");
-        menu.postProcessingToggle = Toggle(t, "Post Processing", 10, "Post-processing (colour, grain, depth of field)");
-        menu.shadowsToggle = Toggle(t, "Shadows", -65, "Shadows");
-        menu.vsyncToggle = Toggle(t, "Vsync", -140, "Vertical sync");
-        UiFactory.CreateText(t, "Hint", new Vec2(0, -205), new Vec2(900, 40), "Changes take effect the next time a game starts.", 26, TextAnchor.MiddleCenter, Faint);
-        Button(t, "Back", new Vec2(0, -280), new Vec2(ButtonWidth, ButtonHeight), "Back", menu.LeaveSettings);
+        menu.viewDistanceText = UiFactory.CreateText(t, "View Distance Label", new Vec2(0, 106), new Vec2(1000, 50), TitleMenu.ViewDistanceLabel(3), 36);
+        menu.viewDistanceSlider = UiFactory.CreateSlider(t, "View Distance", new Vec2(0, 55), new Vec2(720, 24),
+            Persistence.Settings.MinViewDistance, Persistence.Settings.MaxViewDistance, 3, wholeNumbers: true);
+        menu.viewDistanceSlider.OnValueChanged.AddListener(_ => menu.UpdateViewDistance());
+        menu.threadingToggle = Toggle(t, "Threading", -5, "Threading (build the world on a second core)");
+        menu.postProcessingToggle = Toggle(t, "Post Processing", -62, "Post-processing (colour, grain, depth of field)");
+        menu.shadowsToggle = Toggle(t, "Shadows", -119, "Shadows");
+        menu.vsyncToggle = Toggle(t, "Vsync", -176, "Vertical sync");
+        UiFactory.CreateText(t, "Hint", new Vec2(0, -228), new Vec2(900, 40), "Changes take effect the next time a game starts.", 26, TextAnchor.MiddleCenter, Faint);
+        Button(t, "Back", new Vec2(0, -292), new Vec2(ButtonWidth, ButtonHeight), "Back", menu.LeaveSettings);
         return panel.SceneObject;
     }
 

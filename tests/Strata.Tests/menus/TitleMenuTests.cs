@@ -92,6 +92,42 @@ public class TitleMenuTests
         Assert.Equal(5f, SettingsFile.FromJson(File.ReadAllText(SettingsFile.Path)).mouseSensivity);
     }
 
+    [Theory]
+    [InlineData(3, 1, "View distance : 1 (about 4 chunks)")]
+    [InlineData(3, 8, "View distance : 8 (about 256 chunks)")]
+    [InlineData(12, 16, "View distance : 16 (about 1024 chunks)")]
+    public void Moving_the_view_distance_slider_writes_the_distance_and_names_the_chunks_it_keeps(int stored, int moved, string label)
+    {
+        using var t = new TitleGame("strata-title-view");
+        SettingsFile.Write(new Settings { viewDistance = stored, mouseSensivity = 2.5f });
+        t.Start();
+        t.Click("Settings");
+        var menu = t.Menu;
+        Assert.Equal(TitleMenu.ViewDistanceLabel(stored), menu.viewDistanceText!.Value);
+        menu.viewDistanceSlider!.Value = moved;
+        Assert.Equal(label, menu.viewDistanceText.Value);
+        t.Click("Back");
+        Assert.Equal(SettingsFile.ToJson(new Settings { viewDistance = moved, mouseSensivity = 2.5f }), File.ReadAllText(SettingsFile.Path));
+    }
+
+    [Theory]
+    [InlineData(0, "View distance : 1 (about 4 chunks)")]
+    [InlineData(-4, "View distance : 1 (about 4 chunks)")]
+    [InlineData(40, "View distance : 16 (about 1024 chunks)")]
+    public void Leaving_settings_without_moving_the_view_distance_keeps_a_hand_edit_beyond_its_range(int handEdited, string shown)
+    {
+        using var t = new TitleGame("strata-title-view-beyond");
+        var before = new Settings { viewDistance = handEdited };
+        SettingsFile.Write(before);
+        t.Start();
+        t.Click("Settings");
+        // The slider shows what the game will use; the file keeps what it holds.
+        Assert.Equal(shown, t.Menu.viewDistanceText!.Value);
+        t.Menu.mouseSlider.Value = 9f;
+        t.Click("Back");
+        Assert.Equal(SettingsFile.ToJson(new Settings { viewDistance = handEdited, mouseSensivity = 9f }), File.ReadAllText(SettingsFile.Path));
+    }
+
     public static TheoryData<string, string[]> PanelMoves => new()
     {
         { "Crafting guide", ["Crafting Panel"] },
