@@ -1,22 +1,9 @@
-using Strata.WorldModel;
-
 namespace Strata.Inventory;
 
 // The two-slot converter: a stack in the input offers its conversion in the output, which is
 // taken in portions, each portion charged to the input.
 public sealed partial class DragAndDropHandler
 {
-    /// <summary>What the output offers for an input stack: as many portions of the input's conversion as the stack pays for.</summary>
-    public static ItemStack? ConversionOffer(ItemStack? input)
-    {
-        if (input == null || ItemTable.Of(input.id).ConvertsTo is not { } c || input.amount < c.Cost) return null;
-        return new ItemStack(c.Product, input.amount / c.Cost * c.Amount, 0);
-    }
-
-    /// <summary>One portion of an output id and what it costs the input.</summary>
-    public static (int Amount, int Cost)? Portion(int outputId) =>
-        ItemTable.ConversionInto(outputId) is { Conversion: var c } ? (c.Amount, c.Cost) : null;
-
     /// <summary>
     /// A click on the output takes one portion into the cursor (or onto the same item in the
     /// cursor while it stays within a stack) and charges the input. The output only gives: a
@@ -26,14 +13,15 @@ public sealed partial class DragAndDropHandler
     {
         var offer = output.itemSlot?.stack;
         var input = toolbar[0]?.itemSlot;
-        if (offer == null || input?.stack is not { } held || Portion(offer.id) is not { } portion) return;
+        if (offer == null || input?.stack is not { } held || ConverterRules.Portion(offer.id) is not { } portion) return;
         var cursor = cursorItemSlot!;
-        if (cursor.stack is { } carried && (carried.id != offer.id || carried.amount + portion.Amount > Toolbar.MaxStack)) return;
+        if (!ConverterRules.CursorTakes(cursor.stack, offer.id, portion.Amount)) return;
 
-        if (held.amount <= 1 || held.amount <= portion.Cost) input.EmptySlot();
+        int left = ConverterRules.InputAfter(held.amount, portion.Cost);
+        if (left == 0) input.EmptySlot();
         else
         {
-            held.amount -= portion.Cost;
+            held.amount = left;
             input.UISlot?.UpdateSlot();
         }
         cursor.InsertStack(new ItemStack(offer.id, (cursor.stack?.amount ?? 0) + portion.Amount, 0));
@@ -44,7 +32,7 @@ public sealed partial class DragAndDropHandler
     void RefreshConverterOffer()
     {
         if (toolbar[1]?.itemSlot is not { } output) return;
-        var offer = ConversionOffer(toolbar[0]?.itemSlot?.stack);
+        var offer = ConverterRules.Offer(toolbar[0]?.itemSlot?.stack);
         if (offer == null || offer.amount <= 0) output.EmptySlot();
         else output.InsertStack(offer);
     }

@@ -1,33 +1,14 @@
-using Strata.WorldModel;
-
 namespace Strata.Inventory;
 
 // The crafting table and the furnace: products go straight into the inventory.
 public sealed partial class DragAndDropHandler
 {
-    /// <summary>The recipes in lookup order; A and B are not interchangeable.</summary>
-    public static Recipe[] Recipes => CraftingRecipes.All;
-
-    /// <summary>Products per smelt by fuel id.</summary>
-    public static int? FuelYield(int fuelId) => ItemTable.Of(fuelId).FuelYield;
-
-    /// <summary>What an ore smelts into.</summary>
-    public static byte? SmeltProduct(int oreId) => ItemTable.Of(oreId).SmeltsInto;
-
-    public static Recipe? FindRecipe(ItemStack? a, ItemStack? b)
-    {
-        if (a == null || b == null) return null;
-        foreach (var r in Recipes)
-            if (a.id == r.IdA && a.amount >= r.AmountA && b.id == r.IdB && b.amount >= r.AmountB) return r;
-        return null;
-    }
-
     /// <summary>Runs one recipe if the inputs satisfy one; a full inventory loses the product but the inputs are still used.</summary>
     public bool Craft()
     {
         var a = crafting_table[0]?.itemSlot;
         var b = crafting_table[1]?.itemSlot;
-        if (a == null || b == null || FindRecipe(a.stack, b.stack) is not { } recipe) return false;
+        if (a == null || b == null || CraftingRules.FindRecipe(a.stack, b.stack) is not { } recipe) return false;
 
         if (toolbar_from_Toolbar is { } bar && bar.FirstEmptySlot() is var j and >= 0)
         {
@@ -46,19 +27,15 @@ public sealed partial class DragAndDropHandler
     {
         var fuel = furnace_list[0]?.itemSlot;
         var ore = furnace_list[1]?.itemSlot;
-        if (fuel?.stack is not { amount: >= 1 } f || ore?.stack is not { amount: >= 1 } o) return false;
-        if (FuelYield(f.id) is not { } yield || SmeltProduct(o.id) is not { } product) return false;
+        if (fuel == null || ore == null || CraftingRules.SmeltProduct(fuel.stack, ore.stack) is not { } product) return false;
 
         var bar = toolbar_from_Toolbar;
         if (bar != null)
         {
             for (int j = 0; j < Toolbar.InventorySlotCount && j < bar.slots.Length; j++)
             {
-                var slot = bar.slots[j].itemSlot;
-                if (slot == null) continue;
-                if (slot.stack == null) slot.InsertStack(new ItemStack(product, yield, 0));
-                else if (slot.stack.id == product && slot.stack.amount <= Toolbar.MaxStack - 2) slot.InsertStack(new ItemStack(product, slot.stack.amount + yield, 0));
-                else continue;
+                if (bar.slots[j].itemSlot is not { } slot || CraftingRules.AddSmelted(slot.stack, product) is not { } after) continue;
+                slot.InsertStack(after);
                 break;
             }
         }

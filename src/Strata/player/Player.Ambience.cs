@@ -14,7 +14,7 @@ public sealed partial class Player
     /// <summary>Hue shift, degrees.</summary>
     public float startHue = 45f;
     /// <summary>Grain intensity and focus distance of biome 1.</summary>
-    public float grainLerp1, depth1 = 3.07f;
+    public float grainLerp1, depth1 = AmbienceTable.DesertFocusStart;
     /// <summary>Grain intensity and focus distance of biomes 0 and 2.</summary>
     public float grainLerp2, depth2;
     /// <summary>0, 1 or 2.</summary>
@@ -23,9 +23,9 @@ public sealed partial class Player
     public bool ok_temp;
 
     /// <summary>At and below this height the cave look takes over.</summary>
-    public const float CaveHeight = 30f;
-    public static readonly Rgba CaveFogColor = new(1f, 0f, 0f, 1f);
-    public const float CaveFogDensity = 0.15f, SurfaceFogDensity = 0.03f;
+    public const float CaveHeight = AmbienceTable.CaveHeight;
+    public static readonly Rgba CaveFogColor = AmbienceTable.CaveFogColor;
+    public const float CaveFogDensity = AmbienceTable.CaveFogDensity, SurfaceFogDensity = AmbienceTable.SurfaceFogDensity;
 
     // Effects already reported missing from the profile, so the log says it once.
     bool reportedNoGrading, reportedNoGrain, reportedNoDepth;
@@ -50,48 +50,42 @@ public sealed partial class Player
         var render = Engine.Current.Render;
         if (player_position.y <= CaveHeight)
         {
-            lerp1 = MathUtil.Lerp(lerp1, -200f, 0.0005f);
-            lerp2 = MathUtil.Lerp(lerp2, 200f, 0.0005f);
+            lerp1 = AmbienceTable.CaveRedOutBlueIn.From(lerp1);
+            lerp2 = AmbienceTable.CaveGreenOutGreenIn.From(lerp2);
             SetMixer(lerp1, lerp2);
             render.FogColor = CaveFogColor;
             render.FogDensity = CaveFogDensity;
             return;
         }
 
-        switch (current_biome)
+        if (AmbienceTable.Surface(current_biome) is not { } look) return;
+        if (look.OwnTrackers)
         {
-            case 0:
-            case 2:
-                grainLerp1 = 0f;
-                depth1 = 3.07f;
-                depth2 = MathUtil.Lerp(depth2, 3.07f, 0.01f);
-                SetFocus(depth2);
-                grainLerp2 = MathUtil.Lerp(grainLerp2, 0f, 0.001f);
-                SetGrain(grainLerp2);
-                walkSpeed = 3f;
-                lerp1 = MathUtil.Lerp(lerp1, current_biome == 0 ? 100f : -200f, 0.001f);
-                lerp2 = MathUtil.Lerp(lerp2, current_biome == 0 ? 100f : 200f, 0.001f);
-                startHue = MathUtil.Lerp(startHue, 45f, 0.007f);
-                SetHue(startHue);
-                SetMixer(lerp1, lerp2);
-                break;
-            case 1:
-                grainLerp2 = 0f;
-                depth2 = 0f;
-                grainLerp1 = MathUtil.Lerp(grainLerp1, 0.2f, 0.001f);
-                depth1 = MathUtil.Lerp(depth1, 2.5f, 0.001f);
-                SetFocus(depth1);
-                SetGrain(grainLerp1);
-                walkSpeed = 2.5f;
-                biome_lerp1 = MathUtil.Lerp(biome_lerp1, 100f, 0.001f);
-                biome_lerp2 = MathUtil.Lerp(biome_lerp2, 200f, 0.001f);
-                SetMixer(biome_lerp1, biome_lerp2);
-                startHue = MathUtil.Lerp(startHue, -100f, 0.007f);
-                SetHue(startHue);
-                break;
-            default:
-                return;
+            grainLerp2 = 0f;
+            depth2 = 0f;
+            grainLerp1 = look.Grain.From(grainLerp1);
+            depth1 = look.Focus.From(depth1);
+            SetFocus(depth1);
+            SetGrain(grainLerp1);
+            biome_lerp1 = look.RedOutBlueIn.From(biome_lerp1);
+            biome_lerp2 = look.GreenOutGreenIn.From(biome_lerp2);
+            SetMixer(biome_lerp1, biome_lerp2);
         }
+        else
+        {
+            grainLerp1 = 0f;
+            depth1 = AmbienceTable.DesertFocusStart;
+            depth2 = look.Focus.From(depth2);
+            SetFocus(depth2);
+            grainLerp2 = look.Grain.From(grainLerp2);
+            SetGrain(grainLerp2);
+            lerp1 = look.RedOutBlueIn.From(lerp1);
+            lerp2 = look.GreenOutGreenIn.From(lerp2);
+            SetMixer(lerp1, lerp2);
+        }
+        walkSpeed = look.WalkSpeed;
+        startHue = look.Hue.From(startHue);
+        SetHue(startHue);
         render.FogColor = startColor;
         render.FogDensity = SurfaceFogDensity;
     }

@@ -25,38 +25,17 @@ public sealed partial class Player
     public Image? spinWheel;
 
     const int BreakClip = 0, PlaceClip = 1, ChestClip = 2;
-    /// <summary>Break time of every block bare-handed or with a non-tool item, and of other blocks with any tool.</summary>
-    public const float HandBreakTime = 3f, ToolBreakTime = 0.5f;
-
-    /// <summary>Which model in <see cref="tools"/> shows each tool, by kind (axe, pickaxe) and tier (gold, iron, platinum).</summary>
-    static readonly int[][] ToolModel = [[3, 2, 4], [1, 0, 5]];
-
-    public static bool IsAxe(int id) => ItemTable.IsAxe(id);
-    public static bool IsPickaxe(int id) => ItemTable.IsPickaxe(id);
     static bool IsTool(int id) => ItemTable.IsTool(id);
-
-    /// <summary>
-    /// Seconds to break a block with the held item, before the green amulet's division. Tools
-    /// cut everything in half a second but the blocks with break times of their own.
-    /// </summary>
-    public static float BreakTime(int heldId, int target)
-    {
-        if (ItemTable.Of(heldId).Tool is not { } tool) return HandBreakTime;
-        return ItemTable.Of(target).ToolBreakTimes?.For(tool) ?? ToolBreakTime;
-    }
-
-    /// <summary>The model index of a tool in <see cref="tools"/>, or −1 for anything else.</summary>
-    static int ModelOf(int id) => ItemTable.Of(id).Tool is { } tool ? ToolModel[(int)tool.Kind][tool.Tier] : -1;
 
     /// <summary>Shows the selected tool's model, sets the tool flags and the break time before the target is known.</summary>
     void VerifyTool()
     {
         int held = SelectedItemId();
         float g = green_amulet;
-        isAxe = IsAxe(held);
-        isPickaxe = IsPickaxe(held);
-        timeToBreakTheBlock = (IsTool(held) ? ToolBreakTime : HandBreakTime) / g;
-        int shown = ModelOf(held);
+        isAxe = ItemTable.IsAxe(held);
+        isPickaxe = ItemTable.IsPickaxe(held);
+        timeToBreakTheBlock = ToolRules.HeldBreakTime(held) / g;
+        int shown = ToolRules.ModelOf(held);
         for (int model = 0; model < tools.Count; model++)
             tools[model].SetActive(model == shown);
     }
@@ -71,9 +50,9 @@ public sealed partial class Player
             DestroyBlocksUI.clickedTime += Time.DeltaTime;
             SetSwingSpeed(1f / timeToBreakTheBlock);
             int t = LoadedChunkAt(target)?.GetVoxelFromGlobalVector3(target).id ?? 0;
-            if (ItemTable.Of(t).ToolBreakTimes != null && (isPickaxe || isAxe))
+            if (ToolRules.ResistsTools(t) && (isPickaxe || isAxe))
             {
-                timeToBreakTheBlock = BreakTime(SelectedItemId(), t) / green_amulet;
+                timeToBreakTheBlock = ToolRules.BreakTime(SelectedItemId(), t) / green_amulet;
                 SetSwingSpeed(1f / timeToBreakTheBlock);
             }
             if (spinWheel != null) spinWheel.FillAmount = DestroyBlocksUI.clickedTime / timeToBreakTheBlock;
@@ -111,13 +90,9 @@ public sealed partial class Player
     /// <summary>Some blocks now and then give an extra item; <paramref name="roll"/> is drawn on every break.</summary>
     void DropExtra(int t, int roll)
     {
-        var drop = ExtraDrop(t, roll);
+        var drop = ToolRules.ExtraDrop(t, roll);
         if (drop.id != 0) PutInFirstEmptySlot(drop.id, GameRandom.Shared.Range(1, drop.maxAmount));
     }
-
-    /// <summary>The item a broken block drops on a roll of 0 … 4, with its exclusive maximum amount; id 0 for none.</summary>
-    public static (byte id, int maxAmount) ExtraDrop(int target, int roll) =>
-        ItemTable.Of(target).Drop is { } drop && drop.Roll == roll ? (drop.Id, drop.MaxAmount) : ((byte)0, 0);
 
     /// <summary>Places one item of the selected stack in the free cell before the aimed voxel.</summary>
     void PlaceSelected()

@@ -20,24 +20,22 @@ public sealed partial class Player
 
     void TakeOneFromSelected() => SelectedSlot?.itemSlot?.Take(1);
 
-    /// <summary>
-    /// One use of the selected tool: the use that finds the record at 0 wears it out and empties
-    /// the slot; the record still counts down, so a tool reading n lasts n + 1 uses and ends at −1.
-    /// </summary>
+    /// <summary>One use of the selected tool; the use that wears it out empties the slot.</summary>
     void WearSelectedTool()
     {
         if (!IsTool(SelectedItemId()) || toolbar == null) return;
         int index = toolbar.slotIndex;
         if (index >= Toolbar.itemsID_array.Length) return;
         var record = Toolbar.itemsID_array[index];
-        if (record.durability == 0)
+        var (wornOut, durability) = ToolRules.Use(record.durability);
+        if (wornOut)
         {
             var widget = toolbar.slots[index];
             widget.itemSlot?.EmptySlot();
             widget.Clear();
             if (widget.slotIcon != null) widget.slotIcon.Color = slotItemResetColor;
         }
-        record.durability--;
+        record.durability = durability;
         record.grayscale = 0.05f;
     }
 

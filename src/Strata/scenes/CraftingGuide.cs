@@ -16,26 +16,26 @@ public static class CraftingGuide
 
     /// <summary>Crafting table: slot A, slot B (order matters), one product each time.</summary>
     public static Entry[] Recipes() =>
-        DragAndDropHandler.Recipes.Select(r => new Entry([(r.IdA, r.AmountA), (r.IdB, r.AmountB)], r.Product, 1)).ToArray();
+        CraftingRecipes.All.Select(r => new Entry([(r.IdA, r.AmountA), (r.IdB, r.AmountB)], r.Product, 1)).ToArray();
 
     /// <summary>The inventory's two-slot converter: what one portion costs and gives, for every item it takes.</summary>
     public static Entry[] Conversions() =>
-        Ids().Select(id => (id, offer: DragAndDropHandler.ConversionOffer(new ItemStack((byte)id, Toolbar.MaxStack, 0))))
-            .Where(c => c.offer != null && DragAndDropHandler.Portion(c.offer.id) != null)
+        Ids().Select(id => (id, offer: ConverterRules.Offer(new ItemStack((byte)id, Toolbar.MaxStack, 0))))
+            .Where(c => c.offer != null && ConverterRules.Portion(c.offer.id) != null)
             .Select(c =>
             {
-                var (amount, cost) = DragAndDropHandler.Portion(c.offer!.id)!.Value;
+                var (amount, cost) = ConverterRules.Portion(c.offer!.id)!.Value;
                 return new Entry([(c.id, cost)], c.offer.id, amount);
             })
             .ToArray();
 
     /// <summary>Furnace fuels (first slot); the product amount is the ingots one ore gives.</summary>
     public static Entry[] Fuels() =>
-        Ids().Where(id => DragAndDropHandler.FuelYield(id) != null).Select(id => new Entry([(id, 1)], 0, DragAndDropHandler.FuelYield(id)!.Value)).ToArray();
+        Ids().Where(id => ItemTable.Of(id).FuelYield != null).Select(id => new Entry([(id, 1)], 0, ItemTable.Of(id).FuelYield!.Value)).ToArray();
 
     /// <summary>Furnace ores (second slot) and what they smelt into, with any fuel.</summary>
     public static Entry[] Ores() =>
-        Ids().Where(id => DragAndDropHandler.SmeltProduct(id) != null).Select(id => new Entry([(id, 1)], DragAndDropHandler.SmeltProduct(id)!.Value, 1)).ToArray();
+        Ids().Where(id => ItemTable.Of(id).SmeltsInto != null).Select(id => new Entry([(id, 1)], ItemTable.Of(id).SmeltsInto!.Value, 1)).ToArray();
 
     static IEnumerable<int> Ids() => Enumerable.Range(0, ItemTable.Count);
 

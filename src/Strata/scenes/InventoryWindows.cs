@@ -2,6 +2,7 @@ using Strata.Chunks;
 using Strata.Inventory;
 using Strata.Platform;
 using Strata.Players;
+using Strata.WorldModel;
 
 namespace Strata.Scenes;
 
@@ -219,7 +220,7 @@ public static class InventoryWindows
     static string RecipeList()
     {
         var names = BlockTable.CreateWithoutIcons();
-        var lines = DragAndDropHandler.Recipes.Select(r =>
+        var lines = CraftingRecipes.All.Select(r =>
             $"{r.AmountA} {names[r.IdA].blockName} + {r.AmountB} {names[r.IdB].blockName} = {names[r.Product].blockName}");
         return "A + B:\n" + string.Join("\n", lines);
     }

@@ -123,7 +123,7 @@ public class AimAndBreakTests
     [InlineData(34, 24, 0.5f)]
     public void Break_times_follow_the_held_tool_and_the_target(int held, int target, float seconds)
     {
-        Assert.Equal(seconds, Players.Player.BreakTime(held, target));
+        Assert.Equal(seconds, ToolRules.BreakTime(held, target));
     }
 
     [Theory]
@@ -136,6 +136,6 @@ public class AimAndBreakTests
     [InlineData(2, 2, 0, 0)]
     public void Only_one_roll_in_five_drops_an_extra_item_from_blocks_14_22_and_31(int target, int roll, int drop, int maxAmount)
     {
-        Assert.Equal(((byte)drop, maxAmount), Players.Player.ExtraDrop(target, roll));
+        Assert.Equal(((byte)drop, maxAmount), ToolRules.ExtraDrop(target, roll));
     }
 }
