@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Strata.Menus;
 using Strata.Platform;
 
 namespace Strata.Desktop;
@@ -53,6 +54,7 @@ public sealed class DesktopHost : IDisposable
         TargetPasses.Add(scene);
         TargetPasses.Add(new UiRenderer(textures));
         Overlay = new DebugOverlay(scene);
+        WindowPasses.Add(new NoticePass(driver.Notice));
         // The window is open by now; a script stands in for the devices, so it needs no raw clicks.
         if (script == null) input.WatchRawClicks();
     }
@@ -63,14 +65,18 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Opens the window and runs the game in it; returns the process exit code.</summary>
     public static int Run(Engine engine, string scene, GameOptions options, ScriptPlayer? script = null)
     {
-        if (!OpenWindow(options, engine.Screen)) return Program.ExitFailure;
+        // The stored choice opens the window full screen or not; --windowed keeps a window this run.
+        DesktopOptions.Load(engine);
+        engine.Screen.StartedWindowed = options.Windowed;
+        engine.Screen.FullScreen = !options.Windowed && DesktopOptions.Current.fullScreen;
+        if (!OpenWindow(engine.Screen)) return Program.ExitFailure;
         using var host = new DesktopHost(engine, options, script);
         engine.LoadSceneNow(scene);
         return host.Loop();
     }
 
     /// <summary>Checks for a display first, so a machine without one gets one clear line instead of a crash.</summary>
-    static bool OpenWindow(GameOptions options, ScreenSettings screen)
+    static bool OpenWindow(ScreenSettings screen)
     {
         // Held until raylib has its own connection, so the display cannot reset in between.
         using var probe = DisplayProbe.Connect();
@@ -80,14 +86,12 @@ public sealed class DesktopHost : IDisposable
             return false;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (!options.Windowed) flags |= ConfigFlags.FullscreenMode;
-        Raylib.SetConfigFlags(flags);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         try
         {
-            // Size 0 × 0 asks for the monitor's size, which full screen wants.
-            if (options.Windowed) Raylib.InitWindow(WindowedWidth, WindowedHeight, WindowTitle);
-            else Raylib.InitWindow(0, 0, WindowTitle);
+            // Full screen is a borderless window over the whole monitor, made once the window is
+            // open (SyncFullScreen): no video mode change, and F11 flips it the same way.
+            Raylib.InitWindow(WindowedWidth, WindowedHeight, WindowTitle);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -104,7 +108,6 @@ public sealed class DesktopHost : IDisposable
         int monitor = Raylib.GetCurrentMonitor();
         screen.DisplayWidth = Raylib.GetMonitorWidth(monitor);
         screen.DisplayHeight = Raylib.GetMonitorHeight(monitor);
-        screen.FullScreen = !options.Windowed;
         return true;
     }
 
@@ -123,6 +126,7 @@ public sealed class DesktopHost : IDisposable
                 if (Application.AskToQuit()) break;
             }
             ApplyVSync();
+            SyncFullScreen();
             UpdateView();
             // A play script stands in for the devices and paces the game at fixed frames, so a run repeats.
             float delta = script != null ? HeadlessHost.FrameDelta : Raylib.GetFrameTime();
@@ -132,6 +136,7 @@ public sealed class DesktopHost : IDisposable
             driver.RunFrame(delta, view.TargetWidth, view.TargetHeight, audioSeconds: Raylib.GetFrameTime());
             input.ApplyCursorLock(engine.Input.CursorLocked && !FrameDriver.AdShowing);
             DrawFrame();
+            if (driver.ScreenshotRequested) SaveScreenshot();
             driver.EndFrame();
             frameTimes.Add(Raylib.GetFrameTime());
             frameLog?.Add(Raylib.GetFrameTime(), sceneRenderer.Stats);
@@ -166,6 +171,22 @@ public sealed class DesktopHost : IDisposable
         return !script.Finished;
     }
 
+    /// <summary>F2: the frame just drawn, as the player saw it without the notice, into the data folder's screenshots.</summary>
+    void SaveScreenshot()
+    {
+        if (Screenshot.ReadPixels(target) is not { } pixels) return;
+        Screenshots.Save(pixels.Width, pixels.Height, pixels.Rgba, DateTime.Now, driver.Notice);
+    }
+
+    /// <summary>Makes the window follow the full screen the game wants (F11, Alt+Enter, the options, the scene start).</summary>
+    void SyncFullScreen()
+    {
+        bool want = engine.Screen.FullScreen;
+        if (want == Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
+        Raylib.ToggleBorderlessWindowed();
+        Log.Info(want ? "full screen" : "windowed");
+    }
+
     void ApplyVSync()
     {
         int count = Math.Max(0, engine.Quality.VSyncCount);
@@ -181,7 +202,10 @@ public sealed class DesktopHost : IDisposable
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
         engine.Screen.Width = width;
         engine.Screen.Height = height;
-        view.Update(width, height, engine.Screen.RenderWidth, engine.Screen.RenderHeight);
+        var screen = engine.Screen;
+        view.Update(width, height, screen.RenderWidth, screen.RenderHeight, screen.DisplayWidth, screen.DisplayHeight);
+        screen.TargetWidth = view.TargetWidth;
+        screen.TargetHeight = view.TargetHeight;
         if (hasTarget && target.Texture.Width == view.TargetWidth && target.Texture.Height == view.TargetHeight) return;
         if (hasTarget) Raylib.UnloadRenderTexture(target);
         target = Raylib.LoadRenderTexture(view.TargetWidth, view.TargetHeight);

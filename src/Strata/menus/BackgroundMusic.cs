@@ -24,6 +24,8 @@ public sealed class BackgroundMusic : Component
         audioSource.Loop = true;
         audioSource.PlayOnAwake = true;
         audioSource.Volume = volume;
+        // The player's music volume is a master gain in the audio backend, over this volume.
+        audioSource.IsMusic = true;
         audioSource.Play();
     }
 

@@ -6,7 +6,8 @@ namespace Strata.Menus;
 
 /// <summary>
 /// Renders at two thirds of the display's native size. The size is recorded in "/resolution.txt"
-/// on the first run, so later runs keep the same base whatever the display does.
+/// on the first run, so later runs keep the same base whatever the display does. At each scene
+/// start it also reads the desktop options and puts them into effect, full screen with them.
 /// </summary>
 public sealed class ResolutionScript : Component
 {
@@ -20,16 +21,20 @@ public sealed class ResolutionScript : Component
     protected internal override void Start()
     {
         if (FileEntry.KindAt(Path) == FileEntryKind.Missing) Record(Engine.Current.Screen.DisplayWidth, Engine.Current.Screen.DisplayHeight);
+        DesktopOptions.Load(Engine.Current);
         SetResolution();
     }
 
-    /// <summary>Applies the recorded size ÷ 1.5 (see <see cref="Recorded"/>).</summary>
+    /// <summary>
+    /// Applies the recorded size ÷ 1.5 (see <see cref="Recorded"/>), full screen as the player
+    /// chose it (a window asked for on the command line stays as it is).
+    /// </summary>
     public void SetResolution()
     {
         var screen = Engine.Current.Screen;
         var (width, height) = Recorded(screen.DisplayWidth, screen.DisplayHeight);
         var (w, h) = RenderSize(width, height);
-        screen.SetResolution(w, h, true);
+        screen.SetResolution(w, h, screen.StartedWindowed ? screen.FullScreen : DesktopOptions.Current.fullScreen);
     }
 
     /// <summary>

@@ -81,7 +81,7 @@ public sealed partial class Player
         float sensitivity = world.settings.mouseSensivity;
         Vec2 look = viewTouchField?.TouchDist ?? Vec2.zero;
         mouseHorizontal = look.x * sensitivity * dt;
-        mouseVertical = look.y * sensitivity * dt;
+        mouseVertical = look.y * sensitivity * dt * (invertLook ? -1f : 1f);
 
         var input = Input.State;
         if (input.GetButtonDown(ControlRouting.SprintButton)) isSprinting = true;

@@ -81,9 +81,13 @@ public sealed partial class Player : Component
     /// <summary>The surface fog colour the ambience returns to.</summary>
     public static readonly Rgba SurfaceFogColor = new(0.3411765f, 0.5607843f, 0.8588236f, 1f);
 
+    /// <summary>The player's option: looking up and down turns the other way (mouse, look field and stick alike).</summary>
+    public static bool invertLook;
+
     /// <summary>The controls' shared flags as a fresh program run has them (they outlive scene loads by design).</summary>
     public static void ResetControls()
     {
+        invertLook = false;
         FlyScriptUI.clicked = FlyScriptUI.hold = FlyScriptUI.hold2 = FlyScriptUI.inventoryOpen = false;
         FixedTouchField.spacePressed = false;
         Array.Clear(DestroyBlocksUI.blockUpOrDown);

@@ -26,7 +26,8 @@ public sealed class ControlsHelp : Component
         ("F", "fly (with the yellow amulet)"),
         ("Esc", "close a window, free the mouse, or pause"),
         ("/give SLOT ITEM AMOUNT", "typed in the inventory's field, then Enter"),
-        ("F1 / F3", "this card / the debug overlay"),
+        ("F1 / F2 / F3", "this card / a screenshot / the debug overlay"),
+        ("F11 / Alt+Enter", "full screen on or off"),
     ];
 
     public SceneObject? card;
@@ -45,7 +46,7 @@ public sealed class ControlsHelp : Component
         UiFactory.CreateText(c, "Title", new Vec2(0, 370), new Vec2(1200, 70), "Controls", 52);
         for (int i = 0; i < Controls.Length; i++)
         {
-            float y = 290 - i * 52;
+            float y = 290 - i * 48;
             UiFactory.CreateText(c, $"Keys {i}", new Vec2(-350, y), new Vec2(560, 50), Controls[i].keys, 30, TextAnchor.MiddleRight, UiStyle.Accent);
             UiFactory.CreateText(c, $"Action {i}", new Vec2(355, y), new Vec2(790, 50), Controls[i].action, 30, TextAnchor.MiddleLeft);
         }

@@ -17,10 +17,10 @@ public static class GameStatics
     /// Clears the save signals, the save run's state and the saves' file hooks, the in-game
     /// menu's save flag, the block count the saves check, the last broken block, the ice-tree
     /// leaves, the on-screen controls' shared flags, the ad rewards, the tool records, the
-    /// scene singletons and quit handlers a game left behind, puts the game's random generator
-    /// back to this run's start and sets the world seed and the light falloff; with a folder
-    /// given, it becomes the data folder. What it leaves alone lasts for the program on purpose
-    /// (its test lists each with why).
+    /// scene singletons and quit handlers a game left behind, the desktop options read, puts the
+    /// game's random generator back to this run's start and sets the world seed and the light
+    /// falloff; with a folder given, it becomes the data folder. What it leaves alone lasts for
+    /// the program on purpose (its test lists each with why).
     /// </summary>
     public static void Reset(string? dataFolder = null, int seed = 0)
     {
@@ -51,5 +51,6 @@ public static class GameStatics
         CreativeInventory.slots.Clear();
         Log.ClearRecent();
         Player.ResetControls();
+        Menus.DesktopOptions.Reset();
     }
 }

@@ -254,6 +254,37 @@ public class AudioPlaybackTests : IDisposable
         Assert.False(fixture.Engine.DebugLines.HasSources);
     }
 
+    [Fact]
+    public void The_players_music_and_effects_volumes_scale_what_the_device_plays_not_the_sources_own_volume()
+    {
+        var music = Source("Music");
+        music.Clip = Clip(5f, "tune");
+        music.IsMusic = true;
+        music.Loop = true;
+        music.Volume = 0.6f;
+        var steps = Source("Steps");
+        steps.Clip = Clip(5f, "steps");
+        steps.Volume = 0.8f;
+        fixture.Engine.Audio.MusicGain = 0.5f;
+        fixture.Engine.Audio.EffectsGain = 0.25f;
+        music.Play();
+        steps.Play();
+        steps.PlayOneShot(Clip(0.1f, "click"));
+        Step(0.02f);
+        Assert.Contains("start Music tune loop=True volume=0.3", output.Calls);
+        Assert.Contains("start Steps steps loop=False volume=0.2", output.Calls);
+        Assert.Contains("oneshot click 0.2", output.Calls);
+
+        // A change of the player's volume reaches the device at once; the sources keep their own.
+        output.Calls.Clear();
+        fixture.Engine.Audio.MusicGain = 0f;
+        fixture.Engine.Audio.EffectsGain = float.NaN;
+        Step(0.02f);
+        Assert.Contains("volume Music 0", output.Calls);
+        Assert.Contains("volume Steps 0", output.Calls);
+        Assert.Equal((0.6f, 0.8f), (music.Volume, steps.Volume));
+    }
+
     /// <summary>Writes down what a sound device would be told.</summary>
     sealed class RecordingOutput : IAudioOutput
     {

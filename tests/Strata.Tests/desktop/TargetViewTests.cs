@@ -21,6 +21,26 @@ public class TargetViewTests
         Assert.Equal(oy, view.OffsetY, 3);
     }
 
+    [Theory]
+    // window, requested target, display it was made for, expected target
+    [InlineData(1920, 1080, 1280, 720, 1920, 1080, 1280, 720)]  // full screen on the display: the requested size itself
+    [InlineData(1366, 768, 910, 512, 1366, 768, 910, 512)]      // even where two thirds are not whole
+    [InlineData(1280, 720, 1280, 720, 1920, 1080, 853, 480)]    // a smaller window: two thirds of its pixels
+    [InlineData(1000, 900, 1280, 720, 1920, 1080, 667, 600)]    // another shape: the window's shape, no bars
+    [InlineData(2560, 1440, 1280, 720, 1920, 1080, 1707, 960)]  // larger than the display
+    [InlineData(960, 540, 720, 1560, 1920, 1080, 360, 202)]     // a phone's recorded size: the window's shape at the share that fits the display
+    [InlineData(3, 1, 1280, 720, 1920, 1080, 2, 1)]             // never below one pixel
+    public void A_resized_window_takes_the_target_with_it_at_the_same_share_of_its_pixels(
+        int ww, int wh, int rw, int rh, int dw, int dh, int tw, int th)
+    {
+        var view = new TargetView();
+        view.Update(ww, wh, rw, rh, dw, dh);
+        Assert.Equal((tw, th), (view.TargetWidth, view.TargetHeight));
+        // The target fills the window: at most a pixel of rounding is left over.
+        Assert.InRange(view.OffsetX, 0f, view.Scale);
+        Assert.InRange(view.OffsetY, 0f, view.Scale);
+    }
+
     [Fact]
     public void Window_positions_map_to_target_pixels_with_the_origin_bottom_left()
     {

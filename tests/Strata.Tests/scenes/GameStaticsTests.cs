@@ -62,6 +62,8 @@ public class GameStaticsTests
         ["reward id"] = ("Strata.Ads.Ad_Controller.id2", () => Ad_Controller.id2 = 28, () => Ad_Controller.id2 == 0),
         ["reward amount"] = ("Strata.Ads.Ad_Controller.amount2", () => Ad_Controller.amount2 = 7, () => Ad_Controller.amount2 == 0),
         ["reward kept"] = ("Strata.Ads.Ad_Controller.rewardKept", () => Ad_Controller.rewardKept = true, () => !Ad_Controller.rewardKept),
+        ["inverted look"] = ("Strata.Players.Player.invertLook", () => Players.Player.invertLook = true, () => !Players.Player.invertLook),
+        ["options read"] = ("Strata.Menus.DesktopOptions.current", () => DesktopOptions.Current.guiScale = 0.5f, () => DesktopOptions.Current.guiScale == 1f),
     };
 
     /// <summary>Whether a line said once is said again (it is after a fresh start).</summary>

@@ -4,7 +4,8 @@ namespace Strata.Platform;
 
 /// <summary>
 /// One frame of the game in the order every host runs it, windowed or not: the ad on screen
-/// plays on and takes the input it covers, F3 flips the debug overlay, the engine runs its
+/// plays on and takes the input it covers, F3 flips the debug overlay, F2 asks for a screenshot,
+/// F11 and Alt+Enter flip full screen, the engine runs its
 /// frame, the audio follows the sources; after drawing, the frame's input edges are cleared.
 /// The host only fills the input before <see cref="RunFrame"/> and draws in between.
 /// </summary>
@@ -40,8 +41,24 @@ public sealed class FrameDriver
         presenter.Advance(deltaSeconds);
         adGate!.Filter(engine.Input, width, height);
         if (engine.Input.GetKeyDown(Key.F3)) engine.DebugLines.Visible = !engine.DebugLines.Visible;
+        ReadWindowKeys(engine.Input);
+        Notice.Advance(deltaSeconds);
         engine.Frame(deltaSeconds);
         audio.Update(engine, audioSeconds ?? deltaSeconds);
+    }
+
+    /// <summary>The short line over the game (a screenshot saved); the host draws it outside the frame, so no screenshot holds it.</summary>
+    public ScreenNotice Notice { get; } = new();
+
+    /// <summary>F2 was pressed this frame: the host saves the drawn frame (<see cref="Screenshots.Save"/>).</summary>
+    public bool ScreenshotRequested { get; private set; }
+
+    /// <summary>F2 asks for a screenshot; F11 and Alt+Enter flip full screen, in any scene and over any window.</summary>
+    void ReadWindowKeys(InputState input)
+    {
+        ScreenshotRequested = input.GetKeyDown(Key.F2);
+        bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        if (input.GetKeyDown(Key.F11) || (alt && input.GetKeyDown(Key.Enter))) engine.Screen.ToggleFullScreen();
     }
 
     /// <summary>Ends the frame after drawing: this frame's presses and releases are over.</summary>

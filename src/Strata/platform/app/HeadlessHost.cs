@@ -31,7 +31,9 @@ public sealed class HeadlessHost
         Engine.MakeCurrent();
         if (Script != null) FeedScript(Script);
         var screen = Engine.Screen;
-        driver.RunFrame(FrameDelta, screen.RenderWidth > 0 ? screen.RenderWidth : screen.Width, screen.RenderHeight > 0 ? screen.RenderHeight : screen.Height);
+        var (width, height) = screen.DrawnSize;
+        driver.RunFrame(FrameDelta, width, height);
+        if (driver.ScreenshotRequested) Log.Info("F2: headless, so nothing is drawn and no screenshot is saved");
         driver.EndFrame();
         FramesRun++;
     }

@@ -28,8 +28,8 @@ public sealed class ScriptPlayer
     {
         state.BeginFrame();
         state.Touches.Clear();
-        float width = screen.RenderWidth > 0 ? screen.RenderWidth : screen.Width;
-        float height = screen.RenderHeight > 0 ? screen.RenderHeight : screen.Height;
+        var (drawnWidth, drawnHeight) = screen.DrawnSize;
+        float width = drawnWidth, height = drawnHeight;
         if (mouse.x < 0) mouse = new Vec2(width / 2, height / 2);
         foreach (var release in releases) release(state);
         releases.Clear();

@@ -29,6 +29,8 @@ public sealed class AudioPlayback : IDebugLineSource
     readonly HashSet<AudioSource> live = new(ReferenceEqualityComparer.Instance);
 
     Engine? debugEngine;
+    // The player's master gains of this frame, over each source's own volume.
+    float musicGain = 1f, effectsGain = 1f;
 
     public AudioPlayback(IAudioOutput? output) => this.output = output;
 
@@ -39,6 +41,8 @@ public sealed class AudioPlayback : IDebugLineSource
     {
         float dt = Math.Max(0f, deltaSeconds);
         output?.SetMasterVolume(Math.Clamp(engine.Audio.MasterVolume, 0f, 1f));
+        musicGain = AudioListenerState.Gain(engine.Audio.MusicGain);
+        effectsGain = AudioListenerState.Gain(engine.Audio.EffectsGain);
         live.Clear();
         engine.FindObjectsOfType(sources);
         foreach (var source in sources)
@@ -91,14 +95,15 @@ public sealed class AudioPlayback : IDebugLineSource
             // A new request, or a new clip under a playing source, starts from the beginning.
             voice.Clip = clip;
             voice.Loop = source.Loop;
-            voice.Volume = source.Volume;
+            voice.Volume = Heard(source);
             voice.Elapsed = 0f;
             voice.Sounding = true;
             output?.Start(source, clip, voice.Loop, voice.Volume);
         }
         else
         {
-            if (voice.Volume != source.Volume) { voice.Volume = source.Volume; output?.SetVolume(source, voice.Volume); }
+            float heard = Heard(source);
+            if (voice.Volume != heard) { voice.Volume = heard; output?.SetVolume(source, voice.Volume); }
             if (voice.Loop != source.Loop) { voice.Loop = source.Loop; output?.SetLoop(source, voice.Loop); }
             voice.Elapsed += dt;
             float length = clip.Length;
@@ -130,10 +135,13 @@ public sealed class AudioPlayback : IDebugLineSource
         {
             if (clip.Samples.Length == 0) continue;
             shots.Add(clip.Length);
-            output?.PlayOneShot(clip, source.Volume);
+            output?.PlayOneShot(clip, Heard(source));
         }
         requested.Clear();
     }
+
+    /// <summary>The volume the device plays a source at: its own volume times the player's gain for its kind.</summary>
+    float Heard(AudioSource source) => source.Volume * (source.IsMusic ? musicGain : effectsGain);
 
     /// <summary>F3: whether sound is heard, and what plays where in its clip.</summary>
     public void AddDebugLines(List<string> lines)

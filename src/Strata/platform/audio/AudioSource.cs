@@ -15,6 +15,8 @@ public sealed class AudioSource : Component
     public bool Loop { get; set; }
     /// <summary>Play the clip when the source first runs in its scene (and when enabled again).</summary>
     public bool PlayOnAwake { get; set; }
+    /// <summary>Music rather than an effect: the player's music volume applies to it instead of the effects volume.</summary>
+    public bool IsMusic { get; set; }
     /// <summary>Clamped to 0 … 1.</summary>
     public float Volume { get => volume; set => volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f); }
     /// <summary>True from <see cref="Play"/> until the clip ran out (never, while looping) or <see cref="Stop"/>.</summary>

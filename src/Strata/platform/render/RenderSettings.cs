@@ -34,7 +34,29 @@ public sealed class ScreenSettings
     /// <summary>Render target size requested by the game; 0 means the window size.</summary>
     public int RenderWidth { get; set; }
     public int RenderHeight { get; set; }
+    /// <summary>Size of the target the backend draws into, which follows a resized window; 0 until a backend reports it.</summary>
+    public int TargetWidth { get; set; }
+    public int TargetHeight { get; set; }
+
+    /// <summary>The size the frame is drawn at: the backend's target, else the requested render size, else the window.</summary>
+    public (int Width, int Height) DrawnSize =>
+        TargetWidth > 0 && TargetHeight > 0 ? (TargetWidth, TargetHeight)
+        : RenderWidth > 0 && RenderHeight > 0 ? (RenderWidth, RenderHeight)
+        : (Width, Height);
+    /// <summary>Full screen wanted; the backend makes the window follow it.</summary>
     public bool FullScreen { get; set; } = true;
+    /// <summary>The command line asked for a window: a stored full-screen choice is not applied at scene start this run.</summary>
+    public bool StartedWindowed { get; set; }
+    /// <summary>The player flipped full screen (F11, Alt+Enter); the game keeps the choice here.</summary>
+    public Action<bool>? FullScreenChosen { get; set; }
+    /// <summary>Multiplies every root canvas's scale factor: below 1 the UI is drawn smaller.</summary>
+    public float GuiScale { get; set; } = 1f;
+
+    public void ToggleFullScreen()
+    {
+        FullScreen = !FullScreen;
+        FullScreenChosen?.Invoke(FullScreen);
+    }
 
     public void SetResolution(int width, int height, bool fullScreen)
     {

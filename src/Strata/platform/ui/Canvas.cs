@@ -46,7 +46,8 @@ public sealed class Canvas : Component
         if (!IsRoot) return;
         width = Math.Max(1, width);
         height = Math.Max(1, height);
-        ScaleFactor = ScaleFor(width, height);
+        // The player's GUI scale changes the scale only: local positions stay as the layout gave them.
+        ScaleFactor = ScaleFor(width, height) * Math.Clamp(Engine.Current.Screen.GuiScale, 0.25f, 4f);
         Transform.LocalPosition = new Vec3(width * 0.5f, height * 0.5f, 0);
         Transform.LocalScale = new Vec3(ScaleFactor, ScaleFactor, 1);
         var rect = RectTransform.Of(SceneObject);
@@ -62,12 +63,8 @@ public sealed class Canvas : Component
         return MathF.Pow(2f, MathF.Log2(rw) + (MathF.Log2(rh) - MathF.Log2(rw)) * m);
     }
 
-    /// <summary>The size of the render target the UI is drawn into: the requested render size, else the window.</summary>
-    public static (int Width, int Height) RenderSize(Engine engine)
-    {
-        var s = engine.Screen;
-        return s.RenderWidth > 0 && s.RenderHeight > 0 ? (s.RenderWidth, s.RenderHeight) : (s.Width, s.Height);
-    }
+    /// <summary>The size of the render target the UI is drawn into (<see cref="ScreenSettings.DrawnSize"/>).</summary>
+    public static (int Width, int Height) RenderSize(Engine engine) => engine.Screen.DrawnSize;
 
     /// <summary>The root canvas an object is drawn in, or null when its root has none.</summary>
     public static Canvas? RootOf(SceneObject o)
