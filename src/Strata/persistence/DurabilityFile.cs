@@ -98,8 +98,8 @@ public static class DurabilityFile
     /// <summary>47 lines of a few dozen bytes each, with a wide margin; a larger file is damaged.</summary>
     public const int MaxBytes = 16 * 1024;
 
-    /// <summary>The most uses a tool is ever given (an axe or pickaxe of item 30 by "/give").</summary>
-    public const int MaxUses = 3000;
+    /// <summary>The most uses a tool is ever given: the largest "/give" wear of the item table (crafted tools get less).</summary>
+    public static int MaxUses => ItemTable.Where(item => item.Tool != null).Max(id => ItemTable.Of(id).Tool?.GiveDurability ?? 0);
 
     /// <summary>Parses the text as lines ended by LF, CR LF or CR (see <see cref="Read"/>).</summary>
     public static List<ToolRecord> Parse(string text) => Parse(text, out _);
@@ -140,7 +140,7 @@ public static class DurabilityFile
         if (!float.IsFinite(r.vector3_position.x) || !float.IsFinite(r.vector3_position.y) || !float.IsFinite(r.vector3_position.z))
             return "a position that is not a finite number";
         // A worn-out tool ends at −1.
-        if (r.durability is < -1 or > MaxUses) return $"uses outside −1 … {MaxUses}";
+        if (r.durability < -1 || r.durability > MaxUses) return $"uses outside −1 … {MaxUses}";
         if (!float.IsFinite(r.grayscale) || r.grayscale is < 0 or > 1) return "a shade that is not a number in 0 … 1";
         return null;
     }

@@ -83,6 +83,7 @@ public class DamagedSaveTests
         { "a shade of NaN", Bytes(Lines(47, i => Line(i, grayscale: i == 3 ? "NaN" : "1"))), 47, true },
         { "an infinite position", Bytes(Lines(47, i => Line(i, position: i == 3 ? "(Infinity, 2.0, 3.0)" : "(1.0, 2.0, 3.0)"))), 47, true },
         { "-5 uses", Bytes(Lines(47, i => Line(i, durability: i == 3 ? -5 : 5))), 47, true },
+        { "more uses than any tool is given", Bytes(Lines(47, i => Line(i, durability: i == 3 ? 3001 : 3000))), 47, true },
         { "more than 47 lines", Bytes(Lines(48)), 47, true },
         { "a byte-order mark", [.. Bom, .. Bytes(Lines(47))], 47, false },
         { "worn-out tools at -1", Bytes(Lines(47, i => Line(i, durability: -1))), 47, false },
