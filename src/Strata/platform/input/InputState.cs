@@ -86,8 +86,7 @@ public sealed class InputState
         buttonsHeld[name] = down;
     }
 
-    /// <summary>A named virtual button ("Sprint").</summary>
-    public bool GetButton(string name) => buttonsHeld.TryGetValue(name, out var v) && v;
+    /// <summary>A named virtual button ("Sprint") went down or up this frame.</summary>
     public bool GetButtonDown(string name) => buttonsDown.ContainsKey(name);
     public bool GetButtonUp(string name) => buttonsUp.ContainsKey(name);
 

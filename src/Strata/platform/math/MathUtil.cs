@@ -8,7 +8,4 @@ public static class MathUtil
 
     /// <summary>a + (b − a) × t with t clamped to 0 … 1.</summary>
     public static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
-
-    public static int FloorToInt(float v) => (int)MathF.Floor(v);
-    public static float Clamp01(float v) => Math.Clamp(v, 0f, 1f);
 }

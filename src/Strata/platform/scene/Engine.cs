@@ -279,16 +279,6 @@ public sealed class Engine
             if (c is T t && !c.destroyed && (includeInactive || c.IsActiveAndEnabled)) into.Add(t);
     }
 
-    /// <summary>Root objects in creation order.</summary>
-    public IEnumerable<SceneObject> Roots => objects.Where(o => !o.IsDestroyed && o.Transform.Parent == null);
-
-    internal int RootIndexOf(SceneObject o)
-    {
-        int i = 0;
-        foreach (var r in Roots) { if (r == o) return i; i++; }
-        return -1;
-    }
-
     // ---- destruction
 
     internal void QueueDestroy(SceneObject o)

@@ -15,7 +15,6 @@ public sealed class SceneObject
     public bool SurvivesSceneLoad { get; internal set; }
     public bool IsDestroyed { get; internal set; }
     internal bool QueuedForDestroy { get; set; }
-    internal int RootIndex => Engine.Current.RootIndexOf(this);
     internal long CreationOrder { get; }
 
     public SceneObject(string name, Transform? parent = null)

@@ -63,12 +63,6 @@ public sealed class Transform
         else Rotation = q * Rotation;
     }
 
-    public void Translate(Vec3 delta, Space relativeTo = Space.Self)
-    {
-        if (relativeTo == Space.Self) Position = Position + (Vec3)Vector3.Transform(delta, Rotation);
-        else Position = Position + delta;
-    }
-
     public Vec3 TransformPoint(Vec3 local) =>
         Position + (Vec3)Vector3.Transform(Vec3.Scale(local, LossyScale), Rotation);
 
@@ -98,8 +92,6 @@ public sealed class Transform
         SceneObject.OnParentChanged();
     }
 
-    public Transform GetChild(int index) => children[index];
-
     /// <summary>Finds a descendant by a '/'-separated path of names.</summary>
     public Transform? Find(string path)
     {
@@ -110,15 +102,6 @@ public sealed class Transform
             if (t == null) return null;
         }
         return t;
-    }
-
-    public int GetSiblingIndex() => Parent == null ? SceneObject.RootIndex : Parent.children.IndexOf(this);
-
-    public void SetAsLastSibling()
-    {
-        if (Parent == null) return;
-        Parent.children.Remove(this);
-        Parent.children.Add(this);
     }
 
     internal void DetachForDestroy()

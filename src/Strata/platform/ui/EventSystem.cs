@@ -46,13 +46,6 @@ public sealed class EventSystem : IFrameSystem
     public bool IsPointerPressingWidget(int pointerId) =>
         pointers.TryGetValue(pointerId, out var p) && p.Data.IsPressed && p.Data.PointerPress != null;
 
-    /// <summary>Whether a widget that catches pointers lies under the screen point.</summary>
-    public bool IsOverWidget(Vec2 screenPoint)
-    {
-        RaycastAll(screenPoint, hits);
-        return hits.Count > 0;
-    }
-
     // ---- canvases
 
     internal void Register(Canvas canvas)

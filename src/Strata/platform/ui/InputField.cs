@@ -44,12 +44,10 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
     public string Text
     {
         get => text;
-        set => SetText(value ?? "", notify: true);
+        set => SetText(value ?? "");
     }
 
-    public void SetTextWithoutNotify(string value) => SetText(value ?? "", notify: false);
-
-    void SetText(string value, bool notify)
+    void SetText(string value)
     {
         if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
         bool changed = value != text;
@@ -57,7 +55,7 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
         caret = Math.Clamp(caret, 0, text.Length);
         if (changed) caret = text.Length;
         Refresh();
-        if (changed && notify) OnValueChanged.Invoke(text);
+        if (changed) OnValueChanged.Invoke(text);
     }
 
     protected internal override void Start() => Refresh();

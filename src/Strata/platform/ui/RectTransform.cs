@@ -57,13 +57,6 @@ public sealed class RectTransform : Component
     /// <summary>Whether a screen point falls inside the rectangle.</summary>
     public bool Contains(Vec2 screenPoint) => ScreenRect.Contains(screenPoint);
 
-    /// <summary>A screen point in this object's local units relative to its pivot, y up.</summary>
-    public Vec2 ScreenToLocal(Vec2 screenPoint)
-    {
-        var p = Transform.InverseTransformPoint(new Vec3(screenPoint.x, screenPoint.y, 0));
-        return new Vec2(p.x, p.y);
-    }
-
     /// <summary>The rect transform of an object, added when it has none.</summary>
     public static RectTransform Of(SceneObject o) => o.GetComponent<RectTransform>() ?? o.AddComponent<RectTransform>();
 }
