@@ -29,6 +29,13 @@ internal static class SaveLoadBenchmark
             SaveSystem.menuYesPressed = true;
             double[] playerSave = Measure.Milliseconds(() => SaveSystem.SaveChunks(world), 10,
                 before: () => { foreach (ChunkData c in chunks) world.AddToModifiedChunkList(c); });
+            // The save from the menu: the inventory, the tools, the world file and the chunks, all or nothing.
+            var content = new SaveContent("0 5 45\n3 33 1\n44 26 12\n", Enumerable.Repeat(ToolRecord.Default, DurabilityFile.RecordCount).ToArray());
+            double[] menuSave = Measure.Milliseconds(() =>
+                {
+                    if (!PlayerSave.Start(world, content).Wait().Saved) throw new InvalidOperationException("the save failed");
+                }, 10,
+                before: () => { foreach (ChunkData c in chunks) world.AddToModifiedChunkList(c); });
             SaveSystem.menuYesPressed = false;
             SaveSystem.saveChunks = false;
 
@@ -62,6 +69,7 @@ internal static class SaveLoadBenchmark
             long bytes = new FileInfo(SavePaths.ChunkFile("Prototype", chunks[0].position)).Length;
             Console.WriteLine($"save: 36 chunks, median {Measure.Median(save):F2} ms (target <= 40), one thread");
             Console.WriteLine($"player's save (each file flushed to disk): 36 chunks, median {Measure.Median(playerSave):F2} ms, one thread");
+            Console.WriteLine($"save from the menu (all or nothing, every file flushed, then renamed): 36 chunks and 3 files, median {Measure.Median(menuSave):F2} ms (target <= 40)");
             Console.WriteLine($"load: 36 chunks, median {Measure.Median(load):F2} ms (target <= 40), one thread");
             Console.WriteLine($"of which encoding alone: 36 chunks, median {Measure.Median(encode):F2} ms");
             Console.WriteLine($"load through the standard decoder only: 36 chunks, median {Measure.Median(decode):F2} ms");

@@ -33,32 +33,98 @@ public static class AtomicFile
     /// </summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool flushToDisk = false)
     {
-        if (kept.TryGetValue(path, out string? why))
-            throw new IOException($"{path} is kept as it is: {why}");
-        FileEntryKind kind = FileEntry.KindAt(path);
-        if (kind is not (FileEntryKind.Missing or FileEntryKind.Regular))
-            throw new IOException($"{path} is {FileEntry.Describe(kind)}, not a file; it is left alone");
-
+        CheckWritable(path);
         lock (LockFor(path))
         {
-            string temp = TempPathFor(path);
-            bool created = false;
+            string temp = WriteTemp(path, bytes, flushToDisk);
             try
             {
-                using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1))
-                {
-                    created = true;
-                    stream.Write(bytes);
-                    if (flushToDisk) stream.Flush(flushToDisk: true);
-                }
                 SetAsideIfDamaged(path);
                 Rename(temp, path);
             }
             catch
             {
-                if (created) TryDelete(temp);
+                TryDelete(temp);
                 throw;
             }
+        }
+    }
+
+    /// <summary>
+    /// The first half of a write: the bytes go to a new temporary file beside the path; the old
+    /// file is untouched until <see cref="Commit"/>, and <see cref="FlushToDisk"/> must come
+    /// before it. Throws as <see cref="WriteAllBytes"/> does, leaving no temporary file behind.
+    /// </summary>
+    public static StagedFile Stage(string path, ReadOnlySpan<byte> bytes)
+    {
+        CheckWritable(path);
+        return new StagedFile(path, WriteTemp(path, bytes, flushToDisk: false));
+    }
+
+    /// <summary>
+    /// Makes the bytes of staged files reach the disk, several at a time: the disk then takes
+    /// them in a few commits instead of one per file. Throws <see cref="IOException"/> when one
+    /// cannot be flushed.
+    /// </summary>
+    public static void FlushToDisk(IReadOnlyList<StagedFile> files)
+    {
+        try
+        {
+            Parallel.ForEach(files, new ParallelOptions { MaxDegreeOfParallelism = FlushesAtOnce }, file =>
+            {
+                using var handle = File.OpenHandle(file.TempPath, FileMode.Open, FileAccess.ReadWrite);
+                RandomAccess.FlushToDisk(handle);
+            });
+        }
+        catch (AggregateException e) when (e.InnerExceptions.All(x => x is IOException or UnauthorizedAccessException))
+        {
+            throw new IOException(e.InnerExceptions[0].Message, e.InnerExceptions[0]);
+        }
+    }
+
+    const int FlushesAtOnce = 32;
+
+    /// <summary>Puts a staged file in place of the old one, in one rename (a damaged old one is moved aside first).</summary>
+    public static void Commit(StagedFile file)
+    {
+        lock (LockFor(file.Path))
+        {
+            SetAsideIfDamaged(file.Path);
+            Rename(file.TempPath, file.Path);
+        }
+    }
+
+    /// <summary>Removes a staged file that is not to be put in place; the old file stays as it was.</summary>
+    public static void Discard(StagedFile file) => TryDelete(file.TempPath);
+
+    static void CheckWritable(string path)
+    {
+        if (kept.TryGetValue(path, out string? why))
+            throw new IOException($"{path} is kept as it is: {why}");
+        FileEntryKind kind = FileEntry.KindAt(path);
+        if (kind is not (FileEntryKind.Missing or FileEntryKind.Regular))
+            throw new IOException($"{path} is {FileEntry.Describe(kind)}, not a file; it is left alone");
+    }
+
+    /// <summary>Writes the bytes to a new, exclusively created temporary file beside the path and returns its path.</summary>
+    static string WriteTemp(string path, ReadOnlySpan<byte> bytes, bool flushToDisk)
+    {
+        string temp = TempPathFor(path);
+        bool created = false;
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1))
+            {
+                created = true;
+                stream.Write(bytes);
+                if (flushToDisk) stream.Flush(flushToDisk: true);
+            }
+            return temp;
+        }
+        catch
+        {
+            if (created) TryDelete(temp);
+            throw;
         }
     }
 
@@ -142,7 +208,22 @@ public static class AtomicFile
     }
 
     /// <summary>A name no earlier write used: the file's name, 16 random hex digits, ".tmp".</summary>
-    static string TempPathFor(string path) => path + "." + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)) + TempSuffix;
+    static string TempPathFor(string path) => path + "." + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(TempRandomBytes)) + TempSuffix;
+
+    const int TempRandomBytes = 8;
+
+    /// <summary>
+    /// The file a temporary name stands in for ("inventory.txt" for "inventory.txt.&lt;16 hex
+    /// digits&gt;.tmp"), or null when the name is not one this class makes.
+    /// </summary>
+    public static string? TargetOfTemp(string tempName)
+    {
+        int hexStart = tempName.Length - TempSuffix.Length - 2 * TempRandomBytes;
+        if (hexStart < 2 || !tempName.EndsWith(TempSuffix, StringComparison.Ordinal) || tempName[hexStart - 1] != '.') return null;
+        foreach (char c in tempName.AsSpan(hexStart, 2 * TempRandomBytes))
+            if (!char.IsAsciiHexDigitLower(c)) return null;
+        return tempName[..(hexStart - 1)];
+    }
 
     /// <summary>
     /// Removes temporary files a crashed run left in the folder: names ending in ".tmp" that
@@ -201,3 +282,6 @@ public static class AtomicFile
         return null;
     }
 }
+
+/// <summary>A file written beside its path and flushed, waiting to be put in place (<see cref="AtomicFile.Commit"/>) or dropped.</summary>
+public sealed record StagedFile(string Path, string TempPath);

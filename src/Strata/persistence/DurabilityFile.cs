@@ -72,7 +72,10 @@ public static class DurabilityFile
     }
 
     /// <summary>Replaces the file with one line per record (all 47 of the toolbar), in one write; values out of range are saved in range.</summary>
-    public static void Write(IEnumerable<ToolRecord> records) => AtomicFile.WriteAllText(Path, Format(records.Select(InRange)));
+    public static void Write(IEnumerable<ToolRecord> records) => AtomicFile.WriteAllBytes(Path, FileBytes(records), flushToDisk: true);
+
+    /// <summary>The bytes <see cref="Write"/> puts in the file for these records.</summary>
+    public static byte[] FileBytes(IEnumerable<ToolRecord> records) => Encoding.UTF8.GetBytes(Format(records.Select(InRange)));
 
     /// <summary>Writes 47 default lines "0|0|(0.0, 0.0, 0.0)|0|0".</summary>
     public static void WriteDefault() => Write(Enumerable.Repeat(ToolRecord.Default, RecordCount));

@@ -41,7 +41,10 @@ public static class InventoryFile
     }
 
     /// <summary>Replaces the whole file with <paramref name="text"/>.</summary>
-    public static void Write(string text) => AtomicFile.WriteAllText(Path, text);
+    public static void Write(string text) => AtomicFile.WriteAllBytes(Path, FileBytes(text), flushToDisk: true);
+
+    /// <summary>The bytes <see cref="Write"/> puts in the file for this text.</summary>
+    public static byte[] FileBytes(string text) => Encoding.UTF8.GetBytes(text);
 
     /// <summary>
     /// Writes <paramref name="text"/> when the file is missing. Returns false when it could not be

@@ -10,36 +10,36 @@ namespace Strata.Persistence;
 public sealed record SaveContent(string? InventoryText, IReadOnlyList<ToolRecord>? ToolRecords);
 
 /// <summary>
-/// One save the player asked for from the in-game menu: the inventory and durability files, the
-/// world file, then every modified chunk on a thread of its own. The menu holds it and asks for
-/// its <see cref="Result"/>; <see cref="SaveSystem.saveChunks"/> is still raised when it ends
-/// while the menu's save flag is set.
+/// One save the player asked for from the in-game menu, all or nothing: the inventory and
+/// durability files, the world file and every modified chunk are first written beside their old
+/// files and flushed; only when all of them are on the disk are they renamed into place (a list
+/// of them, <see cref="SaveJournal"/>, lets the next start finish renames a kill cut short). A
+/// failure before the renames removes what was written and keeps every old file. It runs on a
+/// thread of its own; the menu holds it and asks for its <see cref="Result"/>, and
+/// <see cref="SaveSystem.saveChunks"/> is still raised when it ends while the menu's save flag is set.
 /// </summary>
 public sealed class PlayerSave
 {
     readonly WorldData world;
+    readonly SaveContent content;
     readonly Thread thread;
-    int filesNotWritten;
-    string? firstFileError;
     volatile SaveResult? result;
 
-    PlayerSave(WorldData world)
+    PlayerSave(WorldData world, SaveContent content)
     {
         this.world = world;
-        // Not a background thread: quitting waits for the chunks to be written.
-        thread = new Thread(SaveChunks) { Name = "World save", IsBackground = false };
+        this.content = content;
+        // Not a background thread: quitting waits for the save to end.
+        thread = new Thread(RunLogged) { Name = "World save", IsBackground = false };
     }
 
     /// <summary>What the save did; null while it runs.</summary>
     public SaveResult? Result => result;
 
-    /// <summary>Writes the files of <paramref name="content"/> and the world file, and starts the chunk save.</summary>
+    /// <summary>Starts the save of <paramref name="content"/>, the world record and the modified chunks.</summary>
     public static PlayerSave Start(WorldData world, SaveContent content)
     {
-        var save = new PlayerSave(world);
-        if (content.InventoryText is { } inventory) save.TryWrite(InventoryFile.Path, () => InventoryFile.Write(inventory));
-        if (content.ToolRecords is { } tools) save.TryWrite(DurabilityFile.Path, () => DurabilityFile.Write(tools));
-        save.TryWrite(SavePaths.WorldFile(world.worldName), () => SaveSystem.WriteWorldFile(world));
+        var save = new PlayerSave(world, content);
         SaveSystem.StartSaveThread(save.thread);
         return save;
     }
@@ -51,35 +51,128 @@ public sealed class PlayerSave
         return result!;
     }
 
-    void TryWrite(string path, Action write)
-    {
-        try
-        {
-            write();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"could not write {path}: {e.Message}");
-            filesNotWritten++;
-            firstFileError ??= $"{System.IO.Path.GetFileName(path)}: {e.Message}";
-        }
-    }
-
-    void SaveChunks()
+    void RunLogged()
     {
         SaveResult outcome;
         try
         {
-            ChunkRun run = SaveSystem.SaveChunksOfPlayerSave(world);
-            outcome = new SaveResult(run.Written, run.NotWritten, filesNotWritten, firstFileError ?? run.FirstError);
+            outcome = Run();
         }
         catch (Exception e)
         {
             // Whatever happened, the save ends and says so: the menu waiting on it never hangs.
-            Log.Error($"saving the world's chunks failed: {e}");
-            outcome = new SaveResult(0, 0, filesNotWritten + 1, firstFileError ?? e.Message);
+            Log.Error($"the save failed: {e}");
+            outcome = new SaveResult(0, 0, 1, e.Message);
         }
         result = outcome;
         if (SaveSystem.menuYesPressed) SaveSystem.saveChunks = true;
+    }
+
+    SaveResult Run()
+    {
+        string worldFolder = SavePaths.WorldFolder(world.worldName);
+        lock (SaveSystem.SaveRunLock)
+        {
+            List<ChunkData> chunks = world.TakeModifiedChunksToSave();
+            var staged = new List<StagedFile>(chunks.Count + 3);
+            bool ended = false;
+            try
+            {
+                SaveResult outcome = TryStage(chunks, staged, out int files, out string? error)
+                    ? PutInPlace(worldFolder, chunks, staged, files)
+                    : NothingWritten(chunks, staged, files, error!);
+                ended = true;
+                return outcome;
+            }
+            finally
+            {
+                // Cut short by the unexpected: what is not listed yet is dropped, what is listed the next start finishes.
+                if (!ended) NothingWritten(chunks, listed ? [] : staged, 0, "");
+                world.ModifiedChunksSaved();
+            }
+        }
+    }
+
+    // Set once the list of staged files is on the disk: from then on the save is finished, now or at the next start.
+    bool listed;
+
+    /// <summary>Removes the staged files and puts the chunks back on the list for the next save: every old file stays as it was.</summary>
+    SaveResult NothingWritten(List<ChunkData> chunks, List<StagedFile> staged, int files, string error)
+    {
+        foreach (StagedFile file in staged) AtomicFile.Discard(file);
+        // Kept for the next save: nothing the player built is dropped.
+        foreach (ChunkData chunk in chunks) world.AddToModifiedChunkList(chunk);
+        if (error.Length > 0) Log.Error($"the save wrote nothing, every old file is kept: {error}");
+        return new SaveResult(0, chunks.Count, files, error);
+    }
+
+    /// <summary>Writes every file of the save beside its old one and flushes it; false with the first error when one cannot be written.</summary>
+    bool TryStage(List<ChunkData> chunks, List<StagedFile> staged, out int files, out string? error)
+    {
+        files = 1 + (content.InventoryText != null ? 1 : 0) + (content.ToolRecords != null ? 1 : 0);
+        string path = "";
+        try
+        {
+            Directory.CreateDirectory(SavePaths.WorldFolder(world.worldName));
+            if (content.InventoryText is { } inventory)
+                staged.Add(AtomicFile.Stage(path = InventoryFile.Path, InventoryFile.FileBytes(inventory)));
+            if (content.ToolRecords is { } tools)
+                staged.Add(AtomicFile.Stage(path = DurabilityFile.Path, DurabilityFile.FileBytes(tools)));
+            path = SavePaths.WorldFile(world.worldName);
+            staged.Add(SaveSystem.StageWorldFile(world));
+            foreach (ChunkData chunk in chunks)
+            {
+                path = SavePaths.ChunkFile(world.worldName, chunk.position);
+                staged.Add(SaveSystem.StageChunk(chunk, world.worldName));
+            }
+            path = "";
+            AtomicFile.FlushToDisk(staged);
+            error = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = path.Length > 0 ? $"{Path.GetFileName(path)}: {e.Message}" : e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Renames every staged file into place once the list of them is on the disk. A rename that
+    /// fails leaves the list for the next start, which finishes it; the save then says so.
+    /// </summary>
+    SaveResult PutInPlace(string worldFolder, List<ChunkData> chunks, List<StagedFile> staged, int files)
+    {
+        string chunkFolder = SavePaths.ChunkFolder(world.worldName);
+        // The new names must last as long as their bytes before the list points at them.
+        if (chunks.Count > 0) FileEntry.FlushFolder(chunkFolder);
+        try
+        {
+            SaveJournal.Write(worldFolder, staged);
+            listed = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return NothingWritten(chunks, staged, files, $"{SaveJournal.FileName}: {e.Message}");
+        }
+
+        foreach (StagedFile file in staged)
+        {
+            try
+            {
+                AtomicFile.Commit(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Half in place: the next start puts the rest in place from the list.
+                foreach (ChunkData chunk in chunks) world.AddToModifiedChunkList(chunk);
+                Log.Error($"could not put {file.Path} in place: {e.Message}; the next start finishes the save");
+                return new SaveResult(0, chunks.Count, files, $"{Path.GetFileName(file.Path)}: {e.Message}");
+            }
+        }
+        if (chunks.Count > 0) FileEntry.FlushFolder(chunkFolder);
+        FileEntry.FlushFolder(worldFolder);
+        SaveJournal.Remove(worldFolder);
+        return new SaveResult(chunks.Count, 0, 0, null);
     }
 }

@@ -13,7 +13,7 @@ namespace Strata.Persistence;
 /// </summary>
 /// <remarks>
 /// Lock order: the world controller's ChunkUpdateThreadLock (held by the chunk update step's
-/// caller), then <see cref="saveRunLock"/>, then the store's modified-list lock. Loading a chunk
+/// caller), then <see cref="SaveRunLock"/>, then the store's modified-list lock. Loading a chunk
 /// runs under the store's ChunkListThreadLock and takes none of these.
 /// </remarks>
 public static class SaveSystem
@@ -44,8 +44,8 @@ public static class SaveSystem
     /// <summary>Chunk files read before <see cref="loadChunks"/> is raised.</summary>
     public const int LoadedChunksForSignal = 60;
 
-    /// <summary>Whole chunk-saving runs exclude each other, so chunk files have one writer at a time.</summary>
-    static readonly object saveRunLock = new();
+    /// <summary>Whole chunk-saving runs, and the player's saves, exclude each other, so chunk files have one writer at a time.</summary>
+    internal static readonly object SaveRunLock = new();
 
     // One buffer for every chunk file, reused under its own lock (SaveChunk may be called alone).
     static readonly NrbfWriter chunkWriter = new(200 * 1024);
@@ -106,7 +106,7 @@ public static class SaveSystem
     /// </summary>
     public static void SaveChunks(WorldData world)
     {
-        lock (saveRunLock)
+        lock (SaveRunLock)
         {
             bool forMenuSave = menuYesPressed;
             try
@@ -121,17 +121,11 @@ public static class SaveSystem
         }
     }
 
-    /// <summary>The chunk save of the player's save: every modified chunk, each flushed to the disk.</summary>
-    internal static ChunkRun SaveChunksOfPlayerSave(WorldData world)
-    {
-        lock (saveRunLock) return RunChunkSave(world, flushToDisk: true);
-    }
-
     /// <summary>Writes the chunks of the modified list; one that fails goes back on the list for the next save.</summary>
-    static ChunkRun RunChunkSave(WorldData world, bool flushToDisk)
+    static void RunChunkSave(WorldData world, bool flushToDisk)
     {
         List<ChunkData> chunks = world.TakeModifiedChunksToSave();
-        int written = 0, failed = 0;
+        int failed = 0;
         string? firstError = null;
         try
         {
@@ -140,7 +134,6 @@ public static class SaveSystem
                 try
                 {
                     SaveChunk(chunk, world.worldName, flushToDisk);
-                    written++;
                 }
                 catch (Exception e)
                 {
@@ -156,7 +149,6 @@ public static class SaveSystem
             world.ModifiedChunksSaved();
             ReportSaveOutcome(failed, firstError);
         }
-        return new ChunkRun(written, chunks.Count - written, firstError);
     }
 
     /// <summary>
@@ -166,16 +158,42 @@ public static class SaveSystem
     /// </summary>
     public static void SaveChunk(ChunkData chunk, string worldName, bool flushToDisk = false)
     {
-        string folder = SavePaths.ChunkFolder(worldName);
-        string path = folder + SavePaths.ChunkFileName(chunk.position);
-        if (chunk.NotLoadable) throw new IOException($"{path} could not be read this run; it is kept as it is");
-        Directory.CreateDirectory(folder);
+        string path = ChunkPathToWrite(chunk, worldName);
         lock (chunkWriter)
         {
             chunkWriter.Reset();
             ChunkFileFormat.Write(chunkWriter, chunk);
             AtomicFile.WriteAllBytes(path, chunkWriter.Written, flushToDisk);
         }
+    }
+
+    /// <summary>The player's save: one chunk's file written beside the old one and flushed, put in place later.</summary>
+    internal static StagedFile StageChunk(ChunkData chunk, string worldName)
+    {
+        string path = ChunkPathToWrite(chunk, worldName);
+        lock (chunkWriter)
+        {
+            chunkWriter.Reset();
+            ChunkFileFormat.Write(chunkWriter, chunk);
+            return AtomicFile.Stage(path, chunkWriter.Written);
+        }
+    }
+
+    /// <summary>The player's save: the world file written beside the old one and flushed, put in place later.</summary>
+    internal static StagedFile StageWorldFile(WorldData world)
+    {
+        Directory.CreateDirectory(SavePaths.WorldFolder(world.worldName));
+        return AtomicFile.Stage(SavePaths.WorldFile(world.worldName), EncodeWorld(world));
+    }
+
+    /// <summary>The chunk's file path, its folder made; a chunk whose file could not be read is refused.</summary>
+    static string ChunkPathToWrite(ChunkData chunk, string worldName)
+    {
+        string folder = SavePaths.ChunkFolder(worldName);
+        string path = folder + SavePaths.ChunkFileName(chunk.position);
+        if (chunk.NotLoadable) throw new IOException($"{path} could not be read this run; it is kept as it is");
+        Directory.CreateDirectory(folder);
+        return path;
     }
 
     /// <summary>
@@ -277,8 +295,9 @@ public static class SaveSystem
     }
 
     /// <summary>
-    /// Removes the temporary files a crashed run left beside the save files of this world and the
-    /// settings. Done once per world and run, before anything of it is written.
+    /// Finishes a save from the menu that a killed run left half renamed, then removes the
+    /// temporary files a crashed run left beside the save files of this world and the settings.
+    /// Done once per world and run, before anything of it is written.
     /// </summary>
     public static void RemoveStaleTemps(string worldName = SavePaths.DefaultWorldName)
     {
@@ -287,11 +306,14 @@ public static class SaveSystem
         {
             if (!cleanedFolders.Add(worldFolder)) return;
         }
+        SaveJournal.Recover(worldFolder);
         AtomicFile.RemoveStaleTemps(SavePaths.Root, name => name.StartsWith("settings.json.", StringComparison.Ordinal) ||
                                                             name.StartsWith("resolution.txt.", StringComparison.Ordinal));
         AtomicFile.RemoveStaleTemps(worldFolder, name => name.StartsWith("world.world.", StringComparison.Ordinal) ||
                                                           name.StartsWith("inventory.txt.", StringComparison.Ordinal) ||
                                                           name.StartsWith("durability.txt.", StringComparison.Ordinal) ||
+                                                          name.StartsWith("chest.txt.", StringComparison.Ordinal) ||
+                                                          name.StartsWith(SaveJournal.FileName + ".", StringComparison.Ordinal) ||
                                                           name.StartsWith("kept-rewards.txt.", StringComparison.Ordinal));
         AtomicFile.RemoveStaleTemps(SavePaths.ChunkFolder(worldName));
     }
@@ -305,7 +327,7 @@ public static class SaveSystem
     public static bool ResetWorld(string worldName = SavePaths.DefaultWorldName)
     {
         string folder = SavePaths.WorldFolder(worldName);
-        lock (saveRunLock)
+        lock (SaveRunLock)
         {
             if (!Directory.Exists(folder)) return true;
             try
@@ -327,12 +349,17 @@ public static class SaveSystem
         }
     }
 
-    internal static void WriteWorldFile(WorldData world)
+    static void WriteWorldFile(WorldData world)
     {
         Directory.CreateDirectory(SavePaths.WorldFolder(world.worldName));
+        AtomicFile.WriteAllBytes(SavePaths.WorldFile(world.worldName), EncodeWorld(world), flushToDisk: true);
+    }
+
+    static byte[] EncodeWorld(WorldData world)
+    {
         var writer = new NrbfWriter(256);
         WorldFileFormat.Write(writer, world);
-        AtomicFile.WriteAllBytes(SavePaths.WorldFile(world.worldName), writer.Written, flushToDisk: true);
+        return writer.Written.ToArray();
     }
 
     static bool TryDecodeWorldFile(string path, FileRead read, out string worldName, out int seed)
@@ -428,6 +455,3 @@ public static class SaveSystem
         savingFails = failed > 0;
     }
 }
-
-/// <summary>What one chunk-saving run did: chunks written, chunks left for the next save, the first error.</summary>
-internal readonly record struct ChunkRun(int Written, int NotWritten, string? FirstError);

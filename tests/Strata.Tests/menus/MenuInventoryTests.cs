@@ -88,13 +88,15 @@ public class MenuInventoryTests
         string worldFile = SavePaths.WorldFile(SavePaths.DefaultWorldName);
         File.Delete(worldFile);
         Directory.CreateDirectory(worldFile);
+        string? before = File.Exists(InventoryFile.Path) ? File.ReadAllText(InventoryFile.Path) : null;
 
         t.Click(InGameMenuLayout.PauseButtonName);
         t.Click("Title Screen");
         t.Click("Title Yes");
         t.StepUntil(() => menu.saveFailedObject!.ActiveSelf, SaveFrameLimit);
         Assert.True(menu.saveFailedObject!.ActiveSelf);
-        Assert.Equal("0 5 45\n1 7 3\n", File.ReadAllText(InventoryFile.Path));
+        // A save that could not write the world writes nothing.
+        Assert.Equal(before, File.Exists(InventoryFile.Path) ? File.ReadAllText(InventoryFile.Path) : null);
 
         // The player empties slot 0 and saves again: the stack must not come back.
         bar.slots[0].itemSlot!.EmptySlot();

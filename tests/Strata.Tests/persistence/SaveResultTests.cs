@@ -15,12 +15,12 @@ public class SaveResultTests : IDisposable
     /// <summary>What stands in the way of one part of the save: a folder where a file must go, or a file where a folder must go.</summary>
     public static TheoryData<string, int, int> Blockers => new()
     {
-        // blocker, chunks not written, files not written
+        // blocker, chunks not written, files not written: the save is all or nothing
         { "nothing", 0, 0 },
-        { "chunk folder is a file", 2, 0 },
-        { "world file is a folder", 0, 1 },
-        { "inventory file is a folder", 0, 1 },
-        { "world and inventory files are folders", 0, 2 },
+        { "chunk folder is a file", 2, 3 },
+        { "world file is a folder", 2, 3 },
+        { "inventory file is a folder", 2, 3 },
+        { "world and inventory files are folders", 2, 3 },
     };
 
     [Theory]
@@ -44,7 +44,7 @@ public class SaveResultTests : IDisposable
         Assert.Equal((2 - chunksNotWritten, chunksNotWritten, filesNotWritten), (result.ChunksWritten, result.ChunksNotWritten, result.FilesNotWritten));
         Assert.Equal(chunksNotWritten == 0 && filesNotWritten == 0, result.Saved);
         Assert.Equal(result.Saved, result.FirstError == null);
-        Assert.Equal(!blocker.Contains("inventory"), inventoryWritten);
+        Assert.Equal(blocker == "nothing", inventoryWritten);
         // Chunks not written wait for the next save.
         Assert.Equal(chunksNotWritten, world.modifiedChunks.Count);
     }

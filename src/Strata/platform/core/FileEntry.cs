@@ -7,8 +7,9 @@ public enum FileEntryKind { Missing, Regular, Directory, Link, NamedPipe, Device
 
 /// <summary>
 /// File-system facts the standard library does not give: the kind of entry at a path (a named
-/// pipe looks like a file to it, and opening one blocks), and a rename that never falls back to
-/// copying. Uses the runtime's own native helpers on Unix, plain managed calls elsewhere.
+/// pipe looks like a file to it, and opening one blocks), a rename that never falls back to
+/// copying, and flushing a folder's names to the disk. Uses the runtime's own native helpers on
+/// Unix and the system's move call on Windows.
 /// </summary>
 public static partial class FileEntry
 {
@@ -34,7 +35,12 @@ public static partial class FileEntry
     /// </summary>
     public static void Rename(string from, string to)
     {
-        if (OperatingSystem.IsWindows() || !native)
+        if (OperatingSystem.IsWindows())
+        {
+            RenameWriteThrough(from, to);
+            return;
+        }
+        if (!native)
         {
             File.Move(from, to, overwrite: true);
             return;
@@ -54,6 +60,46 @@ public static partial class FileEntry
     }
 
     static volatile bool native = true;
+
+    /// <summary>
+    /// Makes the renames and new names in a folder last through a power cut, as flushing a file
+    /// does for its bytes. Unix only: on Windows each rename is written through already. False
+    /// (nothing changes) when the folder cannot be opened or flushed.
+    /// </summary>
+    public static bool FlushFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows() || !native) return true;
+        try
+        {
+            nint fd = SystemOpen(folder, OpenReadOnly | OpenCloseOnExec, 0);
+            if (fd < 0) return false;
+            try
+            {
+                return SystemFSync(fd) == 0;
+            }
+            finally
+            {
+                SystemClose(fd);
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            native = false;
+            return true;
+        }
+    }
+
+    // The runtime's portable open flags (not the system's own numbers).
+    const int OpenReadOnly = 0x0000, OpenCloseOnExec = 0x0010;
+
+    // Windows: replace in one step, and return only once the rename is on the disk.
+    const int MoveReplaceExisting = 0x1, MoveWriteThrough = 0x8;
+
+    static void RenameWriteThrough(string from, string to)
+    {
+        if (!MoveFileEx(from, to, MoveReplaceExisting | MoveWriteThrough))
+            throw new IOException($"cannot rename {from} to {to}: {Marshal.GetLastPInvokeErrorMessage()}");
+    }
 
     // File type bits of the runtime's portable status record (the same values on every Unix).
     const int TypeMask = 0xF000, TypeFifo = 0x1000, TypeChar = 0x2000, TypeDir = 0x4000, TypeBlock = 0x6000,
@@ -110,4 +156,17 @@ public static partial class FileEntry
 
     [LibraryImport("libSystem.Native", EntryPoint = "SystemNative_Rename", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int SystemRename(string from, string to);
+
+    [LibraryImport("libSystem.Native", EntryPoint = "SystemNative_Open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial nint SystemOpen(string path, int flags, int mode);
+
+    [LibraryImport("libSystem.Native", EntryPoint = "SystemNative_FSync", SetLastError = true)]
+    private static partial int SystemFSync(nint fd);
+
+    [LibraryImport("libSystem.Native", EntryPoint = "SystemNative_Close", SetLastError = true)]
+    private static partial int SystemClose(nint fd);
+
+    [LibraryImport("kernel32.dll", EntryPoint = "MoveFileExW", StringMarshalling = StringMarshalling.Utf16, SetLastError = true)]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static partial bool MoveFileEx(string from, string to, int flags);
 }
