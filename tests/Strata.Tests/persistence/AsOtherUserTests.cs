@@ -148,7 +148,7 @@ public class AsOtherUserTests : IDisposable
         Assert.True(run.ExitCode == 0, run.Report);
         Assert.Empty(ChunkNames());
         string log = File.ReadAllText(data + "/strata.log");
-        Assert.True(System.Text.RegularExpressions.Regex.IsMatch(log, @"Could not save the world: \d+ chunks? not written"), log);
+        Assert.True(System.Text.RegularExpressions.Regex.IsMatch(log, @"Could not save the world: \d+ chunks? (and \d+ files? )?not written"), log);
     }
 
     static void ChangeOwner(string path, bool recursive, int user = Nobody)
