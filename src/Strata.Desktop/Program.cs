@@ -48,8 +48,6 @@ public static class Program
         }
         using var heldLock = folderLock;
         Log.OpenFile(Path.Combine(DataFolder.Path, "strata.log"));
-        int seed = GameRandom.StartProgram(options.Seed);
-        Log.Info($"random draws start from seed {seed} (--seed {seed} repeats them)");
         // Ctrl+C and a request to end run the game's own quit: a save under way is finished first.
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnEndSignal);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnEndSignal);
@@ -100,8 +98,11 @@ public static class Program
                 Console.Error.WriteLine($"Strata: {e.Message}");
                 return ExitUsage;
             }
+            FrameDriver.PaceAdsByFrames();
         }
         Log.Info($"Strata starting, data folder {DataFolder.Path}");
+        int seed = GameRandom.StartProgram(options.Seed);
+        Log.Info($"random draws start from seed {seed} (--seed {seed} repeats them)");
         return options.Headless ? RunHeadless(engine, scene, options, script) : DesktopHost.Run(engine, scene, options, script);
     }
 

@@ -87,6 +87,31 @@ public class DesktopSmokeTests
     }
 
     [Fact]
+    public void A_data_folder_name_too_long_for_the_file_system_says_so()
+    {
+        using var temp = new TempFolder();
+        var run = DesktopProgram.Run(["--headless", "--frames", "1", "--data-dir", temp.File(new string('d', 300))]);
+        Assert.Equal(1, run.ExitCode);
+        string[] lines = run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.StartsWith("Strata: cannot create the data folder ", lines[0]);
+        Assert.EndsWith("the name is too long for the file system", lines[0].TrimEnd());
+    }
+
+    [Fact]
+    public void A_binary_script_is_refused_with_its_bytes_escaped()
+    {
+        using var temp = new TempFolder();
+        File.WriteAllBytes(temp.File("play.script"), [0x7F, 0x45, 0x4C, 0x46, 0x02, 0x01, 0x1B, 0x5B, 0x32, 0x4A, 0x00, 0x0D, 0x0A]);
+        var run = DesktopProgram.Run(["--headless", "--script", temp.File("play.script"), "--data-dir", temp.File("data")]);
+        Assert.Equal(2, run.ExitCode);
+        string[] lines = run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.StartsWith("Strata: play.script line 1: unknown step '\\u007FELF\\u0002\\u0001\\u001B[2J\\u0000'", lines[0]);
+        Assert.DoesNotContain(lines[0], c => char.IsControl(c) && c != '\r');
+    }
+
+    [Fact]
     public void A_missing_home_folder_is_reported_instead_of_saving_in_the_working_directory()
     {
         using var temp = new TempFolder();

@@ -1,11 +1,15 @@
 namespace Strata.Tests.Platform;
 
 /// <summary>
-/// Plays the scripts in play/ in the real window, each from a fresh data folder. Their
-/// screenshots stay in artifacts/play/NAME/ of the repository for a reviewer to open.
+/// Plays the scripts in play/ in the real window and headless, each from a fresh data folder and
+/// the same seed. The window's screenshots stay in artifacts/play/NAME/ of the repository for a
+/// reviewer to open.
 /// </summary>
 public class PlayScriptTests
 {
+    /// <summary>Every run starts its random draws here, so a failure can be replayed as it happened.</summary>
+    const string Seed = "20";
+
     public static TheoryData<string> Scripts()
     {
         var data = new TheoryData<string>();
@@ -24,10 +28,23 @@ public class PlayScriptTests
         Directory.CreateDirectory(shots);
         string script = Path.Combine(AppContext.BaseDirectory, "play", name + ".script");
 
-        var run = DesktopProgram.Run(["--windowed", "--script", script, "--data-dir", temp.File("data")],
+        var run = DesktopProgram.Run(["--windowed", "--script", script, "--seed", Seed, "--data-dir", temp.File("data")],
             timeoutSeconds: 300, workingDirectory: shots);
 
         Assert.True(run.ExitCode == 0, run.Report);
         Assert.NotEmpty(Directory.GetFiles(shots, "*.png"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Scripts))]
+    public void The_script_plays_through_headless(string name)
+    {
+        using var temp = new TempFolder("strata-play-headless");
+        string script = Path.Combine(AppContext.BaseDirectory, "play", name + ".script");
+
+        var run = DesktopProgram.Run(["--headless", "--script", script, "--seed", Seed, "--data-dir", temp.File("data")],
+            new Dictionary<string, string?> { ["DISPLAY"] = null }, timeoutSeconds: 300, workingDirectory: temp.Path);
+
+        Assert.True(run.ExitCode == 0, run.Report + "\nlog:\n" + string.Join('\n', File.ReadLines(temp.File("data/strata.log")).TakeLast(30)));
     }
 }

@@ -3,13 +3,16 @@ namespace Strata.Platform.Ads;
 /// <summary>
 /// A scheduler on a clock that only moves when told: <see cref="Advance"/> runs every action
 /// that has come due on a separate delivery thread and returns when they are done, so tests
-/// are exact and fast and still see events arrive off their own thread.
+/// and play scripts are exact and fast and still see events arrive off their own thread.
 /// </summary>
 public sealed class ManualAdScheduler : IAdScheduler
 {
     readonly object gate = new();
     readonly AdTimeline timeline = new();
     TimeSpan now;
+
+    /// <summary>The frame driver moves this clock on by each frame's length (a play script's run).</summary>
+    public bool FollowsFrames { get; init; }
 
     /// <summary>Time on this scheduler's clock since it was made.</summary>
     public TimeSpan Now { get { lock (gate) return now; } }
@@ -27,7 +30,12 @@ public sealed class ManualAdScheduler : IAdScheduler
     public void Advance(TimeSpan by)
     {
         if (by < TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(by), by, "the clock cannot go back");
-        lock (gate) now += by;
+        lock (gate)
+        {
+            now += by;
+            // Most frames of a scripted run have nothing due: no delivery thread for them.
+            if (timeline.NextDue is not { } due || due > now) return;
+        }
         Exception? failure = null;
         var delivery = new Thread(() =>
         {

@@ -25,6 +25,13 @@ public sealed class FrameDriver
     /// <summary>The ad overlay of the program's ad network (tests may swap the network between frames).</summary>
     public static AdPresenter AdPresenter => AdNetwork.Shared.Presenter;
 
+    /// <summary>
+    /// Puts the program's ad network on the frames' clock: its loads and events wait for frames,
+    /// not real time, so a play script runs the same headless, in a window and on a busy machine.
+    /// </summary>
+    public static void PaceAdsByFrames() =>
+        AdNetwork.UseShared(new AdNetwork(AdNetworkOptions.Default, new ManualAdScheduler { FollowsFrames = true }));
+
     /// <summary>An ad covers the screen; the cursor must stay free to reach its close button.</summary>
     public static bool AdShowing => AdPresenter.IsShowing;
 
@@ -36,9 +43,12 @@ public sealed class FrameDriver
     public void RunFrame(float deltaSeconds, int width, int height, float? audioSeconds = null)
     {
         engine.MakeCurrent();
-        var presenter = AdPresenter;
+        var network = AdNetwork.Shared;
+        var presenter = network.Presenter;
         if (presenter != adGatePresenter) (adGate, adGatePresenter) = (new AdInputGate(presenter), presenter);
         presenter.Advance(deltaSeconds);
+        // After the overlay: a video that ends in this frame is rewarded in this frame.
+        if (network.Scheduler is ManualAdScheduler { FollowsFrames: true } clock) clock.Advance(TimeSpan.FromSeconds(deltaSeconds));
         adGate!.Filter(engine.Input, width, height);
         if (engine.Input.GetKeyDown(Key.F3)) engine.DebugLines.Visible = !engine.DebugLines.Visible;
         ReadWindowKeys(engine.Input);

@@ -84,7 +84,8 @@ public sealed class InputScript
             line = line.Trim();
             if (line.Length == 0) continue;
             try { steps.Add(ParseStep(line, i + 1)); }
-            catch (ScriptException e) { throw new ScriptException($"{name} line {i + 1}: {e.Message}"); }
+            // The line's words are quoted in the reason; a binary file's bytes must not reach the terminal as they are.
+            catch (ScriptException e) { throw new ScriptException(LogText.Escape($"{name} line {i + 1}: {e.Message}")); }
         }
         return new InputScript(steps);
     }

@@ -39,6 +39,10 @@ public static class DataFolder
         }
         if (File.Exists(full)) throw new DataFolderException($"cannot use {full} as the data folder: it is a file, not a folder");
         try { Directory.CreateDirectory(full); }
+        catch (PathTooLongException e)
+        {
+            throw new DataFolderException($"cannot create the data folder {LogText.Escape(full)}: the name is too long for the file system", e);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             throw new DataFolderException($"cannot create the data folder {full}: {WhyNotCreatable(full)}", e);

@@ -1,8 +1,8 @@
 using System.Text;
 
-namespace Strata.Persistence;
+namespace Strata.Platform;
 
-/// <summary>Text from a file made safe for one log line: it can neither end the line nor move the terminal's cursor.</summary>
+/// <summary>Text from outside (a file, a command line) made safe for one log or error line: it can neither end the line nor move the terminal's cursor.</summary>
 public static class LogText
 {
     /// <summary>Longest piece of file text a log line shows.</summary>
