@@ -2,7 +2,10 @@ using Strata.Platform;
 
 namespace Strata.Inventory;
 
-/// <summary>Shows the name of the item under the pointer beside it while a window is open.</summary>
+/// <summary>
+/// Shows the item under the pointer beside it while a window is open, by name and id, with the
+/// slot's number for "/give"; an empty slot shows its number alone.
+/// </summary>
 public sealed class SlotTooltip : Component
 {
     /// <summary>Pixels from the pointer to the box's lower-left corner, before the canvas scale.</summary>
@@ -25,13 +28,21 @@ public sealed class SlotTooltip : Component
         {
             pointer ??= new PointerEventData(handler.eventSystem);
             pointer.Position = input.MousePosition;
-            if (handler.SlotUnder(pointer) is { } slot) name = slot.ItemName;
+            if (handler.SlotUnder(pointer) is { } slot) name = Describe(slot);
         }
         Show(name, input.MousePosition);
     }
 
+    string Describe(UIItemSlot slot)
+    {
+        int index = handler?.toolbar_from_Toolbar?.slots is { } slots ? Array.IndexOf(slots, slot) : -1;
+        string where = index >= 0 ? $"slot {index}" : "";
+        return slot.ItemLabel is { } item ? (index >= 0 ? $"{item}, {where}" : item) : where;
+    }
+
     void Show(string? name, Vec2 at)
     {
+        if (name == "") name = null;
         Shown = name;
         bool visible = name != null;
         if (background != null) background.Enabled = visible;

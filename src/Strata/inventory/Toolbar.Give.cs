@@ -16,25 +16,31 @@ public sealed partial class Toolbar
     protected internal override void Update()
     {
         if (!Input.State.GetKeyDown(Key.Enter) || _inputField is not { IsFocused: true }) return;
-        RunCommand(_inputField.Text);
+        string reply = RunCommand(_inputField.Text);
+        if (giveReply != null) giveReply.Value = reply;
     }
 
     /// <summary>
-    /// Runs one command line. Anything but four words with a slot index of <see cref="slots"/>, an
-    /// id and an amount of 0 … 255 changes nothing. A tool id renews that slot's tool record
-    /// even when the first word is not "/give".
+    /// Runs one command line and says what it did, or in a few words why it did nothing. Anything
+    /// but four words with a slot index of <see cref="slots"/>, an id and an amount of 0 … 255
+    /// changes nothing. A tool id renews that slot's tool record even when the first word is not "/give".
     /// </summary>
-    public void RunCommand(string line)
+    public string RunCommand(string line)
     {
         string[] words = line.Split(' ');
-        if (words.Length < 4) return;
-        if (!int.TryParse(words[1], NumberStyles.None | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int index) ||
-            !byte.TryParse(words[2], NumberStyles.None, CultureInfo.InvariantCulture, out byte id) ||
-            !byte.TryParse(words[3], NumberStyles.None, CultureInfo.InvariantCulture, out byte amount))
-            return;
-        if (index < 0 || index >= slots.Length) return;
-        if (string.Equals(words[0], GiveCommand, StringComparison.Ordinal))
-            slots[index].itemSlot?.InsertStack(new ItemStack(id, amount, 0));
+        if (words.Length < 4) return $"type {GiveCommand} slot id amount";
+        bool slotRead = int.TryParse(words[1], NumberStyles.None | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int index);
+        bool idRead = byte.TryParse(words[2], NumberStyles.None, CultureInfo.InvariantCulture, out byte id);
+        bool amountRead = byte.TryParse(words[3], NumberStyles.None, CultureInfo.InvariantCulture, out byte amount);
+        if (!slotRead || index < 0 || index >= slots.Length) return $"slot 0 ... {slots.Length - 1}";
+        if (!idRead) return $"no item {ReplyWord(words[2])}";
+        if (!amountRead) return "amount 0 ... 255";
+        bool give = string.Equals(words[0], GiveCommand, StringComparison.Ordinal);
+        if (give) slots[index].itemSlot?.InsertStack(new ItemStack(id, amount, 0));
         if (IsTool(id)) AssignToolRecord(index, GiveDurability(id));
+        return give ? $"slot {index}: {amount} of {UIItemSlot.Label(world?.blocktypes, id)}" : $"the command is {GiveCommand}";
     }
+
+    // A typed word quoted back: short, and nothing the field could not show.
+    static string ReplyWord(string word) => word.Length > 12 ? word[..12] + "..." : word;
 }

@@ -35,6 +35,8 @@ public sealed partial class Toolbar : Component
     public Scrollbar? scrollBar;
     /// <summary>Where "/give" is typed (scene).</summary>
     public InputField? _inputField;
+    /// <summary>Under the field: what the last "/give" did, or why it did nothing (scene).</summary>
+    public Text? giveReply;
 
     /// <summary>The tool record of slot i is entry i, i = 0 … 46.</summary>
     public static ItemsID[] itemsID_array = DefaultRecords();

@@ -31,6 +31,13 @@ public sealed class UIItemSlot : Component
         }
     }
 
+    /// <summary>The held item's name and id, or null for an empty slot.</summary>
+    public string? ItemLabel => itemSlot?.stack is { } s ? Label(World?.blocktypes, s.id) : null;
+
+    /// <summary>An item's name with its id, as the tooltips, the crafting guide and the "/give" replies show it.</summary>
+    public static string Label(WorldModel.BlockType[]? table, int id) =>
+        table != null && id >= 0 && id < table.Length ? $"{table[id].blockName} (id {id})" : $"item {id}";
+
     // The widgets may be built before "World" exists; the running controller stands in then.
     World? World => world is { IsDestroyed: false } ? world : world = World.Instance;
 

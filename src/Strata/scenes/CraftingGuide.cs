@@ -39,7 +39,7 @@ public static class CraftingGuide
 
     static IEnumerable<int> Ids() => Enumerable.Range(0, ItemTable.Count);
 
-    const float Icon = 48, Row = 60, Font = 26;
+    const float Icon = 48, Row = 60, Font = 26, IdFont = 20;
     static readonly Rgba Heading = new(0.98f, 0.86f, 0.45f);
     static readonly Rgba Soft = new(0.80f, 0.83f, 0.89f);
 
@@ -68,8 +68,7 @@ public static class CraftingGuide
         float x = at.x + 230;
         foreach (var fuel in Fuels())
         {
-            var icon = UiFactory.CreateImage(panel, "Icon " + fuel.inputs[0].id, new Vec2(x + Icon / 2, at.y), new Vec2(Icon, Icon), Rgba.white, icons[fuel.inputs[0].id]);
-            icon.RaycastTarget = false;
+            IconWithId(panel, new Vec2(x + Icon / 2, at.y), fuel.inputs[0].id, icons);
             Label(panel, "Per Ore", new Vec2(x + Icon + 6, at.y), 60, fuel.productAmount.ToString(System.Globalization.CultureInfo.InvariantCulture), Font, UiStyle.Label);
             x += Icon + 80;
         }
@@ -88,22 +87,30 @@ public static class CraftingGuide
         {
             if (k > 0) { Label(panel, "Plus", new Vec2(x, at.y), 30, "+", Font, Soft); x += 30; }
             x = Stack(panel, x, at.y, e.inputs[k].id, e.inputs[k].amount, icons);
-            if (e.inputs.Length == 1) { Label(panel, "Name", new Vec2(x, at.y), 210, names[e.inputs[k].id].blockName, Font, Soft); x += 210; }
+            if (e.inputs.Length == 1) { Label(panel, "Name", new Vec2(x, at.y), 260, names[e.inputs[k].id].blockName, Font, Soft); x += 260; }
         }
         Label(panel, "Arrow", new Vec2(x, at.y), 50, "->", Font, Soft);
         x += 50;
         x = Stack(panel, x, at.y, e.product, e.productAmount, icons);
-        Label(panel, "Name", new Vec2(x, at.y), 260, names[e.product].blockName, Font, UiStyle.Label);
+        Label(panel, "Name", new Vec2(x, at.y), 320, names[e.product].blockName, Font, UiStyle.Label);
     }
 
-    /// <summary>An amount and an icon; returns the x after them.</summary>
+    /// <summary>An amount and an icon with the item's id under it; returns the x after them.</summary>
     static float Stack(Transform panel, float x, float y, int id, int amount, Sprite[] icons)
     {
         Label(panel, "Amount", new Vec2(x, y), 46, amount.ToString(System.Globalization.CultureInfo.InvariantCulture), Font, UiStyle.Label, TextAnchor.MiddleRight);
         x += 52;
-        var icon = UiFactory.CreateImage(panel, "Icon " + id, new Vec2(x + Icon / 2, y), new Vec2(Icon, Icon), Rgba.white, icons[id]);
-        icon.RaycastTarget = false;
+        IconWithId(panel, new Vec2(x + Icon / 2, y), id, icons);
         return x + Icon + 8;
+    }
+
+    /// <summary>The icon a little raised, and "id N" small beneath it: ids are what "/give" takes.</summary>
+    static void IconWithId(Transform panel, Vec2 centre, int id, Sprite[] icons)
+    {
+        var icon = UiFactory.CreateImage(panel, "Icon " + id, new Vec2(centre.x, centre.y + IdFont / 2 + 2), new Vec2(Icon - IdFont + 4, Icon - IdFont + 4), Rgba.white, icons[id]);
+        icon.RaycastTarget = false;
+        var label = UiFactory.CreateText(panel, "Id", new Vec2(centre.x, centre.y - Icon / 2 + 4), new Vec2(Icon + 24, IdFont), "id " + id.ToString(System.Globalization.CultureInfo.InvariantCulture), IdFont, TextAnchor.MiddleCenter, UiStyle.Label);
+        label.Wrap = false;
     }
 
     /// <summary>A one-line label whose left edge is at <paramref name="at"/>.x.</summary>

@@ -22,6 +22,8 @@ public static class InventoryWindows
     public const int HotbarSlots = 9, InventoryRows = 4, ChestRows = 3, ChestColumns = 9;
     public const int ConverterInput = 45, ConverterOutput = 46, CraftingA = 47, CraftingB = 48, FurnaceFuel = 49, FurnaceOre = 50;
     public const int FirstChestSlot = 51, SlotCount = 79;
+    /// <summary>Under the "/give" field until a command answers; the numbers are the ones a pointed-at slot shows.</summary>
+    public const string GiveHint = "Enter gives. Hot bar: slots 0 ... 8 (keys 1 ... 9), inventory: 9 ... 44";
     /// <summary>Above the HUD, so an open window takes the pointer.</summary>
     public const int SortOrder = 10;
 
@@ -63,7 +65,8 @@ public static class InventoryWindows
         Label(invPanel, "Discard", new Vec2(160, -245), new Vec2(200, 36), 26, TextAnchor.MiddleCenter);
         BuildPalette(invPanel, world);
         var give = UiFactory.CreateInputField(invPanel, GiveFieldName, new Vec2(-430, -300), new Vec2(820, 60), "/give slot id amount");
-        Label(invPanel, "Type /give slot id amount and press Enter", new Vec2(-430, -352), new Vec2(820, 34), 24, TextAnchor.MiddleLeft);
+        var giveReply = Label(invPanel, GiveHint, new Vec2(-430, -352), new Vec2(820, 34), 24, TextAnchor.MiddleLeft);
+        giveReply.Wrap = false;
 
         var chest = Window(root, ChestName, new Vec2(0, 60), new Vec2(1000, 470), "Chest", out var chestPanel);
         var chestSlots = new UIItemSlot[ChestRows * ChestColumns];
@@ -86,6 +89,7 @@ public static class InventoryWindows
         toolbar.slots = slots;
         toolbar.highlight = highlight;
         toolbar._inputField = give;
+        toolbar.giveReply = giveReply;
         toolbar.player = player;
         toolbar.world = world;
 

@@ -80,6 +80,30 @@ public class ToolbarTests
         Assert.Equal(renewsRecord ? 1500 : 0, Toolbar.itemsID_array[3].durability);
     }
 
+    [Theory]
+    [InlineData("/give 3 5 20", "slot 3: 20 of Sand (id 5)")]
+    [InlineData("/give 3", "type /give slot id amount")]
+    [InlineData("/give 79 5 1", "slot 0 ... 78")]
+    [InlineData("/give -1 5 1", "slot 0 ... 78")]
+    [InlineData("/give x 5 1", "slot 0 ... 78")]
+    [InlineData("/give  3 5 1", "slot 0 ... 78")]
+    [InlineData("/give 3 999 1", "no item 999")]
+    [InlineData("/give 3 -5 1", "no item -5")]
+    [InlineData("/give 3 5 256", "amount 0 ... 255")]
+    [InlineData("/give 3 5 many", "amount 0 ... 255")]
+    [InlineData("give 3 33 1", "the command is /give")]
+    public void Each_give_says_what_it_did_or_why_not_under_the_field(string command, string reply)
+    {
+        using var w = new ItemWindows();
+        var field = w.Toolbar._inputField!;
+        field.Text = command;
+        field.Focus();
+        w.Input.SetKey(Key.Enter, true);
+        w.Frame();
+        w.Input.SetKey(Key.Enter, false);
+        Assert.Equal(reply, w.Toolbar.giveReply!.Value);
+    }
+
     [Fact]
     public void A_tool_given_beyond_the_recorded_slots_gets_no_record_and_breaks_nothing()
     {

@@ -143,17 +143,21 @@ public class WindowLayoutTests
     }
 
     [Fact]
-    public void Hovering_a_slot_shows_the_item_name()
+    public void Hovering_a_slot_shows_the_item_name_and_id_and_the_slot_number()
     {
         using var w = new ItemWindows();
         w.Put(3, 33, 1);
         w.Input.MousePosition = w.At(w.Widget(3));
         w.Frame();
         var tooltip = SceneObject.Find("Tooltip")!.GetComponent<SlotTooltip>()!;
-        Assert.Equal("Iron Axe", tooltip.Shown);
+        Assert.Equal("Iron Axe (id 33), slot 3", tooltip.Shown);
         Assert.True(tooltip.label!.Enabled);
 
         w.Input.MousePosition = w.At(w.Widget(4));
+        w.Frame();
+        Assert.Equal("slot 4", tooltip.Shown);
+
+        w.Input.MousePosition = new Vec2(2, 2);
         w.Frame();
         Assert.Null(tooltip.Shown);
         Assert.False(tooltip.background!.Enabled);
