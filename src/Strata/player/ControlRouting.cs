@@ -26,14 +26,17 @@ public sealed class ControlRouting
 
     bool wasEditing, breakHeld, flyUpHeld, flyDownHeld, sprintByKey;
 
-    /// <summary>A key that clicks an on-screen control; only the inventory button is reachable above an open window.</summary>
-    readonly record struct ClickBinding(Key key, Func<ControlRouting, SceneObject?> control, bool overWindows);
+    /// <summary>A key that clicks an on-screen control while no window is open.</summary>
+    readonly record struct ClickBinding(Key key, Func<ControlRouting, SceneObject?> control);
 
     static readonly ClickBinding[] clicks =
     [
-        new(Key.E, r => r.inventoryOpen, overWindows: true),
-        new(Key.F, r => r.startFly, overWindows: false),
+        new(Key.E, r => r.inventoryOpen),
+        new(Key.F, r => r.startFly),
     ];
+
+    /// <summary>Over an open window E closes every window, as Esc does.</summary>
+    public const Key InventoryKey = Key.E;
 
     public void Route(Player player)
     {
@@ -49,12 +52,14 @@ public sealed class ControlRouting
         }
 
         if (input.GetKeyDown(Key.LeftControl)) { input.SetButton(SprintButton, true); sprintByKey = true; }
-        if (input.GetKeyDown(Key.Escape)) Escape(player, input);
-
-        // An open window covers the view's controls for a finger, so it does for the keys too.
         bool windowOpen = player.windowMode.inUI;
-        foreach (var c in clicks)
-            if (input.GetKeyDown(c.key) && (c.overWindows || !windowOpen) && c.control(this) is { } control) events.Click(control, KeyPointerId);
+        if (input.GetKeyDown(Key.Escape)) Escape(player, input);
+        else if (windowOpen && input.GetKeyDown(InventoryKey)) CloseWindows(player, input);
+        // An open window covers the view's controls for a finger, so it does for the keys too.
+        else if (!windowOpen)
+            foreach (var c in clicks)
+                if (input.GetKeyDown(c.key) && c.control(this) is { } control) events.Click(control, KeyPointerId);
+        windowOpen = player.windowMode.inUI;
 
         if (windowOpen) ReleaseHolds(events);
         else RouteFlyKeys(player, input, events);
@@ -77,22 +82,18 @@ public sealed class ControlRouting
 
     void Escape(Player player, InputState input)
     {
-        if (CloseWindows(player)) return;
+        if (CloseWindows(player, input)) return;
         if (input.CursorLocked) { input.CursorLocked = false; return; }
         OpenPauseMenu?.Invoke();
     }
 
-    /// <summary>Closes every open window and leaves the inventory mode; false when none was open.</summary>
-    static bool CloseWindows(Player player)
+    /// <summary>Closes every open window; the mouse looks around again if it did when they opened. False when none was open.</summary>
+    static bool CloseWindows(Player player, InputState input)
     {
-        bool closed = false;
-        foreach (var window in new[] { player.craftingTable, player.chests.Length > 0 ? player.chests[0] : null, player.furnace, player.inventory })
-        {
-            if (window is not { ActiveSelf: true }) continue;
-            window.SetActive(false);
-            closed = true;
-        }
-        if (closed || player.windowMode.inUI) player.windowMode.inUI = false;
+        bool recapture = player.windowMode.CapturedWhenOpened;
+        bool wasOpen = player.windowMode.inUI;
+        bool closed = player.CloseWindows();
+        if ((closed || wasOpen) && recapture) input.CursorLocked = true;
         return closed;
     }
 

@@ -29,9 +29,14 @@ public sealed partial class Player
 
         if (FlyScriptUI.inventoryOpen)
         {
-            windowMode.inUI = !windowMode.inUI;
-            inventory?.SetActive(!inventory.ActiveSelf);
             FlyScriptUI.inventoryOpen = false;
+            // Over another window the button closes them all: toggling would leave windows on screen
+            // that take no click while the body walks and breaks behind them.
+            if (!CloseWindows())
+            {
+                windowMode.inUI = true;
+                inventory?.SetActive(true);
+            }
         }
 
         CloseOnDoubleTap(craftingTable);
@@ -55,6 +60,20 @@ public sealed partial class Player
         Transform.Rotate(new Vec3(0, mouseHorizontal * LookFactor, 0));
         pitch = Math.Clamp(pitch - mouseVertical * LookFactor, -MaxPitch, MaxPitch);
         if (cam != null && cam != Transform) cam.LocalEulerAngles = new Vec3(pitch, 0, 0);
+    }
+
+    /// <summary>Closes every open item window and leaves the window mode; false when none was open.</summary>
+    public bool CloseWindows()
+    {
+        bool closed = false;
+        foreach (var window in new[] { craftingTable, chests.Length > 0 ? chests[0] : null, furnace, inventory })
+        {
+            if (window is not { ActiveSelf: true }) continue;
+            window.SetActive(false);
+            closed = true;
+        }
+        if (closed || windowMode.inUI) windowMode.inUI = false;
+        return closed;
     }
 
     void CloseOnDoubleTap(SceneObject? window)

@@ -22,7 +22,7 @@ public sealed class ControlsHelp : Component
         ("left button, held", "break the block in the crosshair"),
         ("right button", "place a block; open a chest, furnace or table"),
         ("1 - 9, wheel", "choose a hot-bar slot"),
-        ("E", "inventory"),
+        ("E", "inventory; closes any open window"),
         ("F", "fly (with the yellow amulet)"),
         ("Esc", "close a window, free the mouse, or pause"),
         ("/give SLOT ITEM AMOUNT", "typed in the inventory's field, then Enter"),

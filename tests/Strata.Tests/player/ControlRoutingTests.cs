@@ -53,6 +53,80 @@ public class ControlRoutingTests
         Assert.Equal(0, pauses);
     }
 
+    public static TheoryData<string, string, bool> CloseOverWindowCases => new()
+    {
+        // which window is open, how the inventory is asked for, whether the inventory is open beside it
+        { "chest", "E", false },
+        { "chest", "button", false },
+        { "furnace", "E", true },
+        { "furnace", "button", true },
+        { "crafting table", "button", false },
+    };
+
+    [Theory, MemberData(nameof(CloseOverWindowCases))]
+    public void The_inventory_button_or_E_over_another_window_closes_every_window_as_escape_does(string open, string how, bool inventoryBeside)
+    {
+        using var w = new PlayerWorld();
+        var (inventory, chest, furnace, table) = Windows(w);
+        var window = open switch { "chest" => chest, "furnace" => furnace, _ => table };
+        window.SetActive(true);
+        inventory.SetActive(inventoryBeside);
+        w.World.inUI = true;
+        int pauses = 0;
+        ControlRouting.OpenPauseMenu = () => pauses++;
+
+        if (how == "E") PressKey(w, Key.E);
+        else
+        {
+            var at = w.PointIn(FlyScriptUI.InventoryOpenName);
+            w.Events.Press(PointerEventData.MousePointerId, at);
+            w.Events.Release(PointerEventData.MousePointerId, at);
+            w.Frames(1);
+        }
+        Assert.All(new[] { inventory, chest, furnace, table }, o => Assert.False(o.ActiveSelf, o.Name));
+        Assert.False(w.World.inUI);
+        Assert.Equal(0, pauses);
+
+        // Asked for again with nothing open, it opens the inventory alone.
+        PressKey(w, Key.E);
+        Assert.True(inventory.ActiveSelf);
+        Assert.True(w.World.inUI);
+        Assert.False(window.ActiveSelf);
+    }
+
+    public static TheoryData<string, string, bool> RecaptureCases => new()
+    {
+        // what opened the window, the key that closes it, whether the mouse was looking around as it opened
+        { "E", "E", true },
+        { "E", "Escape", true },
+        { "E", "E", false },
+        { "E", "Escape", false },
+        { "a chest used", "Escape", true },
+        { "a chest used", "E", true },
+    };
+
+    [Theory, MemberData(nameof(RecaptureCases))]
+    public void Closing_with_E_or_escape_gives_the_mouse_back_to_looking_when_it_looked_as_the_window_opened(string opener, string closer, bool captured)
+    {
+        using var w = new PlayerWorld();
+        var (inventory, chest, _, _) = Windows(w);
+        w.Input.CursorLocked = captured;
+        if (opener == "E") PressKey(w, Key.E);
+        else
+        {
+            chest.SetActive(true);
+            w.World.inUI = true;
+            w.Frames(1);
+        }
+        Assert.True(w.World.inUI);
+        Assert.False(w.Input.CursorLocked);
+
+        PressKey(w, closer == "E" ? Key.E : Key.Escape);
+        Assert.False(w.World.inUI);
+        Assert.False(inventory.ActiveSelf || chest.ActiveSelf);
+        Assert.Equal(captured, w.Input.CursorLocked);
+    }
+
     [Fact]
     public void Escape_with_no_window_releases_the_cursor_and_then_asks_for_the_pause_menu()
     {
