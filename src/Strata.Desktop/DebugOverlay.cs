@@ -13,7 +13,7 @@ namespace Strata.Desktop;
 public sealed class DebugOverlay : IRenderPass
 {
     const float RefreshSeconds = 0.25f;
-    const int FontSize = 20, LineHeight = 22, Margin = 8;
+    const int FontSize = 14, LineHeight = 16, Margin = 6;
 
     readonly SceneRenderer scene;
     readonly List<string> lines = new();
@@ -35,9 +35,11 @@ public sealed class DebugOverlay : IRenderPass
 
         int width = 0;
         foreach (string line in lines) width = Math.Max(width, Raylib.MeasureText(line, FontSize));
-        Raylib.DrawRectangle(Margin, Margin, width + 2 * Margin, lines.Count * LineHeight + Margin, new Color(0, 0, 0, 150));
+        // Below the scene's top buttons, so the text never covers them.
+        int top = Margin + (int)MathF.Ceiling(frame.Engine.DebugLines.ReservedTop);
+        Raylib.DrawRectangle(Margin, top, width + 2 * Margin, lines.Count * LineHeight + Margin, new Color(0, 0, 0, 150));
         for (int i = 0; i < lines.Count; i++)
-            Raylib.DrawText(lines[i], 2 * Margin, 2 * Margin - 2 + i * LineHeight, FontSize, Color.White);
+            Raylib.DrawText(lines[i], 2 * Margin, top + Margin - 2 + i * LineHeight, FontSize, Color.White);
     }
 
     void Refresh(RenderFrame frame)

@@ -29,6 +29,8 @@ public static class InventoryWindows
 
     /// <summary>Slot size and spacing in canvas units.</summary>
     public const float SlotSize = 84f, SlotPitch = 92f;
+    /// <summary>A slot's amount: its height and its distance from the slot's edges, as fractions of the slot's size.</summary>
+    public const float AmountFont = 0.3f, AmountInset = 0.08f;
 
     /// <summary>Rows of the inventory and chest grids; no row sits at the hot-bar's height, so no two slots share a local position.</summary>
     static readonly float[] inventoryRowY = [150, 58, -34, -126];
@@ -290,8 +292,10 @@ public static class InventoryWindows
         Outline(background.Transform, s, MathF.Max(2f, s.x * 0.04f), border ?? SlotBorder);
         var icon = UiFactory.CreateImage(background.Transform, "Icon", Vec2.zero, s * 0.72f, Rgba.white);
         icon.RaycastTarget = false;
-        var amount = UiFactory.CreateText(background.Transform, "Amount", new Vec2(-s.x * 0.05f, -s.y * 0.24f), new Vec2(s.x * 0.9f, s.y * 0.46f), "",
-            s.y * 0.44f, TextAnchor.LowerRight, Rgba.white);
+        // Inside the border and small enough for three digits (a "/give" stack of 255), whatever the rounding of the font.
+        float inset = s.x * AmountInset;
+        var amount = UiFactory.CreateText(background.Transform, "Amount", new Vec2(0, -s.y * 0.5f + inset + s.y * 0.2f), new Vec2(s.x - 2 * inset, s.y * 0.4f), "",
+            s.y * AmountFont, TextAnchor.LowerRight, Rgba.white);
         amount.Wrap = false;
         amount.ShadowColor = new Rgba(0f, 0f, 0f, 0.85f);
         amount.ShadowOffset = new Vec2(s.x * 0.045f, -s.x * 0.045f);

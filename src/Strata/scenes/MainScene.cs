@@ -49,6 +49,17 @@ public static class MainScene
         InGameMenuLayout.Create(items.Toolbar, world);
         SceneMusic.Create();
         ControlsHelp.Create();
+        KeepOverlayBelowTopButtons();
+    }
+
+    /// <summary>F3's text starts under the Menu and "?" buttons.</summary>
+    static void KeepOverlayBelowTopButtons()
+    {
+        var menuCanvas = SceneObject.Find(InGameMenuLayout.CanvasName)!;
+        var clearance = menuCanvas.AddComponent<OverlayClearance>();
+        clearance.canvas = menuCanvas.GetComponent<RectTransform>();
+        clearance.widgets = new[] { InGameMenuLayout.PauseButtonName, ControlsHelp.ButtonName }
+            .Select(n => SceneObject.Find(n)?.GetComponent<RectTransform>()).OfType<RectTransform>().ToArray();
     }
 
     /// <summary>The "World" object with the shipped block table, biomes and block materials, streaming around the player.</summary>

@@ -24,6 +24,27 @@ public class WindowLayoutTests
     }
 
     [Fact]
+    public void Every_slot_amount_stays_inside_its_slot_even_with_three_digits()
+    {
+        using var w = new ItemWindows();
+        foreach (var window in new[] { w.Rig.Inventory, w.Rig.Chest, w.Rig.Furnace, w.Rig.CraftingTable })
+        {
+            w.Open(window);
+            foreach (var slot in w.Toolbar.slots.Where(s => s.SceneObject.ActiveInHierarchy))
+            {
+                var box = slot.slotImage!.Rect.ScreenRect;
+                var amount = slot.slotAmount!;
+                var text = amount.Rect.ScreenRect;
+                Assert.True(text.X >= box.X && text.XMax <= box.XMax && text.Y >= box.Y && text.YMax <= box.YMax, $"{slot.Name}: amount {text} outside {box}");
+                // Drawn, the font rounds up to at most 4/3 of its size: "255" must still fit.
+                float drawn = amount.FontSize * amount.Transform.LossyScale.y * 4 / 3;
+                Assert.True(TextMetrics.Width("255", drawn) <= text.Width, $"{slot.Name}: three digits overflow");
+                Assert.True(drawn <= text.Height, $"{slot.Name}: the digits are taller than their place");
+            }
+        }
+    }
+
+    [Fact]
     public void The_special_slots_sit_where_the_click_rules_look_for_them()
     {
         using var w = new ItemWindows();

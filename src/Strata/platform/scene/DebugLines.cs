@@ -18,6 +18,9 @@ public sealed class DebugLines
     /// <summary>Whether the overlay shows; F3 flips it.</summary>
     public bool Visible { get; set; }
 
+    /// <summary>Render-target pixels at the top of the screen that the overlay keeps clear (the scene's buttons there); 0 for none.</summary>
+    public float ReservedTop { get; set; }
+
     /// <summary>True while at least one source is registered.</summary>
     public bool HasSources => sources.Count > 0;
 
