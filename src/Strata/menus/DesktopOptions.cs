@@ -34,10 +34,21 @@ public static class DesktopOptions
     /// <summary>Changes the options, applies them at once and writes the file (a failed write is logged).</summary>
     public static void Change(Engine engine, Action<Options> edit)
     {
-        var options = Current;
-        edit(options);
+        Edit(engine, edit);
+        Save();
+    }
+
+    /// <summary>Changes the options and applies them at once, without writing the file (a slider being dragged).</summary>
+    public static void Edit(Engine engine, Action<Options> edit)
+    {
+        edit(Current);
         Apply(engine);
-        try { OptionsFile.Write(options); }
+    }
+
+    /// <summary>Writes the options in use to the file; a failed write is logged and the options stay in use.</summary>
+    public static void Save()
+    {
+        try { OptionsFile.Write(Current); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warn($"could not write the options file {OptionsFile.Path}: {e.Message}");

@@ -34,10 +34,17 @@ public static class InGameMenuLayout
         var root = UiFactory.CreateCanvas(CanvasName, SortOrder).Transform;
         Button(root, PauseButtonName, new Vec2(-860, 490), new Vec2(170, 72), "Menu", m.OpenMenu, 32);
 
-        m.menu = Dialog(root, "Pause Menu", "Paused", 560, out var t);
-        Button(t, "Return", new Vec2(0, 110), "Back to the game", m.Return, Go);
-        Button(t, "Title Screen", new Vec2(0, 0), "Save and go to the title", m.Menu);
-        Button(t, "Quit Game", new Vec2(0, -110), "Quit the game", m.Quit);
+        m.menu = Dialog(root, "Pause Menu", "Paused", 670, out var t);
+        Button(t, "Return", new Vec2(0, 165), "Back to the game", m.Return, Go);
+        Button(t, "Title Screen", new Vec2(0, 55), "Save and go to the title", m.Menu);
+        // The desktop options open over the pause menu and come back to it.
+        var options = OptionsPanelLayout.Create(closed: () => m.menu.SetActive(true));
+        Button(t, OptionsPanelLayout.ButtonName, new Vec2(0, -55), "Options", () =>
+        {
+            m.menu.SetActive(false);
+            options.Open();
+        });
+        Button(t, "Quit Game", new Vec2(0, -165), "Quit the game", m.Quit);
 
         m.quitMenu = Dialog(root, "Quit Menu", "Save before quitting?", 560, out t);
         Button(t, "Quit Yes", new Vec2(0, 110), "Save and quit", m.QuitMenu_Yes, Go);

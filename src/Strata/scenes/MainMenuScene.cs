@@ -109,7 +109,14 @@ public static class MainMenuScene
         menu.shadowsToggle = Toggle(t, "Shadows", -119, "Shadows");
         menu.vsyncToggle = Toggle(t, "Vsync", -176, "Vertical sync");
         UiFactory.CreateText(t, "Hint", new Vec2(0, -228), new Vec2(900, 40), "Changes take effect the next time a game starts.", 26, TextAnchor.MiddleCenter, Faint);
-        Button(t, "Back", new Vec2(0, -292), new Vec2(ButtonWidth, ButtonHeight), "Back", menu.LeaveSettings);
+        Button(t, "Back", new Vec2(-255, -292), new Vec2(480, ButtonHeight), "Back", menu.LeaveSettings);
+        // The desktop options open over the settings and come back to them.
+        var options = OptionsPanelLayout.Create(closed: () => panel.SceneObject.SetActive(true));
+        Button(t, OptionsPanelLayout.ButtonName, new Vec2(255, -292), new Vec2(480, ButtonHeight), "Options", () =>
+        {
+            panel.SceneObject.SetActive(false);
+            options.Open();
+        });
         return panel.SceneObject;
     }
 
