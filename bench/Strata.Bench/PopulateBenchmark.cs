@@ -17,12 +17,10 @@ static class PopulateBenchmark
 
     public static void Run()
     {
-        GameStatics.Reset();
-        var world = World.Detached(BiomeTable.Create(), BlockTable.CreateWithoutIcons(), seed: 1234);
-        var origins = SpawnSquare();
+        var (world, origins) = Setup();
         var populator = ChunkPopulator.ForThisThread;
 
-        double fast = MedianPerChunk(origins, o => { world.Generator.Populate(new ChunkData(o)); DrainStructures(world); });
+        double fast = ColumnWise(world, origins);
         double noise = MedianPerChunk(origins, o => populator.ComputeNoiseOnly(world.Generator, o));
         double reference = MedianPerChunk(origins, o => { world.Generator.PopulateReference(new ChunkData(o)); DrainStructures(world); });
 
@@ -31,6 +29,22 @@ static class PopulateBenchmark
         Console.WriteLine($"    of which noise         median {noise,8:0.0} µs per chunk ({100 * noise / fast:0}%)");
         Console.WriteLine($"  per-voxel reference      median {reference,8:0.0} µs per chunk ({reference / fast:0.0}× slower)");
     }
+
+    /// <summary>Median µs of populating one chunk of the spawn square column-wise.</summary>
+    public static double MedianMicroseconds()
+    {
+        var (world, origins) = Setup();
+        return ColumnWise(world, origins);
+    }
+
+    static (World world, List<Vec2i> origins) Setup()
+    {
+        GameStatics.Reset();
+        return (World.Detached(BiomeTable.Create(), BlockTable.CreateWithoutIcons(), seed: 1234), SpawnSquare());
+    }
+
+    static double ColumnWise(World world, List<Vec2i> origins) =>
+        MedianPerChunk(origins, o => { world.Generator.Populate(new ChunkData(o)); DrainStructures(world); });
 
     static List<Vec2i> SpawnSquare()
     {

@@ -18,15 +18,21 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["furnace"] = Strata.Bench.Items.FurnaceRecordsBenchmark.Run,
 };
 
+// Every figure beside its target in one table; takes minutes, so only run when named.
+var onlyNamed = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
+{
+    ["targets"] = TargetsBenchmark.Run,
+};
+
 // Tuning statistics of the shipped biome table rather than a timing; only run when named.
 if (args is ["terrain-stats"]) { TerrainStats.Run(); return 0; }
 
 string[] names = args.Length > 0 ? args : [.. benchmarks.Keys];
 foreach (string name in names)
 {
-    if (!benchmarks.TryGetValue(name, out Action? run))
+    if (!benchmarks.TryGetValue(name, out Action? run) && !onlyNamed.TryGetValue(name, out run))
     {
-        Console.Error.WriteLine($"unknown benchmark \"{name}\"; known: {string.Join(", ", benchmarks.Keys)}");
+        Console.Error.WriteLine($"unknown benchmark \"{name}\"; known: {string.Join(", ", benchmarks.Keys.Concat(onlyNamed.Keys))}");
         return 2;
     }
     run();

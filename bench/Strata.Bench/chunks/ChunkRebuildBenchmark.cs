@@ -8,13 +8,25 @@ namespace Strata.Bench.Chunks;
 /// <summary>
 /// One chunk rebuild (light pass and mesh lists, with the finished copy for the draw queue) for
 /// the surface chunks around the spawn point, their neighbours' data and trees already in place:
-/// median µs per rebuild, and the light pass alone.
+/// median µs per rebuild, the light pass alone, and faces per second against a tight loop that
+/// writes the same vertex format into arrays with nothing else to do.
 /// </summary>
 static class ChunkRebuildBenchmark
 {
     const int Runs = 400;
 
+    public readonly record struct Result(double rebuild, double light, double faces, double facesPerSecond, double tightFacesPerSecond);
+
     public static void Run()
+    {
+        var r = Time();
+        Console.WriteLine($"rebuild: 25 surface chunks around (1200, 1200), {Runs} rebuilds, {r.faces:0} faces on average");
+        Console.WriteLine($"  chunk rebuild (light + mesh lists)  median {r.rebuild,7:0.0} µs   (target ≤ 60 µs)");
+        Console.WriteLine($"    light pass alone                  median {r.light,7:0.0} µs");
+        Console.WriteLine($"  faces per second {r.facesPerSecond / 1e6:0.00} M vs a tight loop {r.tightFacesPerSecond / 1e6:0.0} M: {r.facesPerSecond / r.tightFacesPerSecond:0.000} (target ≥ 0.25)");
+    }
+
+    public static Result Time()
     {
         GameStatics.Reset();
         var world = World.Detached(BiomeTable.Create(), BlockTable.CreateWithoutIcons(), seed: 1234);
@@ -37,9 +49,40 @@ static class ChunkRebuildBenchmark
         double light = Measure.Median(Measure.Milliseconds(() => Next().CalculateLight(), Runs, warmup: 200, warmupSeconds: 1.5)) * 1000;
         double faces = chunks.Average(c => { c.UpdateChunk(); return c.vertexIndex / 4.0; });
         world.chunksToDraw.Clear();
+        double tight = TightLoopFacesPerSecond((int)Math.Round(faces));
+        return new Result(rebuild, light, faces, faces / (rebuild / 1e6), tight);
+    }
 
-        Console.WriteLine($"rebuild: {chunks.Count} surface chunks around (1200, 1200), {Runs} rebuilds, {faces:0} faces on average");
-        Console.WriteLine($"  chunk rebuild (light + mesh lists)  median {rebuild,7:0.0} µs   (target ≤ 300 µs)");
-        Console.WriteLine($"    light pass alone                  median {light,7:0.0} µs");
+    /// <summary>
+    /// Faces per second of a loop that only writes faces: four positions, texture coordinates,
+    /// colours and normals and six indices each, into arrays already big enough.
+    /// </summary>
+    static double TightLoopFacesPerSecond(int faces)
+    {
+        var vertices = new Vec3[faces * 4];
+        var uvs = new Vec2[faces * 4];
+        var colors = new Rgba[faces * 4];
+        var normals = new Vec3[faces * 4];
+        var triangles = new int[faces * 6];
+        void Emit()
+        {
+            for (int f = 0; f < faces; f++)
+            {
+                int v = f * 4, t = f * 6;
+                var pos = new Vec3(f % 12, f / 144, f / 12 % 12);
+                var normal = new Vec3(0, 0, (f & 1) == 0 ? 1 : -1);
+                var color = new Rgba(0f, 0f, 0f, (f & 15) / 15f);
+                var uv = new Vec2((f & 7) * 0.125f, 0.5f);
+                vertices[v] = pos; vertices[v + 1] = pos + new Vec3(0, 1, 0); vertices[v + 2] = pos + new Vec3(1, 0, 0); vertices[v + 3] = pos + new Vec3(1, 1, 0);
+                normals[v] = normal; normals[v + 1] = normal; normals[v + 2] = normal; normals[v + 3] = normal;
+                uvs[v] = uv; uvs[v + 1] = new Vec2(uv.x, uv.y + 0.125f); uvs[v + 2] = new Vec2(uv.x + 0.125f, uv.y); uvs[v + 3] = new Vec2(uv.x + 0.125f, uv.y + 0.125f);
+                colors[v] = color; colors[v + 1] = color; colors[v + 2] = color; colors[v + 3] = color;
+                triangles[t] = v; triangles[t + 1] = v + 1; triangles[t + 2] = v + 2;
+                triangles[t + 3] = v + 2; triangles[t + 4] = v + 1; triangles[t + 5] = v + 3;
+            }
+        }
+        double ms = Measure.Median(Measure.Milliseconds(Emit, Runs, warmup: 200, warmupSeconds: 1));
+        GC.KeepAlive(vertices); GC.KeepAlive(uvs); GC.KeepAlive(colors); GC.KeepAlive(normals); GC.KeepAlive(triangles);
+        return faces / (ms / 1000);
     }
 }

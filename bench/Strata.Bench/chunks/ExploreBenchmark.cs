@@ -31,6 +31,8 @@ static class ExploreBenchmark
         WidestView();
     }
 
+    public readonly record struct Flight(double maxFrame, double kilobytesPerHeldChunk);
+
     /// <summary>The largest view distance the game allows, standing at the spawn: time to fill the square and memory once it is drawn.</summary>
     static void WidestView()
     {
@@ -49,7 +51,8 @@ static class ExploreBenchmark
                           $"managed {Mb(r.managed)} MB, working set {Mb(r.workingSet)} MB, disk {Mb(r.disk)} MB");
     }
 
-    static void Fly()
+    /// <summary>The flight; returns its slowest frame and what one held chunk costs in all.</summary>
+    public static Flight Fly()
     {
         Console.WriteLine($"explore: fly {EndX - StartX:0} blocks along +x at z = {Z:0}, {Speed} blocks/s, frames paced at 60/s, threading on, default settings");
         using var bench = new BenchWorld("explore", new Settings());
@@ -113,7 +116,7 @@ static class ExploreBenchmark
         if (at600.workingSet > 0)
             Console.WriteLine($"  last reading {Mb(readings[^1].workingSet)} MB vs {Mb(at600.workingSet)} MB at 600 blocks: {100.0 * (readings[^1].workingSet - at600.workingSet) / at600.workingSet:+0.0;-0.0} % (target within 10 %)");
         Console.WriteLine($"  frames after the first second with a chunk missing within {NearChunks} chunks: {missingFrames} (most at once {worstMissing}; target 0)");
-        PrintChunkCost(world);
+        return new Flight(sorted[^1], PrintChunkCost(world) / 1024.0);
     }
 
     static string Mb(long bytes) => (bytes / (1024.0 * 1024.0)).ToString("0");
@@ -158,18 +161,17 @@ static class ExploreBenchmark
     }
 
     /// <summary>
-    /// What the held chunks cost, from their sizes: voxel cells (one object per cell and the map
-    /// of references), the chunk's kept mesh lists (at their capacity), the finished copy the mesh
+    /// What the held chunks cost, from their sizes: voxel cells (what one filled chunk's data
+    /// allocates), the chunk's kept mesh lists (at their capacity), the finished copy the mesh
     /// holds, and an estimate of the window's copies: the GPU buffers (position, uv, normal as
     /// floats, colour as bytes, 16-bit indices) and the indices raylib keeps on the CPU side.
+    /// Returns the bytes of one held chunk in all.
     /// </summary>
-    static void PrintChunkCost(World world)
+    static long PrintChunkCost(World world)
     {
-        const long cellObject = 24, reference = 8, arrayHeader = 48;
-        const int cells = VoxelData.ChunkWidth * VoxelData.ChunkHeight * VoxelData.ChunkWidth;
         int data;
         lock (world.ChunkListThreadLock) data = world.worldData.chunks.Count;
-        long voxels = data * (cells * (cellObject + reference) + arrayHeader);
+        long voxels = data * CellBytesPerChunk();
 
         long lists = 0, finished = 0, gpu = 0;
         int chunkObjects = 0, meshes = 0;
@@ -188,9 +190,21 @@ static class ExploreBenchmark
             }
         Console.WriteLine($"  held at the end: {data} chunk data, {chunkObjects} chunk objects, {meshes} meshes");
         Console.WriteLine($"  bytes per held chunk (data): voxel cells {Per(voxels, data)}, kept mesh lists {Per(lists, data)}, " +
-                          $"finished mesh copy {Per(finished, data)}, window copies (estimate) {Per(gpu, data)}, total {Per(voxels + lists + finished + gpu, data)}");
+                          $"finished mesh copy {Per(finished, data)}, window copies (estimate) {Per(gpu, data)}, total {Per(voxels + lists + finished + gpu, data)} (target ≤ 250 KB)");
         if (meshes > 0)
             Console.WriteLine($"  bytes per meshed chunk: kept mesh lists {Per(lists, chunkObjects)}, finished mesh copy {Per(finished, meshes)}, window copies (estimate) {Per(gpu, meshes)}");
+        return data == 0 ? 0 : (voxels + lists + finished + gpu) / data;
+    }
+
+    /// <summary>Bytes one chunk's data takes with every cell filled: what making the stand-in chunk allocates.</summary>
+    static long CellBytesPerChunk()
+    {
+        ChunkData.Unreadable(new Vec2i(0, 0));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var chunk = ChunkData.Unreadable(new Vec2i(0, 0));
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        GC.KeepAlive(chunk);
+        return bytes;
     }
 
     static string Per(long bytes, int count) => count == 0 ? "-" : $"{bytes / count / 1024.0:0} KB";

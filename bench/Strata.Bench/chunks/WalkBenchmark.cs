@@ -19,6 +19,15 @@ static class WalkBenchmark
 
     public static void Run()
     {
+        RunRounds();
+        var a = PacedAllocation();
+        Console.WriteLine($"  paced {a.seconds:0} s walk: {a.megabytes:0.0} MB allocated (target ≤ 40), {a.collections} collections ({a.fullCollections} full), " +
+                          $"{a.pauseMilliseconds:0.0} ms of collection pauses (target ≤ 20), frame max {a.maxFrame:0.000} ms");
+    }
+
+    /// <summary>The timed rounds; returns the median over them of each round's slowest frame.</summary>
+    public static double RunRounds()
+    {
         Console.WriteLine($"walk: {Frames} frames of 1/60 s along +x at {Speed} blocks/s, threading on, {Rounds} rounds");
         // The first walk also compiles the code it runs; it is reported apart from the timed rounds.
         var cold = Walk();
@@ -31,7 +40,37 @@ static class WalkBenchmark
             Console.WriteLine($"  round {r + 1}: frame median {result.median:0.000} ms, p99 {result.p99:0.000} ms, max {result.max:0.000} ms (frame {result.maxFrame}), start square drawn by frame {result.drawn}");
         }
         Console.WriteLine($"  median of rounds: frame median {Median(rounds.Select(x => x.median))} ms, p99 {Median(rounds.Select(x => x.p99))} ms (target ≤ 4), " +
-                          $"max {Median(rounds.Select(x => x.max))} ms (target ≤ 12), start square drawn by frame {Median(rounds.Select(x => (double)x.drawn))} (target ≤ 45)");
+                          $"max {Median(rounds.Select(x => x.max))} ms (target ≤ 4), start square drawn by frame {Median(rounds.Select(x => (double)x.drawn))} (target ≤ 45)");
+        return Measure.Median([.. rounds.Select(x => x.max)]);
+    }
+
+    public readonly record struct Allocation(double seconds, double megabytes, int collections, int fullCollections, double pauseMilliseconds, double maxFrame);
+
+    /// <summary>
+    /// What a longer walk costs the collector, from before the world starts to the last frame:
+    /// bytes allocated on every thread, collections and their total pause.
+    /// </summary>
+    public static Allocation PacedAllocation(double seconds = 60)
+    {
+        int frames = (int)(seconds * 60);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        long bytes = GC.GetTotalAllocatedBytes(precise: true);
+        int collections = GC.CollectionCount(0), full = GC.CollectionCount(2);
+        var pause = GC.GetTotalPauseDuration();
+        double max = 0;
+        using (var bench = new BenchWorld("walk-alloc", new Settings { enableThreading = true }))
+        {
+            for (int frame = 0; frame < frames; frame++)
+            {
+                if (frame > 0) bench.Player.Position += new Vec3(Speed * HeadlessHost.FrameDelta, 0, 0);
+                max = Math.Max(max, bench.Step());
+                bench.Pace();
+            }
+            return new Allocation(seconds, (GC.GetTotalAllocatedBytes(precise: true) - bytes) / (1024.0 * 1024.0),
+                                  GC.CollectionCount(0) - collections, GC.CollectionCount(2) - full,
+                                  (GC.GetTotalPauseDuration() - pause).TotalMilliseconds, max);
+        }
     }
 
     static string Median(IEnumerable<double> values) => Measure.Median([.. values]).ToString("0.000");

@@ -25,18 +25,19 @@ static class StartBenchmark
         StartGameToStartSquare();
     }
 
-    static void ProcessToTitle()
+    /// <summary>Median milliseconds from process start to the first title frame; null when it cannot be measured here.</summary>
+    public static double? ProcessToTitle()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.WriteLine("  process to first title frame: skipped, no DISPLAY");
-            return;
+            return null;
         }
         string desktop = DesktopAssembly();
         if (!File.Exists(desktop))
         {
             Console.WriteLine($"  process to first title frame: skipped, {desktop} is not built");
-            return;
+            return null;
         }
         var times = new List<double>();
         for (int i = 0; i < ProcessRuns + 1; i++)
@@ -45,12 +46,14 @@ static class StartBenchmark
             if (ms == null)
             {
                 Console.WriteLine("  process to first title frame: the game did not show a frame");
-                return;
+                return null;
             }
             // The first run fills the disk cache; it is not counted.
             if (i > 0) times.Add(ms.Value);
         }
-        Console.WriteLine($"  process to first title frame: median {Measure.Median([.. times]):0} ms over {ProcessRuns} runs (target ≤ 1000), runs {string.Join(", ", times.Select(t => t.ToString("0")))}");
+        double median = Measure.Median([.. times]);
+        Console.WriteLine($"  process to first title frame: median {median:0} ms over {ProcessRuns} runs (target ≤ 250), runs {string.Join(", ", times.Select(t => t.ToString("0")))}");
+        return median;
     }
 
     /// <summary>Milliseconds from starting the process to its log line for the first frame shown.</summary>
