@@ -15,7 +15,7 @@ static class ChunkRebuildBenchmark
 {
     const int Runs = 400;
 
-    public readonly record struct Result(double rebuild, double light, double faces, double facesPerSecond, double tightFacesPerSecond);
+    public readonly record struct Result(double rebuild, double light, double levels, double faces, double facesPerSecond, double tightFacesPerSecond);
 
     public static void Run()
     {
@@ -23,6 +23,7 @@ static class ChunkRebuildBenchmark
         Console.WriteLine($"rebuild: 25 surface chunks around (1200, 1200), {Runs} rebuilds, {r.faces:0} faces on average");
         Console.WriteLine($"  chunk rebuild (light + mesh lists)  median {r.rebuild,7:0.0} µs   (target ≤ 60 µs)");
         Console.WriteLine($"    light pass alone                  median {r.light,7:0.0} µs");
+        Console.WriteLine($"      of which the levels from ids    median {r.levels,7:0.0} µs");
         Console.WriteLine($"  faces per second {r.facesPerSecond / 1e6:0.00} M vs a tight loop {r.tightFacesPerSecond / 1e6:0.0} M: {r.facesPerSecond / r.tightFacesPerSecond:0.000} (target ≥ 0.25)");
     }
 
@@ -47,10 +48,13 @@ static class ChunkRebuildBenchmark
         Chunk Next() => chunks[next++ % chunks.Count];
         double rebuild = Measure.Median(Measure.Milliseconds(() => { Next().UpdateChunk(); world.chunksToDraw.Clear(); }, Runs, warmup: 200, warmupSeconds: 1.5)) * 1000;
         double light = Measure.Median(Measure.Milliseconds(() => Next().CalculateLight(), Runs, warmup: 200, warmupSeconds: 1.5)) * 1000;
+        var scratch = ChunkBuildScratch.ForThisThread;
+        var ids = chunks.Select(c => { scratch.Load(world.blocktypes, c.chunkData!.map); return scratch.ids.ToArray(); }).ToArray();
+        double levels = Measure.Median(Measure.Milliseconds(() => ChunkLight.Calculate(ids[next++ % ids.Length], scratch.light, scratch.blocks.transparency, scratch.lightAcross), Runs, warmup: 200, warmupSeconds: 1)) * 1000;
         double faces = chunks.Average(c => { c.UpdateChunk(); return c.vertexIndex / 4.0; });
         world.chunksToDraw.Clear();
         double tight = TightLoopFacesPerSecond((int)Math.Round(faces));
-        return new Result(rebuild, light, faces, faces / (rebuild / 1e6), tight);
+        return new Result(rebuild, light, levels, faces, faces / (rebuild / 1e6), tight);
     }
 
     /// <summary>

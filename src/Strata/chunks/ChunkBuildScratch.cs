@@ -28,7 +28,8 @@ internal sealed class ChunkBuildScratch
 
     public readonly byte[] ids = new byte[ChunkLight.Cells];
     public readonly float[] light = new float[ChunkLight.Cells];
-    public int[] lightQueue = new int[16 * 1024];
+    /// <summary>The light pass's own working copy of the levels.</summary>
+    public readonly float[] lightAcross = new float[ChunkLight.Cells];
     public readonly BlockFaceTable blocks = new();
 
     /// <summary>Padded: 1 where the cell shows the faces of blocks beside it (air, leaves); 0 outside the world.</summary>
@@ -72,7 +73,7 @@ internal sealed class ChunkBuildScratch
     /// <summary>Runs the light pass on the loaded ids and writes the levels back into the map; true when any level changed.</summary>
     public bool LightAndStore(VoxelState[,,] map)
     {
-        ChunkLight.Calculate(ids, light, blocks.transparency, ref lightQueue);
+        ChunkLight.Calculate(ids, light, blocks.transparency, lightAcross);
         var cells = Cells(map);
         bool changed = false;
         for (int i = 0; i < cells.Length; i++)
