@@ -69,9 +69,19 @@ public sealed class DesktopHost : IDisposable
         DesktopOptions.Load(engine);
         engine.Screen.StartedWindowed = options.Windowed;
         engine.Screen.FullScreen = !options.Windowed && DesktopOptions.Current.fullScreen;
-        if (!OpenWindow(engine.Screen)) return Program.ExitFailure;
+        // Opening the window holds the main thread for a good while, and a scene is plain data
+        // until its first frame (nothing reads the display before its components start), so the
+        // first scene is built meanwhile on a worker.
+        var building = Task.Run(() => engine.LoadSceneNow(scene));
+        bool opened = OpenWindow(engine.Screen);
+        if (!opened)
+        {
+            try { building.Wait(); }
+            catch (AggregateException e) { Log.Warn($"the scene '{scene}' could not be built either: {e.InnerException?.Message}"); }
+            return Program.ExitFailure;
+        }
+        building.GetAwaiter().GetResult();
         using var host = new DesktopHost(engine, options, script);
-        engine.LoadSceneNow(scene);
         return host.Loop();
     }
 

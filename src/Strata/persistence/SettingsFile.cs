@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Strata.Platform;
 
 namespace Strata.Persistence;
@@ -10,23 +9,15 @@ namespace Strata.Persistence;
 /// </summary>
 public static class SettingsFile
 {
-    static readonly JsonSerializerOptions options = new()
-    {
-        IncludeFields = true,
-        WriteIndented = false,
-        // "NaN" and "Infinity" read as numbers, so that only the one field falls back to its default.
-        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
-    };
-
     public static string Path => SavePaths.SettingsFile;
 
     public static bool Exists() => File.Exists(Path);
 
-    public static string ToJson(Settings settings) => JsonSerializer.Serialize(settings, options);
+    public static string ToJson(Settings settings) => JsonSerializer.Serialize(settings, SettingsJson.Default.Settings);
 
     /// <summary>Parses settings JSON; throws <see cref="JsonException"/> when it is not a settings object.</summary>
     public static Settings FromJson(string json) =>
-        JsonSerializer.Deserialize<Settings>(json, options) ?? throw new JsonException("settings are null");
+        JsonSerializer.Deserialize(json, SettingsJson.Default.Settings) ?? throw new JsonException("settings are null");
 
     /// <summary>Replaces the file with the whole record.</summary>
     public static void Write(Settings settings) => AtomicFile.WriteAllText(Path, ToJson(settings));

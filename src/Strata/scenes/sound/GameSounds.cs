@@ -43,14 +43,19 @@ public static class GameSounds
 
     static Task? preparing;
 
-    /// <summary>Starts making every clip on a worker thread; calling it again does nothing.</summary>
+    /// <summary>
+    /// Starts making every clip on worker threads, the long tune apart from the effects (the
+    /// first scene asks for both); calling it again does nothing.
+    /// </summary>
     public static Task Prepare()
     {
-        lock (blockBroken) return preparing ??= Task.Run(() =>
+        lock (blockBroken) return preparing ??= Task.Run(async () =>
         {
             var watch = Stopwatch.StartNew();
+            var tune = Task.Run(() => Music);
             int count = All.Count;
-            Log.Info($"{count} sounds made in {watch.Elapsed.TotalMilliseconds:0} ms on a worker thread");
+            await tune;
+            Log.Info($"{count} sounds made in {watch.Elapsed.TotalMilliseconds:0} ms on worker threads");
         });
     }
 
