@@ -113,16 +113,7 @@ internal static class ChunkLight
         int i = 0;
         ref float t = ref MemoryMarshal.GetReference(target);
         ref float f = ref MemoryMarshal.GetReference(from);
-        if (Vector256.IsHardwareAccelerated)
-        {
-            var step = Vector256.Create(falloff);
-            for (; i + 8 <= target.Length; i += 8)
-            {
-                var spread = Vector256.LoadUnsafe(ref f, (nuint)i) - step;
-                var here = Vector256.LoadUnsafe(ref t, (nuint)i);
-                Vector256.ConditionalSelect(Vector256.GreaterThan(spread, here), spread, here).StoreUnsafe(ref t, (nuint)i);
-            }
-        }
+        // Four lanes: a row of twelve is three steps, a plane of 840 a whole number of them.
         if (Vector128.IsHardwareAccelerated)
         {
             var step = Vector128.Create(falloff);
