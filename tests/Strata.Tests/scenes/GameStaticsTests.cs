@@ -103,7 +103,7 @@ public class GameStaticsTests
         ("tables and caches that are the same for every game", [
             "Strata.Persistence.ChunkFileFormat.chunkMembers", "Strata.Persistence.ChunkFileFormat.cellMembers",
             "Strata.Persistence.WorldFileFormat.members", "Strata.Persistence.GameLibrary.ReadOptions",
-            "Strata.Persistence.SaveFileReader.strictUtf8", "Strata.Persistence.SettingsFile.options",
+            "Strata.Persistence.SaveFileReader.strictUtf8", "Strata.Persistence.SettingsJson.Default", "Strata.Persistence.SettingsJson.s_defaultOptions",
             "Strata.Platform.Ads.AdCreative.HouseAds", "Strata.Platform.Ads.AdFill.Always", "Strata.Platform.Ads.AdFill.Never",
             "Strata.Platform.Ads.AdNetworkOptions.Default", "Strata.Platform.Engine.referenceFields",
             "Strata.Platform.EventSystem.ByDrawOrder", "Strata.Platform.InvokeScheduler.methods",
