@@ -65,8 +65,11 @@ public sealed partial class Player
         }
 
         if (!DestroyBlocksUI.blockUpOrDown[1]) return;
-        if (SelectedItemId() >= 0) PlaceSelected();
-        else UseBlock(target);
+        int selected = SelectedItemId();
+        // The button checked the slot selected when it was pressed; a request that waited for a
+        // target may meet a tool selected since, which must never become a block: it is dropped.
+        if (selected >= 0 && !DestroyBlocksUI.IsNeverPlaceable(selected)) PlaceSelected();
+        else if (selected < 0) UseBlock(target);
         DestroyBlocksUI.blockUpOrDown[1] = false;
     }
 

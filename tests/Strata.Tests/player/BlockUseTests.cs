@@ -201,6 +201,30 @@ public class BlockUseTests
         Assert.Equal(sound == null ? [] : [sounds[sound]], played);
     }
 
+    [Theory]
+    [InlineData(35, 1)]
+    [InlineData(33, 1)]
+    [InlineData(41, 1)]
+    [InlineData(28, 12)]
+    public void A_waiting_request_that_meets_a_never_placeable_item_is_dropped_and_places_nothing(int item, int amount)
+    {
+        using var w = Rigged();
+        // Raised with an empty hand while aiming at the sky, as the button allows.
+        w.Player.pitch = -90;
+        w.Frames(1);
+        DestroyBlocksUI.blockUpOrDown[1] = true;
+        w.Frames(2);
+        Assert.True(DestroyBlocksUI.blockUpOrDown[1]);
+
+        Give(w, 0, item, amount);
+        w.Player.pitch = 0;
+        w.Frames(2);
+        Assert.Equal(0, At(w, Ahead - new Vec3(0, 0, 1)));
+        Assert.Equal((item, amount), In(w, 0));
+        Assert.False(DestroyBlocksUI.blockUpOrDown[1]);
+        Assert.False(w.World.inUI);
+    }
+
     [Fact]
     public void A_request_made_while_aiming_at_nothing_waits_for_the_next_block_aimed_at()
     {
