@@ -29,11 +29,11 @@ public static class CraftingGuide
             })
             .ToArray();
 
-    /// <summary>Furnace fuels (first slot); the product amount is the ingots one ore gives.</summary>
+    /// <summary>Furnace fuels (the lower slot); the product amount is the ingots one ore gives.</summary>
     public static Entry[] Fuels() =>
         Ids().Where(id => ItemTable.Of(id).FuelYield != null).Select(id => new Entry([(id, 1)], 0, ItemTable.Of(id).FuelYield!.Value)).ToArray();
 
-    /// <summary>Furnace ores (second slot) and what they smelt into, with any fuel.</summary>
+    /// <summary>Furnace ores (the upper slot) and what they smelt into, with any fuel.</summary>
     public static Entry[] Ores() =>
         Ids().Where(id => ItemTable.Of(id).SmeltsInto != null).Select(id => new Entry([(id, 1)], ItemTable.Of(id).SmeltsInto!.Value, 1)).ToArray();
 
@@ -57,7 +57,7 @@ public static class CraftingGuide
         Column(panel, "Converter  (one portion)", new Vec2(converterX, top), conversions, names, icons);
         float furnaceY = top - Row * (conversions.Length + 1.6f);
         var ores = Ores();
-        Column(panel, "Furnace  (fuel in the first slot, ore in the second)", new Vec2(converterX, furnaceY), ores, names, icons);
+        Column(panel, "Furnace  (ore in the upper slot, fuel in the lower)", new Vec2(converterX, furnaceY), ores, names, icons);
         FuelRow(panel, new Vec2(converterX, furnaceY - Row * (ores.Length + 1)), icons);
     }
 

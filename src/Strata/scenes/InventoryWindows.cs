@@ -32,6 +32,12 @@ public static class InventoryWindows
     /// <summary>A slot's amount: its height and its distance from the slot's edges, as fractions of the slot's size.</summary>
     public const float AmountFont = 0.3f, AmountInset = 0.08f;
 
+    /// <summary>The containers' panels hang from this height; the inventory's grid comes beside them in a panel beneath.</summary>
+    const float ContainerTop = 530f, BesideCentreY = -162f;
+    static readonly Vec2 BesideSize = new(880, 392);
+    static readonly Vec2 InventoryGridHome = new(-430, 0);
+    public const string BesideName = "Inventory Beside";
+
     /// <summary>Rows of the inventory and chest grids; no row sits at the hot-bar's height, so no two slots share a local position.</summary>
     static readonly float[] inventoryRowY = [150, 58, -34, -126];
     static readonly float[] chestRowY = [104, 12, -80];
@@ -61,7 +67,7 @@ public static class InventoryWindows
         var slots = new UIItemSlot[SlotCount];
 
         var inventory = Window(root, InventoryName, new Vec2(0, 40), new Vec2(1760, 820), "Inventory", out var invPanel);
-        BuildGrid(invPanel, "Grid", new Vec2(-430, 0), inventoryRowY, HotbarSlots, slots, HotbarSlots);
+        var grid = BuildGrid(invPanel, "Grid", InventoryGridHome, inventoryRowY, HotbarSlots, slots, HotbarSlots);
         var (input, output) = BuildConverter(invPanel, slots);
         slots[Toolbar.DiscardSlot] = Slot(invPanel, "Discard", new Vec2(160, -180), DiscardBorder);
         Label(invPanel, "Discard", new Vec2(160, -245), new Vec2(200, 36), 26, TextAnchor.MiddleCenter);
@@ -70,17 +76,18 @@ public static class InventoryWindows
         var giveReply = Label(invPanel, GiveHint, new Vec2(-430, -352), new Vec2(820, 34), 24, TextAnchor.MiddleLeft);
         giveReply.Wrap = false;
 
-        var chest = Window(root, ChestName, new Vec2(0, 60), new Vec2(1000, 470), "Chest", out var chestPanel);
+        var chest = ContainerWindow(root, ChestName, new Vec2(1000, 470), "Chest", out var chestPanel);
         var chestSlots = new UIItemSlot[ChestRows * ChestColumns];
         BuildGrid(chestPanel, "Grid", new Vec2(0, -20), chestRowY, ChestColumns, chestSlots, 0, "Chest Slot");
         for (int i = 0; i < chestSlots.Length; i++) slots[ChestIndex(i)] = chestSlots[i];
         var close = UiFactory.CreateButton(chestPanel, CloseName, new Vec2(400, 185), new Vec2(150, 60), "Close");
 
-        var furnace = Window(root, FurnaceName, new Vec2(0, 80), new Vec2(560, 520), "Furnace", out var furnacePanel);
+        var furnace = ContainerWindow(root, FurnaceName, new Vec2(660, 480), "Furnace", out var furnacePanel);
         var (fuel, ore) = BuildFurnace(furnacePanel, slots);
 
-        var crafting = Window(root, CraftingName, new Vec2(0, 60), new Vec2(1200, 600), "Crafting Table", out var craftPanel);
+        var crafting = ContainerWindow(root, CraftingName, new Vec2(1200, 470), "Crafting Table", out var craftPanel);
         var (a, b) = BuildCrafting(craftPanel, slots);
+        foreach (var container in new[] { chest, furnace, crafting }) BringInventoryBeside(container, grid.Transform, invPanel);
 
         var hotbar = BuildHotbar(root, slots, out var highlight);
 
@@ -136,6 +143,24 @@ public static class InventoryWindows
     /// <summary>The toolbar index of chest slot i: 51 … 65, then 67 … 78 past the discard slot.</summary>
     public static int ChestIndex(int i) => FirstChestSlot + i < Toolbar.DiscardSlot ? FirstChestSlot + i : FirstChestSlot + i + 1;
 
+    /// <summary>A container's window: its panel at the top of the screen, leaving room for the inventory beneath it.</summary>
+    static SceneObject ContainerWindow(Transform root, string name, Vec2 size, string title, out Transform panel) =>
+        Window(root, name, new Vec2(0, ContainerTop - size.y * 0.5f), size, title, out panel);
+
+    /// <summary>Under a container's panel, a panel that takes the inventory's grid while the container is open.</summary>
+    static void BringInventoryBeside(SceneObject container, Transform grid, Transform home)
+    {
+        var beside = UiFactory.CreateImage(container.Transform, BesideName, new Vec2(0, BesideCentreY), BesideSize, PanelColor);
+        Outline(beside.Transform, BesideSize, 3f, SlotBorder);
+        var mover = container.AddComponent<InventoryBeside>();
+        mover.grid = grid;
+        mover.home = home;
+        mover.homePosition = new Vec3(InventoryGridHome.x, InventoryGridHome.y, 0);
+        mover.beside = beside.Transform;
+        // The rows sit a little above their group's centre; this centres them in the panel.
+        mover.besidePosition = new Vec3(0, -(inventoryRowY[0] + inventoryRowY[^1]) * 0.5f, 0);
+    }
+
     /// <summary>A dimmed full-screen backdrop with a panel and title; the backdrop catches stray clicks.</summary>
     static SceneObject Window(Transform root, string name, Vec2 position, Vec2 size, string title, out Transform panel)
     {
@@ -155,12 +180,13 @@ public static class InventoryWindows
     }
 
     /// <summary>Rows of slots under one group, written to <paramref name="into"/> from <paramref name="first"/>.</summary>
-    static void BuildGrid(Transform parent, string name, Vec2 position, float[] rowY, int columns, UIItemSlot[] into, int first, string slotName = "Slot")
+    static RectTransform BuildGrid(Transform parent, string name, Vec2 position, float[] rowY, int columns, UIItemSlot[] into, int first, string slotName = "Slot")
     {
         var grid = UiFactory.CreateRect(parent, name, position, new Vec2(columns * SlotPitch, rowY.Length * SlotPitch));
         for (int r = 0; r < rowY.Length; r++)
             for (int c = 0; c < columns; c++)
                 into[first + r * columns + c] = Slot(grid.Transform, $"{slotName} {first + r * columns + c}", new Vec2((c - (columns - 1) * 0.5f) * SlotPitch, rowY[r]));
+        return grid;
     }
 
     static RectTransform BuildHotbar(Transform root, UIItemSlot[] slots, out Transform highlight)
@@ -206,20 +232,20 @@ public static class InventoryWindows
         slots[FurnaceOre] = ore;
         Label(panel, "Ore", new Vec2(-160, 44), new Vec2(160, 40), 28, TextAnchor.MiddleRight, UiStyle.Label);
         Label(panel, "Fuel", new Vec2(-160, -45), new Vec2(160, 40), 28, TextAnchor.MiddleRight, UiStyle.Label);
-        Label(panel, "ore: gold, iron, platinum\nfuel: log, dry wood, coal\nsmelts while open, into the inventory", new Vec2(0, -180), new Vec2(530, 110), 23, TextAnchor.MiddleCenter);
+        Label(panel, "ore on top: gold, iron, platinum\nfuel below: log, dry wood, coal\nsmelts while open, into the inventory", new Vec2(0, -170), new Vec2(620, 110), 23, TextAnchor.MiddleCenter);
         return (fuel, ore);
     }
 
     static (UIItemSlot A, UIItemSlot B) BuildCrafting(Transform panel, UIItemSlot[] slots)
     {
-        var a = Slot(panel, "Input A", new Vec2(-400, 120));
-        var b = Slot(panel, "Input B", new Vec2(-290, 120));
+        var a = Slot(panel, "Input A", new Vec2(-400, 50));
+        var b = Slot(panel, "Input B", new Vec2(-290, 50));
         slots[CraftingA] = a;
         slots[CraftingB] = b;
-        Label(panel, "A", new Vec2(-400, 190), new Vec2(84, 36), 28, TextAnchor.MiddleCenter, UiStyle.Label);
-        Label(panel, "B", new Vec2(-290, 190), new Vec2(84, 36), 28, TextAnchor.MiddleCenter, UiStyle.Label);
-        Label(panel, "The product goes into the inventory.", new Vec2(-360, 30), new Vec2(360, 70), 26, TextAnchor.MiddleCenter);
-        Label(panel, RecipeList(), new Vec2(240, -40), new Vec2(700, 470), 24, TextAnchor.UpperLeft);
+        Label(panel, "A", new Vec2(-400, 118), new Vec2(84, 36), 28, TextAnchor.MiddleCenter, UiStyle.Label);
+        Label(panel, "B", new Vec2(-290, 118), new Vec2(84, 36), 28, TextAnchor.MiddleCenter, UiStyle.Label);
+        Label(panel, "The product goes into the inventory.", new Vec2(-360, -60), new Vec2(360, 70), 26, TextAnchor.MiddleCenter);
+        Label(panel, RecipeList(), new Vec2(230, -30), new Vec2(720, 390), 22, TextAnchor.UpperLeft);
         return (a, b);
     }
 

@@ -247,6 +247,59 @@ public class SlotClickTests
     }
 
     [Fact]
+    public void With_only_the_furnace_open_its_inventory_beside_it_takes_clicks_and_a_fuel_pick_up_still_zeroes_entry_0()
+    {
+        using var w = new ItemWindows(r => r.Furnace);
+        var record = w.Handler.CurrentFurnaceRecord;
+        var fuel = w.Handler.furnace_list[0]!;
+        Assert.False(w.Rig.Inventory.ActiveSelf);
+        Assert.True(w.Widget(20).SceneObject.ActiveInHierarchy);
+
+        // Straight from an inventory slot into the fuel slot and back into another inventory slot.
+        w.Put(20, Log, 10);
+        w.Click(20);
+        Assert.Equal((Log, 10), w.Cursor);
+        w.Click(fuel);
+        Assert.Equal((Log, 10), ((int)record.id[0], record.amount[0]));
+        w.Click(fuel);
+        Assert.Equal((Log, 10), w.Cursor);
+        Assert.Equal((0, 0), ((int)record.id[0], record.amount[0]));
+        w.Click(21);
+        Assert.Equal((Log, 10), w.Held(21));
+        Assert.Null(w.Cursor);
+    }
+
+    static bool Within(Transform t, Transform ancestor)
+    {
+        for (var p = t.Parent; p != null; p = p.Parent) if (p == ancestor) return true;
+        return false;
+    }
+
+    [Theory]
+    [InlineData("chest")]
+    [InlineData("furnace")]
+    [InlineData("crafting table")]
+    public void A_container_shows_the_inventory_beside_it_and_gives_it_back_when_it_closes(string which)
+    {
+        using var w = new ItemWindows(r => null);
+        var container = which switch { "chest" => w.Rig.Chest, "furnace" => w.Rig.Furnace, _ => w.Rig.CraftingTable };
+        var slot = w.Widget(30);
+        w.Open(container);
+        Assert.True(slot.SceneObject.ActiveInHierarchy);
+        Assert.True(Within(slot.Transform, container.Transform));
+        // Beside, not over it: the container's panel and the inventory's rows do not overlap.
+        var panel = container.Transform.Find("Panel")!.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(panel.Intersect(slot.slotImage!.Rect.ScreenRect).IsEmpty);
+        Assert.True(panel.Intersect(w.Widget(9).slotImage!.Rect.ScreenRect).IsEmpty);
+
+        w.Open(w.Rig.Inventory);
+        Assert.True(Within(slot.Transform, w.Rig.Inventory.Transform));
+        Assert.True(slot.SceneObject.ActiveInHierarchy);
+        w.Open(null);
+        Assert.False(slot.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_furnace_record_paid_out_by_a_broken_furnace_empties_the_furnace_slots_too()
     {
         using var w = new ItemWindows(r => r.Furnace);
