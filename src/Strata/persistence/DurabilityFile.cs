@@ -50,7 +50,7 @@ public static class DurabilityFile
     /// .bad copy) is saved at the nearest one in range, so the next start does not find the new
     /// file damaged again.
     /// </summary>
-    static ToolRecord InRange(ToolRecord r)
+    internal static ToolRecord InRange(ToolRecord r)
     {
         if (OutOfRange(r) == null) return r;
         static float Finite(float v) => float.IsFinite(v) ? v : 0;
@@ -138,7 +138,7 @@ public static class DurabilityFile
     }
 
     /// <summary>What in a record's position and wear the game can never have written, or null.</summary>
-    static string? OutOfRange(ToolRecord r)
+    internal static string? OutOfRange(ToolRecord r)
     {
         if (!float.IsFinite(r.vector3_position.x) || !float.IsFinite(r.vector3_position.y) || !float.IsFinite(r.vector3_position.z))
             return "a position that is not a finite number";

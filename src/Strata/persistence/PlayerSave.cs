@@ -5,13 +5,14 @@ namespace Strata.Persistence;
 
 /// <summary>
 /// What the player's save writes besides the world, taken on the main thread when the save
-/// begins: the inventory file's text and the tool records; either null leaves its file as it is.
+/// begins: the inventory file's text, the tool records and the chest file's text; each one null
+/// leaves its file as it is.
 /// </summary>
-public sealed record SaveContent(string? InventoryText, IReadOnlyList<ToolRecord>? ToolRecords);
+public sealed record SaveContent(string? InventoryText, IReadOnlyList<ToolRecord>? ToolRecords, string? ChestText = null);
 
 /// <summary>
-/// One save the player asked for from the in-game menu, all or nothing: the inventory and
-/// durability files, the world file and every modified chunk are first written beside their old
+/// One save the player asked for from the in-game menu, all or nothing: the inventory,
+/// durability and chest files, the world file and every modified chunk are first written beside their old
 /// files and flushed; only when all of them are on the disk are they renamed into place (a list
 /// of them, <see cref="SaveJournal"/>, lets the next start finish renames a kill cut short). A
 /// failure before the renames removes what was written and keeps every old file. It runs on a
@@ -109,7 +110,7 @@ public sealed class PlayerSave
     /// <summary>Writes every file of the save beside its old one and flushes it; false with the first error when one cannot be written.</summary>
     bool TryStage(List<ChunkData> chunks, List<StagedFile> staged, out int files, out string? error)
     {
-        files = 1 + (content.InventoryText != null ? 1 : 0) + (content.ToolRecords != null ? 1 : 0);
+        files = 1 + (content.InventoryText != null ? 1 : 0) + (content.ToolRecords != null ? 1 : 0) + (content.ChestText != null ? 1 : 0);
         string path = "";
         try
         {
@@ -118,6 +119,8 @@ public sealed class PlayerSave
                 staged.Add(AtomicFile.Stage(path = InventoryFile.Path, InventoryFile.FileBytes(inventory)));
             if (content.ToolRecords is { } tools)
                 staged.Add(AtomicFile.Stage(path = DurabilityFile.Path, DurabilityFile.FileBytes(tools)));
+            if (content.ChestText is { } chest)
+                staged.Add(AtomicFile.Stage(path = ChestFile.Path, ChestFile.FileBytes(chest)));
             path = SavePaths.WorldFile(world.worldName);
             staged.Add(SaveSystem.StageWorldFile(world));
             foreach (ChunkData chunk in chunks)

@@ -21,7 +21,7 @@ public static class InGameMenuLayout
     static readonly Rgba Go = new(0.45f, 0.78f, 0.35f);
     static readonly Rgba Gold = new(0.98f, 0.80f, 0.30f);
 
-    public static MenuInGame Create(Inventory.Toolbar? toolbar, World? world = null)
+    public static MenuInGame Create(Inventory.Toolbar? toolbar, World? world = null, Inventory.DragAndDropHandler? dragAndDrop = null)
     {
         // The game renders at the recorded display size ÷ 1.5, as the title does.
         new SceneObject("Resolution").AddComponent<ResolutionScript>();
@@ -30,6 +30,7 @@ public static class InGameMenuLayout
         var m = menuObject.AddComponent<MenuInGame>();
         m.toolbar = toolbar;
         m.world = world;
+        m.dragAndDrop = dragAndDrop;
 
         var root = UiFactory.CreateCanvas(CanvasName, SortOrder).Transform;
         Button(root, PauseButtonName, new Vec2(-860, 490), new Vec2(170, 72), "Menu", m.OpenMenu, 32);

@@ -46,7 +46,7 @@ public static class MainScene
         player.windowMode = windowMode;
         var items = InventoryWindows.Create(player, world, windowMode);
         BlockRig.Connect(player, items);
-        InGameMenuLayout.Create(items.Toolbar, world);
+        InGameMenuLayout.Create(items.Toolbar, world, items.Handler);
         SceneMusic.Create();
         ControlsHelp.Create();
         KeepOverlayBelowTopButtons();

@@ -14,6 +14,7 @@ public class PlayerSaveTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     const string OldInventory = "0 5 45\n", NewInventory = "0 5 45\n1 3 1\n";
+    const string OldChest = "0 28 6\n", NewChest = "0 28 6\n1 30 2\n";
     const byte OldCell = 3, NewCell = 0;
     static readonly Vec2i[] Origins = [new(0, 0), new(12, 0), new(24, 0)];
 
@@ -25,7 +26,7 @@ public class PlayerSaveTests : IDisposable
         var world = new WorldData("Prototype", 7);
         foreach (Vec2i origin in Origins) world.AddToModifiedChunkList(Chunk(origin, OldCell));
         MenuInGame.menuYesPressed = true;
-        SaveResult first = PlayerSave.Start(world, new SaveContent(OldInventory, Tools(0))).Wait();
+        SaveResult first = PlayerSave.Start(world, new SaveContent(OldInventory, Tools(0), OldChest)).Wait();
         Assert.True(first.Saved, first.FirstError);
         MenuInGame.menuYesPressed = false;
         SaveSystem.saveChunks = false;
@@ -46,7 +47,7 @@ public class PlayerSaveTests : IDisposable
     {
         foreach (Vec2i origin in Origins) world.AddToModifiedChunkList(Chunk(origin, NewCell));
         MenuInGame.menuYesPressed = true;
-        return PlayerSave.Start(world, new SaveContent(NewInventory, Tools(149)));
+        return PlayerSave.Start(world, new SaveContent(NewInventory, Tools(149), NewChest));
     }
 
     Dictionary<string, byte[]> SaveFiles() =>
@@ -56,21 +57,21 @@ public class PlayerSaveTests : IDisposable
         [.. Directory.GetFiles(folder.WorldFolder, "*" + AtomicFile.TempSuffix, SearchOption.AllDirectories),
          .. Directory.GetFiles(folder.WorldFolder, SaveJournal.FileName, SearchOption.AllDirectories)];
 
-    /// <summary>What the next start reads: the inventory text, the tools' wear, the world's seed and each chunk's dug cell.</summary>
+    /// <summary>What the next start reads: the inventory and chest, the tools' wear, the world's seed and each chunk's dug cell.</summary>
     static (string inventory, int wear, int seed, string cells) ReadBack()
     {
-        string inventory = InventoryFile.ReadAllText() ?? "";
+        string inventory = (InventoryFile.ReadAllText() ?? "") + "chest " + ChestFile.Format(ChestFile.Read(27));
         int wear = DurabilityFile.Read()[0].durability;
         int seed = SaveSystem.LoadWorld("Prototype", 0).seed;
         string cells = string.Join(" ", Origins.Select(o => SaveSystem.LoadChunk("Prototype", o)!.map[1, 1, 1].id));
         return (inventory, wear, seed, cells);
     }
 
-    static (string, int, int, string) Old => (OldInventory, 0, 7, $"{OldCell} {OldCell} {OldCell}");
-    static (string, int, int, string) New => (NewInventory, 149, 7, $"{NewCell} {NewCell} {NewCell}");
+    static (string, int, int, string) Old => (OldInventory + "chest " + OldChest, 0, 7, $"{OldCell} {OldCell} {OldCell}");
+    static (string, int, int, string) New => (NewInventory + "chest " + NewChest, 149, 7, $"{NewCell} {NewCell} {NewCell}");
 
     /// <summary>Where the save meets something that is not a file it can write (a full disk ends the same way, at any file).</summary>
-    public static TheoryData<string> Blockers => new() { "inventory.txt", "durability.txt", "world.world", "chunks/12-0.txt", "chunks/24-0.txt", SaveJournal.FileName };
+    public static TheoryData<string> Blockers => new() { "inventory.txt", "durability.txt", "chest.txt", "world.world", "chunks/12-0.txt", "chunks/24-0.txt", SaveJournal.FileName };
 
     [Theory]
     [MemberData(nameof(Blockers))]
@@ -85,7 +86,7 @@ public class PlayerSaveTests : IDisposable
         SaveResult result = SaveTheDigging(world).Wait();
 
         Assert.False(result.Saved);
-        Assert.Equal((0, 3, 3), (result.ChunksWritten, result.ChunksNotWritten, result.FilesNotWritten));
+        Assert.Equal((0, 3, 4), (result.ChunksWritten, result.ChunksNotWritten, result.FilesNotWritten));
         Assert.Contains(blocked.Split('/')[^1], result.FirstError);
         Assert.True(SaveSystem.saveChunks, "the menu was not told the save ended");
         // Not the digging in the world without the block in the inventory, nor the reverse.
@@ -96,7 +97,7 @@ public class PlayerSaveTests : IDisposable
         // The chunks wait for the next save, which writes everything once the way is clear.
         Assert.Equal(3, world.modifiedChunks.Count);
         Directory.Delete(path);
-        Assert.True(PlayerSave.Start(world, new SaveContent(NewInventory, Tools(149))).Wait().Saved);
+        Assert.True(PlayerSave.Start(world, new SaveContent(NewInventory, Tools(149), NewChest)).Wait().Saved);
         Assert.Equal(New, ReadBack());
     }
 
@@ -117,9 +118,9 @@ public class PlayerSaveTests : IDisposable
 
     /// <summary>
     /// Renames before the kill: 0 dies while the list of the save's files is put in place, 1 just
-    /// after it, 2 … 6 with that many less one of the six files in place.
+    /// after it, 2 … 7 with that many less one of the seven files in place.
     /// </summary>
-    public static TheoryData<int> RenamesBeforeTheKill => new() { 0, 1, 2, 4, 6 };
+    public static TheoryData<int> RenamesBeforeTheKill => new() { 0, 1, 2, 4, 7 };
 
     [Theory]
     [MemberData(nameof(RenamesBeforeTheKill))]
