@@ -138,9 +138,10 @@ public static class InventoryFile
 
     /// <summary>
     /// Appends a reward stack to the saved inventory in the first slot index (0 … 44) no line uses,
-    /// or slot 0 when all are used, and returns that index. A missing file is created; a file that
-    /// exists but cannot be read as text (unreadable, too large, not UTF-8) is left alone and −1
-    /// is returned.
+    /// or slot 0 when all are used, and returns that index. A missing file is created; one that
+    /// cannot be read (a folder or pipe there, no permission) is left alone and −1 is returned. A
+    /// damaged one (too large, not UTF-8, an entry the game never writes) is moved aside as
+    /// "inventory.txt.bad" and the lines that loaded from it are written with the reward.
     /// </summary>
     public static int AppendReward(int id, int amount)
     {
