@@ -14,8 +14,8 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["start"] = Strata.Bench.Menus.StartBenchmark.Run,
     ["window"] = Strata.Bench.Desktop.WindowBenchmark.Run,
     ["sounds"] = SoundBenchmark.Run,
-    ["player"] = Strata.Bench.Player.PhysicsStepBenchmark.Run,
-    ["furnace"] = Strata.Bench.Items.FurnaceRecordsBenchmark.Run,
+    ["player"] = Strata.Bench.Players.PhysicsStepBenchmark.Run,
+    ["furnace"] = Strata.Bench.Inventory.FurnaceRecordsBenchmark.Run,
 };
 
 // Every figure beside its target in one table; takes minutes, so only run when named.

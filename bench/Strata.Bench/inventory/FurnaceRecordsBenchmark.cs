@@ -1,6 +1,6 @@
 using Strata.Inventory;
 
-namespace Strata.Bench.Items;
+namespace Strata.Bench.Inventory;
 
 /// <summary>
 /// What the furnace records cost at scene start: every one of the 2,000,000 built up front, as a

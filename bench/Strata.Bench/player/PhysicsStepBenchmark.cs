@@ -3,7 +3,7 @@ using Strata.Persistence;
 using Strata.Platform;
 using Strata.Scenes;
 
-namespace Strata.Bench.Player;
+namespace Strata.Bench.Players;
 
 /// <summary>
 /// The player's fixed step on the shipped terrain: the body walks a circle on the ground around

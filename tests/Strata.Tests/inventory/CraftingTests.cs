@@ -1,7 +1,7 @@
 using Strata.Inventory;
 using Strata.Scenes;
 
-namespace Strata.Tests.Items;
+namespace Strata.Tests.Inventory;
 
 /// <summary>The crafting table and the furnace run while their window is open; products go into the inventory.</summary>
 public class CraftingTests

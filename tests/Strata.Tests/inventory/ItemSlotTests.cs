@@ -2,7 +2,7 @@ using Strata.Inventory;
 using Strata.Platform;
 using Strata.Scenes;
 
-namespace Strata.Tests.Items;
+namespace Strata.Tests.Inventory;
 
 public class ItemSlotTests
 {

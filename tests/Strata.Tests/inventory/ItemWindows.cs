@@ -4,7 +4,7 @@ using Strata.Persistence;
 using Strata.Platform;
 using Strata.Scenes;
 
-namespace Strata.Tests.Items;
+namespace Strata.Tests.Inventory;
 
 /// <summary>
 /// The game's item windows on a 1920 × 1080 engine (one canvas unit per pixel unless told otherwise) over a temp data

@@ -1,6 +1,6 @@
 using Strata.Inventory;
 
-namespace Strata.Tests.Items;
+namespace Strata.Tests.Inventory;
 
 /// <summary>The crafting, smelting and converter rules over plain stacks, without any window.</summary>
 public class RulesTests

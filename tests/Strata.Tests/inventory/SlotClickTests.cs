@@ -2,7 +2,7 @@ using Strata.Inventory;
 using Strata.Platform;
 using Strata.Scenes;
 
-namespace Strata.Tests.Items;
+namespace Strata.Tests.Inventory;
 
 /// <summary>Clicks on the real window layout, through the mouse, the event system and the raycaster.</summary>
 public class SlotClickTests

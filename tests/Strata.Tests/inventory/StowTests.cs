@@ -1,7 +1,7 @@
 using Strata.Inventory;
 using Strata.Scenes;
 
-namespace Strata.Tests.Items;
+namespace Strata.Tests.Inventory;
 
 /// <summary>Only slots 0 … 44 are saved, so a save first moves loose stacks into them.</summary>
 public class StowTests

@@ -4,7 +4,7 @@ using Strata.Persistence;
 using Strata.Platform;
 using Strata.Scenes;
 
-namespace Strata.Tests.Items;
+namespace Strata.Tests.Inventory;
 
 public class ToolbarTests
 {

@@ -4,7 +4,7 @@ using Strata.Platform;
 using Strata.Scenes;
 using Strata.WorldModel;
 
-namespace Strata.Tests.Items;
+namespace Strata.Tests.Inventory;
 
 public class WindowLayoutTests
 {

@@ -4,7 +4,7 @@ using Strata.Menus;
 using Strata.Persistence;
 using Strata.Platform;
 using Strata.Scenes;
-using Strata.Tests.Items;
+using Strata.Tests.Inventory;
 
 namespace Strata.Tests.Menus;
 

@@ -3,9 +3,9 @@ using Strata.Platform;
 using Strata.Players;
 using Strata.Scenes;
 using Strata.Tests.Chunks;
-using static Strata.Tests.Player.PlayerWorld;
+using static Strata.Tests.Players.PlayerWorld;
 
-namespace Strata.Tests.Player;
+namespace Strata.Tests.Players;
 
 public class AimAndBreakTests
 {

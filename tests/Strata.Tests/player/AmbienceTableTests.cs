@@ -1,6 +1,6 @@
 using Strata.Players;
 
-namespace Strata.Tests.Player;
+namespace Strata.Tests.Players;
 
 public class AmbienceTableTests
 {

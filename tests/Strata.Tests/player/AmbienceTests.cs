@@ -1,8 +1,8 @@
 using Strata.Platform;
 using Strata.Players;
-using static Strata.Tests.Player.PlayerWorld;
+using static Strata.Tests.Players.PlayerWorld;
 
-namespace Strata.Tests.Player;
+namespace Strata.Tests.Players;
 
 public class AmbienceTests
 {

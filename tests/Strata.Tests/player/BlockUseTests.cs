@@ -4,10 +4,10 @@ using Strata.Platform;
 using Strata.Players;
 using Strata.Scenes;
 using Strata.Scenes.Sound;
-using Strata.Tests.Items;
-using static Strata.Tests.Player.PlayerWorld;
+using Strata.Tests.Inventory;
+using static Strata.Tests.Players.PlayerWorld;
 
-namespace Strata.Tests.Player;
+namespace Strata.Tests.Players;
 
 /// <summary>Breaking, placing and using with the real toolbar and windows, on the flat player world.</summary>
 public class BlockUseTests
@@ -60,7 +60,7 @@ public class BlockUseTests
         using var w = Rigged(target);
         if (held >= 0) Give(w, 0, held, 1);
         Toolbar.itemsID_array[0].durability = 50;
-        if (amulet == 3) Give(w, 1, Players.Player.GreenAmulet, 1);
+        if (amulet == 3) Give(w, 1, Player.GreenAmulet, 1);
         w.Frames(1);
         int frames = BreakAhead(w, 500);
         Assert.Equal(seconds / amulet, w.Player.timeToBreakTheBlock, 4);

@@ -2,7 +2,7 @@ using Strata.Platform;
 using Strata.Players;
 using Strata.Scenes;
 
-namespace Strata.Tests.Player;
+namespace Strata.Tests.Players;
 
 public class ControlRoutingTests
 {

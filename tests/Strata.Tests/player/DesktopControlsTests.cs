@@ -1,9 +1,9 @@
 using Strata.Platform;
 using Strata.Players;
 using Strata.Scenes;
-using static Strata.Tests.Player.PlayerWorld;
+using static Strata.Tests.Players.PlayerWorld;
 
-namespace Strata.Tests.Player;
+namespace Strata.Tests.Players;
 
 /// <summary>Each key or mouse binding must leave the same state as the on-screen control it stands for.</summary>
 public class DesktopControlsTests

@@ -1,9 +1,9 @@
 using Strata.Platform;
 using Strata.Players;
 using Strata.Tests.Chunks;
-using static Strata.Tests.Player.PlayerWorld;
+using static Strata.Tests.Players.PlayerWorld;
 
-namespace Strata.Tests.Player;
+namespace Strata.Tests.Players;
 
 public class MovementTests
 {

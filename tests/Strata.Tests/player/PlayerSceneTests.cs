@@ -6,7 +6,7 @@ using Strata.Scenes;
 using Strata.Scenes.Sound;
 using Strata.Tests.Scenes;
 
-namespace Strata.Tests.Player;
+namespace Strata.Tests.Players;
 
 public class PlayerSceneTests
 {
@@ -16,7 +16,7 @@ public class PlayerSceneTests
         using var game = new HeadlessGame("strata-player-start");
         game.Start("main", 2);
         var body = SceneObject.Find(PlayerRig.PlayerName)!;
-        var player = body.GetComponent<Players.Player>()!;
+        var player = body.GetComponent<Player>()!;
 
         Assert.Same(SceneObject.Find(PlayerRig.CameraName)!.Transform, player.cam);
         Assert.Same(body.Transform, player.cam.Parent);
@@ -24,7 +24,7 @@ public class PlayerSceneTests
         Assert.Same(World.Instance, player.world);
         Assert.Same(player.Transform, player.world.player);
         Assert.NotNull(player.worldData);
-        Assert.Equal(Players.Player.SurfaceFogColor, player.startColor);
+        Assert.Equal(Player.SurfaceFogColor, player.startColor);
         var profile = game.Engine.Render.Profile;
         Assert.Same(profile.ColorGrading, player.colorGrading);
         Assert.Same(profile.Grain, player.grain);
@@ -44,7 +44,7 @@ public class PlayerSceneTests
         using var game = new HeadlessGame("strata-window-mode");
         game.Start("main", 2);
         var world = World.Instance!;
-        var player = SceneObject.Find(PlayerRig.PlayerName)!.GetComponent<Players.Player>()!;
+        var player = SceneObject.Find(PlayerRig.PlayerName)!.GetComponent<Player>()!;
         var handler = SceneObject.Find("DragAndDropHandler")!.GetComponent<DragAndDropHandler>()!;
         var closer = SceneObject.FindIncludingInactive(InventoryWindows.CloseName)!.GetComponent<CloseChest>()!;
 
@@ -66,7 +66,7 @@ public class PlayerSceneTests
     {
         using var game = new HeadlessGame("strata-player-steps");
         game.Start("main", 2);
-        var player = SceneObject.Find(PlayerRig.PlayerName)!.GetComponent<Players.Player>()!;
+        var player = SceneObject.Find(PlayerRig.PlayerName)!.GetComponent<Player>()!;
         var steps = player.footsteps!;
         Assert.Same(GameSounds.Footsteps, steps.Clip);
         Assert.True(steps.IsPlaying && steps.Loop);

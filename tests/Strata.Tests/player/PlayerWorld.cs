@@ -7,7 +7,7 @@ using Strata.Tests.Chunks;
 using Strata.WorldModel;
 using PlayerComponent = Strata.Players.Player;
 
-namespace Strata.Tests.Player;
+namespace Strata.Tests.Players;
 
 /// <summary>
 /// The real player rig (body, camera, HUD controls) over a world of flat grass whose top is at

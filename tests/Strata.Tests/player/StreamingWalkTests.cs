@@ -6,7 +6,7 @@ using Strata.Scenes;
 using Strata.Tests.Scenes;
 using Strata.WorldModel;
 
-namespace Strata.Tests.Player;
+namespace Strata.Tests.Players;
 
 public class StreamingWalkTests
 {
@@ -18,7 +18,7 @@ public class StreamingWalkTests
         using var game = new HeadlessGame("strata-walk");
         game.Start("main", 5);
         var world = World.Instance!;
-        var player = SceneObject.Find(PlayerRig.PlayerName)!.GetComponent<Players.Player>()!;
+        var player = SceneObject.Find(PlayerRig.PlayerName)!.GetComponent<Player>()!;
         var input = game.Engine.Input;
         // Carrying the yellow amulet is what allows flying.
         SceneObject.Find(InventoryWindows.HotbarName)!.GetComponent<Toolbar>()!.slots[0].itemSlot!.InsertStack(new ItemStack(YellowAmulet, 1, 0));

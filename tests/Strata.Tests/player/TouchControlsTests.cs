@@ -1,9 +1,10 @@
 using Strata.Platform;
 using Strata.Players;
 using Strata.Scenes;
-using static Strata.Tests.Player.PlayerWorld;
+using static Strata.Tests.Players.PlayerWorld;
+using Strata.Inventory;
 
-namespace Strata.Tests.Player;
+namespace Strata.Tests.Players;
 
 public class TouchControlsTests
 {
@@ -154,7 +155,7 @@ public class TouchControlsTests
                 fingerId = i, phase = i == 0 ? first : TouchPhase.Began, position = new Vec2(100 + 50 * i, 300),
                 deltaTime = deltaTime, deltaPosition = i == 0 ? new Vec2(slide, 0) : Vec2.zero,
             });
-        Assert.True(expected == Players.Player.IsDoubleTap(), what);
+        Assert.True(expected == Player.IsDoubleTap(), what);
     }
 
     [Theory]
@@ -228,7 +229,7 @@ public class ControlsWithWindowsTests
         using var w = new PlayerWorld(windows: true);
         var toolbar = w.Windows!.Toolbar;
         toolbar.slotIndex = 2;
-        if (selected != 0) toolbar.slots[2].itemSlot!.InsertStack(new Inventory.ItemStack(selected, 1, 0));
+        if (selected != 0) toolbar.slots[2].itemSlot!.InsertStack(new ItemStack(selected, 1, 0));
         var at = w.PointIn(DestroyBlocksUI.DownClickName);
         w.Events.Press(Finger, at);
         w.Events.Release(Finger, at);

@@ -51,7 +51,7 @@ public class GameStaticsTests
         ["creative slots"] = ("Strata.Inventory.CreativeInventory.slots", () => CreativeInventory.slots.Add(Unmade<UIItemSlot>()), () => CreativeInventory.slots.Count == 0),
         ["tool records"] = ("Strata.Inventory.Toolbar.itemsID_array", () => Toolbar.itemsID_array[3] = new Toolbar.ItemsID(9, 3, new Vec3(1, 2, 0), 149, 0.5f), () => Toolbar.ToolRecords().All(r => r == ToolRecord.Default)),
         ["tool serial"] = ("Strata.Inventory.Toolbar.item_id", () => Toolbar.item_id = 7, () => Toolbar.item_id == 0),
-        ["furnace record index"] = ("Strata.Players.Player.current_id", () => Players.Player.current_id = 2, () => Players.Player.current_id == 0),
+        ["furnace record index"] = ("Strata.Players.Player.current_id", () => Player.current_id = 2, () => Player.current_id == 0),
         ["world seed"] = ("Strata.WorldModel.VoxelData.seed", () => VoxelData.seed = 1234, () => VoxelData.seed == 0),
         ["light falloff"] = ("Strata.WorldModel.VoxelData.lightFalloff", () => VoxelData.lightFalloff = 0.5f, () => VoxelData.lightFalloff == 0.08f),
         ["default chunk store"] = ("Strata.WorldModel.WorldData.DefaultChunkStore", () => WorldData.DefaultChunkStore = SavedChunkStore.Instance, () => WorldData.DefaultChunkStore == NoStoredChunks.Instance),
@@ -62,7 +62,7 @@ public class GameStaticsTests
         ["reward id"] = ("Strata.Ads.Ad_Controller.id2", () => Ad_Controller.id2 = 28, () => Ad_Controller.id2 == 0),
         ["reward amount"] = ("Strata.Ads.Ad_Controller.amount2", () => Ad_Controller.amount2 = 7, () => Ad_Controller.amount2 == 0),
         ["reward kept"] = ("Strata.Ads.Ad_Controller.rewardKept", () => Ad_Controller.rewardKept = true, () => !Ad_Controller.rewardKept),
-        ["inverted look"] = ("Strata.Players.Player.invertLook", () => Players.Player.invertLook = true, () => !Players.Player.invertLook),
+        ["inverted look"] = ("Strata.Players.Player.invertLook", () => Player.invertLook = true, () => !Player.invertLook),
         ["options read"] = ("Strata.Menus.DesktopOptions.current", () => DesktopOptions.Current.guiScale = 0.5f, () => DesktopOptions.Current.guiScale == 1f),
     };
 

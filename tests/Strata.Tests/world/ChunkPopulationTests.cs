@@ -2,9 +2,9 @@ using Strata.Chunks;
 using Strata.Platform;
 using Strata.Scenes;
 using Strata.WorldModel;
-using static Strata.Tests.WorldGen.TestWorlds;
+using static Strata.Tests.WorldModel.TestWorlds;
 
-namespace Strata.Tests.WorldGen;
+namespace Strata.Tests.WorldModel;
 
 /// <summary>The column-wise population must answer exactly what the per-voxel generator answers.</summary>
 public class ChunkPopulationTests

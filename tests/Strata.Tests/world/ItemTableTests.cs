@@ -1,6 +1,6 @@
 using Strata.WorldModel;
 
-namespace Strata.Tests.WorldGen;
+namespace Strata.Tests.WorldModel;
 
 public class ItemTableTests
 {

@@ -1,7 +1,7 @@
 using Strata.Platform;
 using Strata.WorldModel;
 
-namespace Strata.Tests.WorldGen;
+namespace Strata.Tests.WorldModel;
 
 public class NoiseTests
 {

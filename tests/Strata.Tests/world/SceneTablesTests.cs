@@ -2,7 +2,7 @@ using Strata.Scenes;
 using Strata.Scenes.Art;
 using Strata.WorldModel;
 
-namespace Strata.Tests.WorldGen;
+namespace Strata.Tests.WorldModel;
 
 public class SceneTablesTests
 {

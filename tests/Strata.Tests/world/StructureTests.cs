@@ -2,7 +2,7 @@ using Strata.Chunks;
 using Strata.Platform;
 using Strata.WorldModel;
 
-namespace Strata.Tests.WorldGen;
+namespace Strata.Tests.WorldModel;
 
 public class StructureTests
 {

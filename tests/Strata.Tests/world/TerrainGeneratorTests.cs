@@ -1,9 +1,9 @@
 using Strata.Chunks;
 using Strata.Platform;
 using Strata.WorldModel;
-using static Strata.Tests.WorldGen.TestWorlds;
+using static Strata.Tests.WorldModel.TestWorlds;
 
-namespace Strata.Tests.WorldGen;
+namespace Strata.Tests.WorldModel;
 
 public class TerrainGeneratorTests
 {

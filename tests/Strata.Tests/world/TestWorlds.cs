@@ -3,7 +3,7 @@ using Strata.Platform;
 using Strata.Scenes;
 using Strata.WorldModel;
 
-namespace Strata.Tests.WorldGen;
+namespace Strata.Tests.WorldModel;
 
 /// <summary>Small fixtures: detached world controllers with chosen biome tables.</summary>
 static class TestWorlds

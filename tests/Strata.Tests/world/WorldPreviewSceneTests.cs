@@ -3,7 +3,7 @@ using Strata.Platform;
 using Strata.Scenes;
 using Strata.Tests.Scenes;
 
-namespace Strata.Tests.WorldGen;
+namespace Strata.Tests.WorldModel;
 
 public class WorldPreviewSceneTests
 {
