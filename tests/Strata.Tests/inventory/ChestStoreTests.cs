@@ -3,7 +3,7 @@ using Strata.Persistence;
 using Strata.Platform;
 using Strata.Scenes;
 
-namespace Strata.Tests.Items;
+namespace Strata.Tests.Inventory;
 
 /// <summary>The chest store as the chest file holds it: its filled slots, a tool with the wear it keeps there.</summary>
 public class ChestStoreTests
