@@ -99,6 +99,16 @@ public class BlockUseTests
     }
 
     [Fact]
+    public void A_broken_chest_block_leaves_the_chest_store_as_it_is_and_goes_into_the_inventory()
+    {
+        using var w = Rigged(Chest);
+        ItemWindows.Put(w.Player.drag!.chests[0].chest[4], 28, 6);
+        BreakAhead(w);
+        Assert.Equal([new Strata.Persistence.ChestLine(4, 28, 6)], w.Player.drag.ChestLines());
+        Assert.Equal((Chest, 1), In(w, 0));
+    }
+
+    [Fact]
     public void With_every_slot_taken_the_furnace_keeps_its_stacks_the_drop_is_lost_and_the_block_still_goes()
     {
         using var w = Rigged(Furnace);
