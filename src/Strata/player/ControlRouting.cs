@@ -1,4 +1,5 @@
 using Strata.Inventory;
+using Strata.Persistence;
 using Strata.Platform;
 
 namespace Strata.Players;
@@ -6,14 +7,15 @@ namespace Strata.Players;
 /// <summary>
 /// The one table that decides who gets a key or a mouse button. Keyboard and mouse only press
 /// the on-screen controls (or set the look field's tap), so desktop play follows the same rules
-/// as touch. A focused text field takes every key. WASD and the arrows are the joystick's own
-/// keyboard axes, which yield to a text field the same way.
+/// as touch. A focused text field takes every key. The keys come from the player's bindings
+/// ("bindings.json"); the walking keys are handed to the joystick as its keyboard axes, which
+/// yield to a text field the same way.
 /// </summary>
 public sealed class ControlRouting
 {
     // Pointer ids of the keyboard and the captured mouse, so they never end a finger's or the free mouse's press.
     const int KeyPointerId = -2, CapturedMousePointerId = -3;
-    /// <summary>The virtual button that sprints; Left Ctrl presses it.</summary>
+    /// <summary>The virtual button that sprints; the sprint key (Left Ctrl) presses it.</summary>
     public const string SprintButton = "Sprint";
 
     /// <summary>Esc with no window open and the cursor free: the in-game menu connects its pause here.</summary>
@@ -27,38 +29,46 @@ public sealed class ControlRouting
     bool wasEditing, breakHeld, flyUpHeld, flyDownHeld, sprintByKey;
 
     /// <summary>A key that clicks an on-screen control while no window is open.</summary>
-    readonly record struct ClickBinding(Key key, Func<ControlRouting, SceneObject?> control);
+    readonly record struct ClickBinding(ControlAction action, Func<ControlRouting, SceneObject?> control);
 
     static readonly ClickBinding[] clicks =
     [
-        new(Key.E, r => r.inventoryOpen),
-        new(Key.F, r => r.startFly),
+        new(ControlAction.Inventory, r => r.inventoryOpen),
+        new(ControlAction.Fly, r => r.startFly),
     ];
 
-    /// <summary>Over an open window E closes every window, as Esc does.</summary>
-    public const Key InventoryKey = Key.E;
+    /// <summary>The keys in use; the player's bindings unless a test hands in its own.</summary>
+    public KeyBindings? bindings;
+    int axesVersion = -1;
+    KeyBindings? axesFrom;
+
+    KeyBindings Bindings => bindings ?? KeyBindings.Current;
 
     public void Route(Player player)
     {
         var input = Input.State;
         var events = EventSystem.For(Engine.Current);
+        var keys = Bindings;
+        HandAxesTo(player.joystick, keys);
         // The key lets go of the virtual button only if it pressed it, so another source is not overruled.
-        if (sprintByKey && !input.GetKey(Key.LeftControl)) { input.SetButton(SprintButton, false); sprintByKey = false; }
-        // Esc that just ended editing belongs to the field, so the editing seen last frame counts too.
-        if (wasEditing || events.IsEditingText)
+        if (sprintByKey && !keys.Held(input, ControlAction.Sprint)) { input.SetButton(SprintButton, false); sprintByKey = false; }
+        // Esc that just ended editing belongs to the field, so the editing seen last frame counts too;
+        // a controls page waiting for a key has them all.
+        if (wasEditing || events.IsEditingText || KeyBindings.Capturing)
         {
             ReleaseHolds(events);
             return;
         }
 
-        if (input.GetKeyDown(Key.LeftControl)) { input.SetButton(SprintButton, true); sprintByKey = true; }
+        if (keys.Pressed(input, ControlAction.Sprint)) { input.SetButton(SprintButton, true); sprintByKey = true; }
         bool windowOpen = player.windowMode.inUI;
         if (input.GetKeyDown(Key.Escape)) Escape(player, input);
-        else if (windowOpen && input.GetKeyDown(InventoryKey)) CloseWindows(player, input);
+        // Over an open window the inventory key closes every window, as Esc does.
+        else if (windowOpen && keys.Pressed(input, ControlAction.Inventory)) CloseWindows(player, input);
         // An open window covers the view's controls for a finger, so it does for the keys too.
         else if (!windowOpen)
             foreach (var c in clicks)
-                if (input.GetKeyDown(c.key) && c.control(this) is { } control) events.Click(control, KeyPointerId);
+                if (keys.Pressed(input, c.action) && c.control(this) is { } control) events.Click(control, KeyPointerId);
         windowOpen = player.windowMode.inUI;
 
         if (windowOpen) ReleaseHolds(events);
@@ -66,6 +76,19 @@ public sealed class ControlRouting
         RouteHotbar(input);
         RouteMouse(player, input, events);
     }
+
+    /// <summary>The joystick walks with the bound keys (and the arrows while nothing else has them); handed over again after a change.</summary>
+    void HandAxesTo(Joystick? stick, KeyBindings keys)
+    {
+        if (stick == null || (axesFrom == keys && axesVersion == keys.Version)) return;
+        (axesFrom, axesVersion) = (keys, keys.Version);
+        var axes = new List<JoystickKeys> { new(keys.KeyOf(ControlAction.WalkLeft), keys.KeyOf(ControlAction.WalkRight), keys.KeyOf(ControlAction.WalkBack), keys.KeyOf(ControlAction.WalkForward)) };
+        axes.Add(new(Free(keys, Key.Left), Free(keys, Key.Right), Free(keys, Key.Down), Free(keys, Key.Up)));
+        stick.AxisKeys = axes.ToArray();
+    }
+
+    /// <summary>The arrow key while no action has it, else no key.</summary>
+    static Key Free(KeyBindings keys, Key arrow) => keys.ActionOf(arrow) == null ? arrow : Key.None;
 
     void RouteHotbar(InputState input)
     {
@@ -99,15 +122,16 @@ public sealed class ControlRouting
 
     void RouteFlyKeys(Player player, InputState input, EventSystem events)
     {
+        var keys = Bindings;
         bool flying = player.yellow_amulet && FlyScriptUI.clicked;
-        if (input.GetKeyDown(Key.Space))
+        if (keys.Pressed(input, ControlAction.Jump))
         {
             if (flying) { Press(events, upFly); flyUpHeld = true; }
             else FixedTouchField.spacePressed = true;
         }
-        if (flyUpHeld && !input.GetKey(Key.Space)) { Release(events, upFly); flyUpHeld = false; }
+        if (flyUpHeld && !keys.Held(input, ControlAction.Jump)) { Release(events, upFly); flyUpHeld = false; }
 
-        bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+        bool shift = keys.Held(input, ControlAction.FlyDown);
         if (shift && !flyDownHeld) { Press(events, downFly); flyDownHeld = true; }
         if (!shift && flyDownHeld) { Release(events, downFly); flyDownHeld = false; }
     }

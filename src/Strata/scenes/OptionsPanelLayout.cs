@@ -12,7 +12,7 @@ namespace Strata.Scenes;
 public static class OptionsPanelLayout
 {
     public const string CanvasName = "Options Canvas", PanelName = "Options Panel";
-    public const string ButtonName = "Options";
+    public const string ButtonName = "Options", ControlsButtonName = "Controls", ControlsPageName = "Controls Page";
     // Over the pause menu's canvas and its dialogs.
     const int SortOrder = 60;
     static readonly Rgba Shade = new(0, 0, 0, 0.55f);
@@ -52,9 +52,43 @@ public static class OptionsPanelLayout
         panel.fullScreen.OnValueChanged.AddListener(panel.FullScreenChanged);
 
         UiFactory.CreateText(box, "Hint", new Vec2(0, -230), new Vec2(940, 40), "Changes take effect at once.", 26, TextAnchor.MiddleCenter, Faint);
-        UiFactory.CreateButton(box, "Back", new Vec2(0, -340), new Vec2(560, 84), "Back", panel.Close, 40);
+        UiFactory.CreateButton(box, "Back", new Vec2(-255, -340), new Vec2(480, 84), "Back", panel.Close, 40);
+        var controls = ControlsPage(root, closed: () => panel.Open());
+        UiFactory.CreateButton(box, ControlsButtonName, new Vec2(255, -340), new Vec2(480, 84), "Controls", () =>
+        {
+            shadeObject.SetActive(false);
+            controls.Open();
+        }, 40);
         return panel;
     }
+
+    /// <summary>Each action with its key as a button; the page hides and <paramref name="closed"/> runs on Back.</summary>
+    static ControlsPage ControlsPage(Transform root, Action closed)
+    {
+        var shade = UiFactory.CreateImage(root, ControlsPageName, Vec2.zero, new Vec2(4000, 4000), Shade);
+        var shadeObject = shade.SceneObject;
+        shadeObject.SetActive(false);
+        var page = shadeObject.AddComponent<ControlsPage>();
+        page.closed = closed;
+        var box = UiFactory.CreateImage(shade.Transform, "Controls Box", Vec2.zero, new Vec2(Width, 920), Opaque).Transform;
+        UiFactory.CreateText(box, "Header", new Vec2(0, 400), new Vec2(Width - 80, 80), "Controls", 56);
+        var table = KeyBindings.Table;
+        page.keyButtons = new Button[table.Length];
+        for (int i = 0; i < table.Length; i++)
+        {
+            var action = table[i].action;
+            float y = 315 - i * 62;
+            UiFactory.CreateText(box, table[i].label, new Vec2(-210, y), new Vec2(500, 54), table[i].label, LabelFont, TextAnchor.MiddleRight);
+            page.keyButtons[i] = UiFactory.CreateButton(box, KeyButtonName(action), new Vec2(250, y), new Vec2(340, 54), "", () => page.Choose(action), 32);
+        }
+        page.status = UiFactory.CreateText(box, "Status", new Vec2(0, -250), new Vec2(960, 50), "", 28, TextAnchor.MiddleCenter, Faint);
+        UiFactory.CreateButton(box, "Default Keys", new Vec2(-255, -360), new Vec2(480, 84), "Default keys", page.Defaults, 40);
+        UiFactory.CreateButton(box, "Back", new Vec2(255, -360), new Vec2(480, 84), "Back", page.Close, 40);
+        return page;
+    }
+
+    /// <summary>"Key Jump": the name of an action's key button on the controls page.</summary>
+    public static string KeyButtonName(ControlAction action) => "Key " + action;
 
     static Text Label(Transform box, string name, float y) =>
         UiFactory.CreateText(box, name, new Vec2(0, y), new Vec2(900, 50), "", LabelFont);

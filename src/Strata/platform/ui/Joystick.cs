@@ -22,6 +22,8 @@ public sealed class Joystick : Component, IPointerDownHandler, IDragHandler, IPo
     public bool AlwaysVisible { get; set; }
     /// <summary>While not pressed, WASD and the arrow keys push the stick (keyboard play).</summary>
     public bool KeyboardAxes { get; set; }
+    /// <summary>The keys of the keyboard axes; WASD and the arrows unless the game hands in others.</summary>
+    public JoystickKeys[] AxisKeys { get; set; } = [new(Key.A, Key.D, Key.S, Key.W), new(Key.Left, Key.Right, Key.Down, Key.Up)];
 
     public float Horizontal => input.x;
     public float Vertical => input.y;
@@ -102,9 +104,16 @@ public sealed class Joystick : Component, IPointerDownHandler, IDragHandler, IPo
         var es = EventSystem.For(Engine.Current);
         if (es.IsEditingText) { input = Vec2.zero; return; }
         var k = Engine.Current.Input;
-        float x = (k.GetKey(Key.D) || k.GetKey(Key.Right) ? 1 : 0) - (k.GetKey(Key.A) || k.GetKey(Key.Left) ? 1 : 0);
-        float y = (k.GetKey(Key.W) || k.GetKey(Key.Up) ? 1 : 0) - (k.GetKey(Key.S) || k.GetKey(Key.Down) ? 1 : 0);
-        input = new Vec2(x, y);
+        float x = 0, y = 0;
+        foreach (var keys in AxisKeys)
+        {
+            x += (k.GetKey(keys.Right) ? 1 : 0) - (k.GetKey(keys.Left) ? 1 : 0);
+            y += (k.GetKey(keys.Up) ? 1 : 0) - (k.GetKey(keys.Down) ? 1 : 0);
+        }
+        input = new Vec2(Math.Clamp(x, -1, 1), Math.Clamp(y, -1, 1));
         if (input.magnitude > 1f) input /= input.magnitude;
     }
 }
+
+/// <summary>Four keys that push a joystick's keyboard axes.</summary>
+public readonly record struct JoystickKeys(Key Left, Key Right, Key Down, Key Up);
