@@ -33,11 +33,20 @@ public sealed class SlotTooltip : Component
         Show(name, input.MousePosition);
     }
 
+    // The text made last, kept while the pointer rests on the same slot holding the same item.
+    UIItemSlot? describedSlot;
+    int describedId = -1;
+    string described = "";
+
     string Describe(UIItemSlot slot)
     {
+        int id = slot.itemSlot?.stack is { } stack ? stack.id : -1;
+        if (slot == describedSlot && id == describedId) return described;
         int index = handler?.toolbar_from_Toolbar?.slots is { } slots ? Array.IndexOf(slots, slot) : -1;
         string where = index >= 0 ? $"slot {index}" : "";
-        return slot.ItemLabel is { } item ? (index >= 0 ? $"{item}, {where}" : item) : where;
+        described = slot.ItemLabel is { } item ? (index >= 0 ? $"{item}, {where}" : item) : where;
+        (describedSlot, describedId) = (slot, id);
+        return described;
     }
 
     void Show(string? name, Vec2 at)
