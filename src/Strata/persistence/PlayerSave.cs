@@ -167,7 +167,9 @@ public sealed class PlayerSave
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                // Half in place: the next start puts the rest in place from the list.
+                // Half in place: the next start puts the rest in place from the list. This one's
+                // bytes go, so that a damaged file that could not be moved aside is never replaced.
+                AtomicFile.Discard(file);
                 foreach (ChunkData chunk in chunks) world.AddToModifiedChunkList(chunk);
                 Log.Error($"could not put {file.Path} in place: {e.Message}; the next start finishes the save");
                 return new SaveResult(0, chunks.Count, files, $"{Path.GetFileName(file.Path)}: {e.Message}");

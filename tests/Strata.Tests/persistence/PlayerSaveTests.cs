@@ -144,6 +144,27 @@ public class PlayerSaveTests : IDisposable
         Assert.Empty(LeftOver());
     }
 
+    [Fact]
+    public void A_damaged_file_that_cannot_be_moved_aside_is_not_replaced_by_the_save_nor_by_the_next_start()
+    {
+        WorldData world = SavedGame();
+        byte[] damaged = "0 5 45\n1 x 2\n"u8.ToArray();
+        File.WriteAllBytes(InventoryFile.Path, damaged);
+        InventoryFile.Read();
+        AtomicFile.Rename = (from, to) =>
+        {
+            if (to.EndsWith(AtomicFile.BadSuffix, StringComparison.Ordinal)) throw new IOException("read-only folder");
+            FileEntry.Rename(from, to);
+        };
+
+        Assert.False(SaveTheDigging(world).Wait().Saved);
+        GameStatics.Reset(folder.Root);
+        SaveSystem.RemoveStaleTemps();
+
+        Assert.Equal(damaged, File.ReadAllBytes(InventoryFile.Path));
+        Assert.Empty(LeftOver());
+    }
+
     /// <summary>Lists that name something other than a save file's temporary file.</summary>
     public static TheoryData<string> DamagedLists => new()
     {
