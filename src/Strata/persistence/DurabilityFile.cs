@@ -15,7 +15,11 @@ public static class DurabilityFile
 
     public static string Path => SavePaths.DurabilityFile;
 
-    public static bool Exists() => File.Exists(Path);
+    /// <summary>
+    /// Whether anything stands at the path: a folder or pipe there is read (and kept as it is, one
+    /// log line) rather than taken for a missing file the default would be written over.
+    /// </summary>
+    public static bool Exists() => FileEntry.KindAt(Path) != FileEntryKind.Missing;
 
     /// <summary>One line without its LF, e.g. "4|7|(-80.5, 12.0, 0.0)|149|0.05".</summary>
     public static string FormatLine(ToolRecord r)

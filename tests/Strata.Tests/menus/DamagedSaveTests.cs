@@ -111,6 +111,20 @@ public class DamagedSaveTests
         Assert.Equal(damaged ? 1 : 0, Log.Recent().Count(l => l.Contains(DurabilityFile.Path) && l.Contains("damaged")));
     }
 
+    [Fact]
+    public void A_folder_where_the_durability_file_belongs_is_one_log_line_and_stays()
+    {
+        using var t = new TitleGame("strata-durability-folder");
+        Directory.CreateDirectory(DurabilityFile.Path);
+        t.Start(MainScene.Name, 90);
+
+        Assert.Single(Log.Recent(), l => l.Contains(DurabilityFile.Path));
+        Assert.Contains(Log.Recent(), l => l.Contains(DurabilityFile.Path + " cannot be read"));
+        // Read and kept, not taken for a missing file to write the defaults over.
+        Assert.True(AtomicFile.IsKept(DurabilityFile.Path));
+        Assert.True(Directory.Exists(DurabilityFile.Path));
+    }
+
     public static TheoryData<string, byte[], string, bool> KeptRewardFiles => new()
     {
         { "a byte-order mark", [.. Bom, .. Bytes("26 5\n28 3\n")], Slots((0, 26, 5), (1, 28, 3)), false },
