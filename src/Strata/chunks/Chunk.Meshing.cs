@@ -269,7 +269,7 @@ public sealed partial class Chunk
             {
                 int x = dx < 0 ? 0 : dx > 0 ? W - 1 : k;
                 int z = dz < 0 ? 0 : dz > 0 ? W - 1 : k;
-                int id = map[x, y, z]?.id ?? 0;
+                int id = map[x, y, z].id;
                 if (id < blocks.Length && blocks[id].isSolid) return (y * W + x) * W + z;
             }
         return -1;

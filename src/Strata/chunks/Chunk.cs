@@ -77,7 +77,10 @@ public sealed partial class Chunk
         position = chunkObject.Transform.Position;
 
         // Keyed by the origin in voxels, the key the store loads and saves the chunk under.
-        chunkData = world.worldData.RequestChunk(new Vec2i((int)position.x, (int)position.z), true);
+        var origin = new Vec2i((int)position.x, (int)position.z);
+        chunkData = world.worldData.RequestChunk(origin, true);
+        // Made another way meanwhile (a neighbour's rebuild, a plant, an earlier run's file): the work ahead is not needed.
+        world.worldData.PassOverGeneratedAhead(origin);
 
         lock (world.ChunkUpdateThreadLock) world.chunksToUpdate.Add(this);
         world.SignalChunkWork();
@@ -92,7 +95,8 @@ public sealed partial class Chunk
     {
         var (x, y, z) = LocalCellOf(pos, ObjectOrigin(), nameof(pos));
         var data = RequireData();
-        var cell = data.map[x, y, z];
+        // The cell in the map itself; only its id is written, never the whole cell.
+        ref var cell = ref data.map[x, y, z];
         byte replaced = cell.id;
         getBlockID = replaced;
 
@@ -122,18 +126,18 @@ public sealed partial class Chunk
     }
 
     /// <summary>The voxel at a local position: the map's inside the chunk, the world's outside (null beyond the world).</summary>
-    public VoxelState? CheckVoxel(Vec3 pos)
+    public VoxelRef? CheckVoxel(Vec3 pos)
     {
         int x = (int)MathF.Floor(pos.x), y = (int)MathF.Floor(pos.y), z = (int)MathF.Floor(pos.z);
-        if (IsVoxelInChunk(x, y, z)) return RequireData().map[x, y, z];
+        if (IsVoxelInChunk(x, y, z)) return new VoxelRef(RequireData().map, x, y, z);
         return world.GetVoxelState(pos + position);
     }
 
     /// <summary>The voxel at a world position inside this chunk; a position elsewhere is refused.</summary>
-    public VoxelState GetVoxelFromGlobalVector3(Vec3 pos)
+    public VoxelRef GetVoxelFromGlobalVector3(Vec3 pos)
     {
         var (x, y, z) = LocalCellOf(pos, position, nameof(pos));
-        return RequireData().map[x, y, z];
+        return new VoxelRef(RequireData().map, x, y, z);
     }
 
     /// <summary>The id at a world position; 0 when it is not in this chunk or the chunk is not initialised.</summary>
@@ -141,7 +145,7 @@ public sealed partial class Chunk
     {
         if (chunkObject == null || chunkData == null) return 0;
         if (!TryLocalCell(pos, chunkObject.Transform.Position, out int x, out int y, out int z)) return 0;
-        return chunkData.map[x, y, z]?.id ?? 0;
+        return chunkData.map[x, y, z].id;
     }
 
     public static bool IsVoxelInChunk(int x, int y, int z) =>

@@ -48,7 +48,7 @@ internal sealed class ChunkBuildScratch
     /// <summary>The map's cells in memory order, index (x·70 + y)·12 + z.</summary>
     public static Span<VoxelState> Cells(VoxelState[,,] map) => ChunkData.Cells(map);
 
-    /// <summary>Copies the block flags and the map's ids; an empty cell reads as air.</summary>
+    /// <summary>Copies the block flags and the map's ids.</summary>
     public void Load(BlockType[] blocktypes, VoxelState[,,] map)
     {
         blocks.Fill(blocktypes);
@@ -62,7 +62,7 @@ internal sealed class ChunkBuildScratch
                 int p = Padded(x, y, 0);
                 for (int z = 0; z < W; z++, i++, p++)
                 {
-                    byte id = cells[i]?.id ?? 0;
+                    byte id = cells[i].id;
                     ids[i] = id;
                     open[p] = shows[id] ? (byte)1 : (byte)0;
                     solid[p] = isSolid[id] ? (byte)1 : (byte)0;
@@ -76,11 +76,12 @@ internal sealed class ChunkBuildScratch
         ChunkLight.Calculate(ids, light, blocks.transparency, lightAcross);
         var cells = Cells(map);
         bool changed = false;
+        // Only the level is written: the main thread may change the id of a cell meanwhile.
         for (int i = 0; i < cells.Length; i++)
         {
-            var cell = cells[i];
-            if (cell == null || cell.globalLightPercent == light[i]) continue;
-            cell.globalLightPercent = light[i];
+            ref float level = ref cells[i].globalLightPercent;
+            if (level == light[i]) continue;
+            level = light[i];
             changed = true;
         }
         return changed;
@@ -102,7 +103,7 @@ internal sealed class ChunkBuildScratch
     public void UseStoredLight(VoxelState[,,] map)
     {
         var cells = Cells(map);
-        for (int i = 0; i < cells.Length; i++) light[i] = cells[i]?.globalLightPercent ?? 0f;
+        for (int i = 0; i < cells.Length; i++) light[i] = cells[i].globalLightPercent;
         UseOwnLight();
     }
 
@@ -129,22 +130,22 @@ internal sealed class ChunkBuildScratch
     public void LoadSide(int side, VoxelState[,,]? map)
     {
         var shows = blocks.renderNeighborFaces;
+        ReadOnlySpan<VoxelState> cells = map == null ? default : Cells(map);
+        // The neighbour's own facing cells: across a z side x stays, across an x side z stays.
+        int nx = side switch { 2 => W - 1, 3 => 0, _ => 0 }, nz = side switch { 0 => W - 1, 1 => 0, _ => 0 };
+        int alongStep = side < 2 ? ChunkLight.StepX : ChunkLight.StepZ;
         for (int along = 0; along < W; along++)
-            for (int y = 0; y < H; y++)
+        {
+            int from = nx * ChunkLight.StepX + nz + along * alongStep;
+            for (int y = 0; y < H; y++, from += ChunkLight.StepY)
             {
                 int p = Padded(SideX(side, along, inside: false), y, SideZ(side, along, inside: false));
                 if (map == null) { open[p] = 0; continue; }
-                // The neighbour's own local cell: across a z side x stays, across an x side z stays.
-                var cell = side switch
-                {
-                    0 => map[along, y, W - 1],
-                    1 => map[along, y, 0],
-                    2 => map[W - 1, y, along],
-                    _ => map[0, y, along],
-                };
+                ref readonly var cell = ref cells[from];
                 open[p] = shows[cell.id] ? (byte)1 : (byte)0;
                 faceLight[p] = cell.globalLightPercent;
             }
+        }
     }
 
     /// <summary>Marks the solid cells that have a neighbour showing a face, over the whole padded block at once.</summary>

@@ -102,7 +102,15 @@ public sealed partial class World
         chunks[coord.x, coord.z] = chunk;
         heldChunks.Add(chunk);
         chunksToCreate.Add(coord);
+        // Its Init comes a few frames later; a worker makes the terrain meanwhile.
+        if (GenerateAhead) worldData.GenerateAhead(OriginOf(coord));
     }
+
+    /// <summary>Whether new chunks' terrain is made ahead on worker threads; off, Init makes it (tests compare the two).</summary>
+    internal bool GenerateAhead { get; set; } = true;
+
+    /// <summary>The origin in voxels of a grid coordinate: the key the store holds its data under.</summary>
+    static Vec2i OriginOf(ChunkCoord coord) => new(coord.x * VoxelData.ChunkWidth, coord.z * VoxelData.ChunkWidth);
 
     /// <summary>Initialises the oldest constructed chunk.</summary>
     void CreateChunk()
@@ -156,8 +164,7 @@ public sealed partial class World
     public bool CheckForVoxel(Vec3 pos)
     {
         if (!IsVoxelInWorld(pos)) return !(pos.y >= VoxelData.ChunkHeight && InsideHorizontally(pos));
-        var voxel = worldData.GetVoxel(pos);
-        return voxel != null && voxel.id < blocktypes.Length && blocktypes[voxel.id].isSolid;
+        return worldData.GetVoxel(pos) is { } voxel && voxel.id < blocktypes.Length && blocktypes[voxel.id].isSolid;
     }
 
     static bool InsideHorizontally(Vec3 pos) =>

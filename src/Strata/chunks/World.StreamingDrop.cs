@@ -97,7 +97,11 @@ public sealed partial class World
     {
         if (chunksToUpdate.Contains(chunk) || chunk.HasFinishedBuild) return false;
         // Constructed but never initialised: it only has to leave the list.
-        if (chunk.chunkObject == null) chunksToCreate.Remove(chunk.coord);
+        if (chunk.chunkObject == null)
+        {
+            chunksToCreate.Remove(chunk.coord);
+            worldData.PassOverGeneratedAhead(OriginOf(chunk.coord));
+        }
         chunk.Drop();
         chunks[chunk.coord.x, chunk.coord.z] = null;
         lock (activeChunksLock) activeChunks.Remove(chunk.coord);

@@ -84,9 +84,16 @@ public sealed partial class World : Component
     /// <summary>Appends one structure's writes to <see cref="modifications"/>.</summary>
     public void EnqueueModification(Queue<VoxelMod> structure)
     {
-        lock (modificationsLock) modifications.Enqueue(structure);
+        lock (modificationsLock)
+        {
+            modifications.Enqueue(structure);
+            StructureQueued?.Invoke(structure);
+        }
         SignalChunkWork();
     }
+
+    /// <summary>Told of every structure as it joins the queue, in queue order (tests).</summary>
+    internal Action<Queue<VoxelMod>>? StructureQueued;
 
     /// <summary>Structures queued and not yet applied.</summary>
     public int PendingStructureCount
@@ -101,5 +108,5 @@ public sealed partial class World : Component
     }
 
     /// <summary>The stored voxel at a world position (generating its chunk when needed); null outside the world.</summary>
-    public VoxelState? GetVoxelState(Vec3 pos) => worldData.GetVoxel(pos);
+    public VoxelRef? GetVoxelState(Vec3 pos) => worldData.GetVoxel(pos);
 }

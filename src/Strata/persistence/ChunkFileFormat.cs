@@ -8,8 +8,9 @@ namespace Strata.Persistence;
 /// <summary>
 /// The chunk file: one MS-NRBF "ChunkData" object with x and y (Int32) and map, a reference to a
 /// rank-3 rectangular array [12, 70, 12] of "VoxelState" references in row-major order (last index
-/// fastest). Each cell is one VoxelState record, id (Byte) then globalLightPercent (Single); the
-/// first carries the member names and types and the rest share them.
+/// fastest). Each cell is one VoxelState class record, id (Byte) then globalLightPercent (Single);
+/// the first carries the member names and types and the rest share them. In memory the cells are
+/// values in one block; the file keeps a record per cell all the same.
 /// </summary>
 internal static class ChunkFileFormat
 {
@@ -50,49 +51,36 @@ internal static class ChunkFileFormat
         w.Reserve(512 + CellCount * (ReferenceSize + SharedCellSize));
         WritePrefix(w, origin);
 
-        // Element i refers to object FirstCellId + i; a null cell (never in a saved chunk) is a null record.
+        // Element i refers to object FirstCellId + i.
         Span<byte> refs = w.Take(CellCount * ReferenceSize);
-        int i = 0, at = 0;
-        for (int x = 0; x < Width; x++)
-            for (int y = 0; y < Height; y++)
-                for (int z = 0; z < Width; z++, i++)
-                {
-                    if (map[x, y, z] is null)
-                    {
-                        refs[at++] = NrbfWriter.ObjectNull;
-                        continue;
-                    }
-                    refs[at] = NrbfWriter.MemberReference;
-                    BinaryPrimitives.WriteInt32LittleEndian(refs[(at + 1)..], FirstCellId + i);
-                    at += ReferenceSize;
-                }
-        w.Unwrite(refs.Length - at);
+        for (int i = 0, at = 0; i < CellCount; i++, at += ReferenceSize)
+        {
+            refs[at] = NrbfWriter.MemberReference;
+            BinaryPrimitives.WriteInt32LittleEndian(refs[(at + 1)..], FirstCellId + i);
+        }
 
-        // The referenced cells, in the same order.
-        i = 0;
+        // The referenced cells, in the same order, which is the map's memory order.
+        ReadOnlySpan<VoxelState> cells = ChunkData.Cells(map);
         int metadataId = 0;
-        for (int x = 0; x < Width; x++)
-            for (int y = 0; y < Height; y++)
-                for (int z = 0; z < Width; z++, i++)
-                {
-                    VoxelState? cell = map[x, y, z];
-                    if (cell is null) continue;
-                    int id = FirstCellId + i;
-                    if (metadataId == 0)
-                    {
-                        metadataId = id;
-                        WriteCellMetadata(w, id);
-                        w.WriteByte(cell.id);
-                        w.WriteSingle(cell.globalLightPercent);
-                        continue;
-                    }
-                    Span<byte> s = w.Take(SharedCellSize);
-                    s[0] = NrbfWriter.ClassWithId;
-                    BinaryPrimitives.WriteInt32LittleEndian(s[1..], id);
-                    BinaryPrimitives.WriteInt32LittleEndian(s[5..], metadataId);
-                    s[9] = cell.id;
-                    BinaryPrimitives.WriteSingleLittleEndian(s[10..], cell.globalLightPercent);
-                }
+        for (int i = 0; i < CellCount; i++)
+        {
+            VoxelState cell = cells[i];
+            int id = FirstCellId + i;
+            if (metadataId == 0)
+            {
+                metadataId = id;
+                WriteCellMetadata(w, id);
+                w.WriteByte(cell.id);
+                w.WriteSingle(cell.globalLightPercent);
+                continue;
+            }
+            Span<byte> s = w.Take(SharedCellSize);
+            s[0] = NrbfWriter.ClassWithId;
+            BinaryPrimitives.WriteInt32LittleEndian(s[1..], id);
+            BinaryPrimitives.WriteInt32LittleEndian(s[5..], metadataId);
+            s[9] = cell.id;
+            BinaryPrimitives.WriteSingleLittleEndian(s[10..], cell.globalLightPercent);
+        }
         w.WriteMessageEnd();
     }
 

@@ -97,9 +97,9 @@ public static class PlayChecks
         return () =>
         {
             if (World.Instance is not { } world) return ScriptCheckResult.Fail("there is no world in this scene");
-            var cell = world.GetVoxelState(new Vec3(x + 0.5f, y + 0.5f, z + 0.5f));
-            string found = cell == null ? $"voxel {x} {y} {z} is not loaded" : $"voxel {x} {y} {z} is {cell.id}";
-            return ScriptCheckResult.Is(cell != null && cell.id == id, found);
+            byte? cell = world.GetVoxelState(new Vec3(x + 0.5f, y + 0.5f, z + 0.5f))?.id;
+            string found = cell == null ? $"voxel {x} {y} {z} is not loaded" : $"voxel {x} {y} {z} is {cell}";
+            return ScriptCheckResult.Is(cell == id, found);
         };
     }
 

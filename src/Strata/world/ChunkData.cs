@@ -4,7 +4,7 @@ using Strata.Platform;
 
 namespace Strata.WorldModel;
 
-/// <summary>One chunk's voxel map, indexed [local x, y, local z].</summary>
+/// <summary>One chunk's voxel map, indexed [local x, y, local z]: its cells are values in one flat block.</summary>
 [Serializable]
 public sealed class ChunkData
 {

@@ -35,13 +35,13 @@ internal sealed class ChunkPopulator
         public readonly float[] xz = new float[Columns], zx = new float[Columns];
     }
 
-    /// <summary>Fills every cell of the chunk and queues its plants in generator order.</summary>
-    internal void Populate(TerrainGenerator generator, ChunkData chunk)
+    /// <summary>Fills every cell of the chunk and hands its plants to <paramref name="plants"/> in generator order.</summary>
+    internal void Populate(TerrainGenerator generator, ChunkData chunk, Action<Queue<VoxelMod>> plants)
     {
         var origin = chunk.position;
         ComputeColumns(generator, origin);
         ComputeLodeTables(generator, origin);
-        Fill(generator, chunk);
+        Fill(generator, chunk, plants);
     }
 
     /// <summary>Only the noise work of <see cref="Populate"/>; lets the benchmark report the noise share.</summary>
@@ -167,7 +167,7 @@ internal sealed class ChunkPopulator
         PerlinNoise.Sample(pairB.AsSpan(0, n), pairA.AsSpan(0, n), ba.AsSpan(start, n));
     }
 
-    void Fill(TerrainGenerator generator, ChunkData chunk)
+    void Fill(TerrainGenerator generator, ChunkData chunk, Action<Queue<VoxelMod>> plants)
     {
         var biomes = generator.Biomes;
         for (int x = 0; x < W; x++)
@@ -175,12 +175,12 @@ internal sealed class ChunkPopulator
                 FillColumn(biomes, x, z);
         ApplyLodes(biomes);
 
-        // One object per cell, written in the map's own memory order.
+        // Straight into the map's flat block, in its own memory order.
         var cells = ChunkData.Cells(chunk.map);
         var source = ids.AsSpan(0, cells.Length);
         for (int i = 0; i < cells.Length; i++) cells[i] = new VoxelState(source[i]);
 
-        QueueFlora(generator, chunk.position);
+        QueueFlora(generator, chunk.position, plants);
     }
 
     /// <summary>The ids of one column into the scratch map, laid out as the chunk map [x, y, z].</summary>
@@ -300,7 +300,7 @@ internal sealed class ChunkPopulator
     }
 
     /// <summary>Queues the plants of the chunk's surface voxels in the generator's visiting order (y, then x, then z).</summary>
-    void QueueFlora(TerrainGenerator generator, Vec2i origin)
+    void QueueFlora(TerrainGenerator generator, Vec2i origin, Action<Queue<VoxelMod>> plants)
     {
         var biomes = generator.Biomes;
         int low = H, high = 0;
@@ -317,7 +317,7 @@ internal sealed class ChunkPopulator
                     if (surface[c] != y) continue;
                     var biome = biomes[strongest[c]];
                     if (generator.GrowsFlora(biome, new Vec2(origin.x + x, origin.y + z)))
-                        generator.QueueStructure(Structure.GenerateMajorFlora(
+                        plants(Structure.GenerateMajorFlora(
                             biome.majorFloraIndex, new Vec3(origin.x + x, y, origin.y + z), biome.minHeight, biome.maxHeight));
                 }
     }

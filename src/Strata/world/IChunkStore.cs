@@ -13,6 +13,12 @@ public interface IChunkStore
     /// <see cref="LoadChunk"/>, but not counted as a start-up load.
     /// </summary>
     ChunkData? ReloadChunk(string worldName, Vec2i origin) => LoadChunk(worldName, origin);
+
+    /// <summary>
+    /// False only when the store surely holds no chunk at this origin, so the chunk will be
+    /// generated and may be generated ahead; asking has no other effect.
+    /// </summary>
+    bool MayHold(string worldName, Vec2i origin) => true;
 }
 
 /// <summary>A store that never holds a chunk: every chunk is generated.</summary>
@@ -21,4 +27,6 @@ public sealed class NoStoredChunks : IChunkStore
     public static readonly NoStoredChunks Instance = new();
 
     public ChunkData? LoadChunk(string worldName, Vec2i origin) => null;
+
+    public bool MayHold(string worldName, Vec2i origin) => false;
 }

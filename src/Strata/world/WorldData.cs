@@ -27,6 +27,13 @@ public sealed class WorldData
     // Save runs that have taken chunks off the list and not yet written them. Guarded by modifiedChunksLock.
     [NonSerialized] int savesInFlight;
 
+    // Chunks generated ahead on worker threads, by origin, until taken up or passed over.
+    [NonSerialized] readonly Dictionary<Vec2i, Task<GeneratedChunk?>> generatedAhead = new();
+    [NonSerialized] readonly object generatedAheadLock = new();
+
+    /// <summary>One chunk generated ahead: its cells and its plants in generator order, not yet queued.</summary>
+    sealed record GeneratedChunk(ChunkData Data, List<Queue<VoxelMod>> Plants);
+
     [NonSerialized] IChunkStore? chunkStore;
     [NonSerialized] TerrainGenerator? generator;
     [NonSerialized] object? chunkListLock;
@@ -95,9 +102,75 @@ public sealed class WorldData
             return;
         }
 
+        if (TakeGeneratedAhead(coord) is { } ahead)
+        {
+            // What populating here would have done, in the same order: insert, queue the plants, mark.
+            chunks.Add(coord, ahead.Data);
+            foreach (var plant in ahead.Plants) Generator.QueueStructure(plant);
+            AddToModifiedChunkList(ahead.Data);
+            ChunksTakenFromAhead++;
+            return;
+        }
+
         var fresh = new ChunkData(coord, this);
         chunks.Add(coord, fresh);
         fresh.Populate();
+    }
+
+    /// <summary>
+    /// Starts generating the chunk at this origin on a worker thread, for a later
+    /// <see cref="RequestChunk"/> to take up. Chunks that are already here, were dropped this run
+    /// or may be stored are left alone: those are read, never generated ahead. Any thread.
+    /// </summary>
+    public void GenerateAhead(Vec2i origin)
+    {
+        lock (generatedAheadLock)
+        {
+            if (generatedAhead.ContainsKey(origin)) return;
+            generatedAhead[origin] = Task.Run(() => GenerateAheadNow(origin));
+        }
+    }
+
+    GeneratedChunk? GenerateAheadNow(Vec2i origin)
+    {
+        lock (ChunkListLock)
+            if (chunks.ContainsKey(origin) || droppedChunks.Contains(origin)) return null;
+        // Nothing else can store a chunk that is not here: only chunks in memory are saved.
+        if (ChunkStore.MayHold(worldName, origin)) return null;
+        var data = new ChunkData(origin, this);
+        var plants = new List<Queue<VoxelMod>>();
+        Generator.Populate(data, plants.Add);
+        return new GeneratedChunk(data, plants);
+    }
+
+    /// <summary>
+    /// The chunk generated ahead for this origin when it is finished; null when there is none or it
+    /// is still being made (its work is then passed over: waiting here, under the chunk-list lock,
+    /// could wait for a worker that waits for the lock). The entry is gone either way.
+    /// </summary>
+    GeneratedChunk? TakeGeneratedAhead(Vec2i origin)
+    {
+        Task<GeneratedChunk?>? task;
+        lock (generatedAheadLock)
+            if (generatedAhead.Remove(origin, out task) == false) return null;
+        return task.IsCompletedSuccessfully ? task.Result : null;
+    }
+
+    /// <summary>Chunks whose terrain was taken from a generation ahead. Guarded by the chunk-list lock.</summary>
+    internal int ChunksTakenFromAhead { get; private set; }
+
+    /// <summary>Waits for every generation started ahead to finish (tests and benchmarks, to take the moved path for sure).</summary>
+    internal void WaitForGeneratedAhead()
+    {
+        Task[] pending;
+        lock (generatedAheadLock) pending = [.. generatedAhead.Values];
+        Task.WaitAll(pending);
+    }
+
+    /// <summary>Forgets generations ahead that were not taken up: their chunk came another way.</summary>
+    public void PassOverGeneratedAhead(Vec2i origin)
+    {
+        lock (generatedAheadLock) generatedAhead.Remove(origin);
     }
 
     /// <summary>Same bounds as the generator: 0 ≤ x, z &lt; 2400 and 0 ≤ y &lt; 70.</summary>
@@ -113,10 +186,12 @@ public sealed class WorldData
     }
 
     /// <summary>The stored voxel at a world position, loading or generating its chunk; null outside the world.</summary>
-    public VoxelState? GetVoxel(Vec3 pos)
+    public VoxelRef? GetVoxel(Vec3 pos)
     {
         if (!IsVoxelInWorld(pos)) return null;
-        return CellOf(ChunkAt(pos), pos);
+        var chunk = ChunkAt(pos);
+        var origin = chunk.position;
+        return new VoxelRef(chunk.map, (int)pos.x - origin.x, (int)pos.y, (int)pos.z - origin.y);
     }
 
     /// <summary>Appends the chunk unless the list already holds that same object or it is a stand-in for an unreadable one.</summary>
@@ -194,9 +269,9 @@ public sealed class WorldData
         return RequestChunk(origin, true)!;
     }
 
-    static VoxelState CellOf(ChunkData chunk, Vec3 pos)
+    static ref VoxelState CellOf(ChunkData chunk, Vec3 pos)
     {
         var origin = chunk.position;
-        return chunk.map[(int)pos.x - origin.x, (int)pos.y, (int)pos.z - origin.y];
+        return ref chunk.map[(int)pos.x - origin.x, (int)pos.y, (int)pos.z - origin.y];
     }
 }

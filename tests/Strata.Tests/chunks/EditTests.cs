@@ -60,7 +60,24 @@ public class EditTests
         Assert.Equal(Fixtures.Stone, chunk.GetVoxelID(new Vec3(1211.9f, 3, 1200)));
         Assert.Equal(0, chunk.GetVoxelID(new Vec3(1212, 3, 1200)));
         Assert.Equal(0, new Chunk(new ChunkCoord(3, 3), f.World).GetVoxelID(new Vec3(36, 3, 36)));
-        Assert.Same(chunk.chunkData!.map[1, 2, 3], chunk.GetVoxelFromGlobalVector3(new Vec3(1201, 2, 1203)));
+        Assert.True(new VoxelRef(chunk.chunkData!.map, 1, 2, 3).IsSameCell(chunk.GetVoxelFromGlobalVector3(new Vec3(1201, 2, 1203))));
+    }
+
+    [Fact]
+    public void A_write_through_a_looked_up_cell_lands_in_the_chunk_and_only_the_part_written()
+    {
+        using var f = new ChunkFixture();
+        var chunk = Centre(f);
+        var map = chunk.chunkData!.map;
+        map[1, 2, 3].globalLightPercent = 0.5f;
+
+        var cell = chunk.GetVoxelFromGlobalVector3(new Vec3(1201, 2, 1203));
+        cell.id = Fixtures.Glass;
+        Assert.Equal((Fixtures.Glass, 0.5f), (map[1, 2, 3].id, map[1, 2, 3].globalLightPercent));
+        var again = f.World.worldData.GetVoxel(new Vec3(1201.5f, 2.5f, 1203.5f))!.Value;
+        again.globalLightPercent = 0.25f;
+        Assert.Equal((Fixtures.Glass, 0.25f), (map[1, 2, 3].id, map[1, 2, 3].globalLightPercent));
+        Assert.Null(f.World.worldData.GetVoxel(new Vec3(1201, 70, 1203)));
     }
 
     [Fact]
@@ -69,8 +86,8 @@ public class EditTests
         using var f = new ChunkFixture();
         var chunk = Centre(f);
         var right = f.World.worldData.chunks[new Vec2i(1212, 1200)];
-        Assert.Same(right.map[0, 5, 5], chunk.CheckVoxel(new Vec3(12, 5, 5)));
-        Assert.Same(chunk.chunkData!.map[11, 5, 5], chunk.CheckVoxel(new Vec3(11.9f, 5.5f, 5)));
+        Assert.True(new VoxelRef(right.map, 0, 5, 5).IsSameCell(chunk.CheckVoxel(new Vec3(12, 5, 5))!.Value));
+        Assert.True(new VoxelRef(chunk.chunkData!.map, 11, 5, 5).IsSameCell(chunk.CheckVoxel(new Vec3(11.9f, 5.5f, 5))!.Value));
         Assert.Null(chunk.CheckVoxel(new Vec3(5, 70, 5)));
         Assert.Null(chunk.CheckVoxel(new Vec3(5, -1, 5)));
     }

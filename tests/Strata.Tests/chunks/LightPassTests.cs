@@ -79,6 +79,25 @@ public class LightPassTests
         }
     }
 
+    [Fact]
+    public void Storing_the_levels_keeps_an_id_written_after_the_ids_were_read()
+    {
+        // The main thread may edit a cell while the update thread lights the chunk: only levels are written back.
+        var map = new ChunkData(new Vec2i(0, 0)).map;
+        for (int x = 0; x < 12; x++)
+            for (int z = 0; z < 12; z++)
+                map[x, 40, z].id = 2;
+        var blocks = Fixtures.Blocks();
+        var scratch = new ChunkBuildScratch();
+        scratch.Load(blocks, map);
+        map[5, 40, 5].id = Fixtures.Glass;
+        map[5, 10, 5].id = Fixtures.Stone;
+        Assert.True(scratch.LightAndStore(map));
+        Assert.Equal((Fixtures.Glass, Fixtures.Stone), (map[5, 40, 5].id, map[5, 10, 5].id));
+        Assert.Equal(1f, map[5, 41, 5].globalLightPercent);
+        Assert.Equal(0f, map[5, 10, 5].globalLightPercent);
+    }
+
     static float[] RandomTransparency(Random rng)
     {
         var t = new float[256];

@@ -213,12 +213,12 @@ public class MeshBuilderTests
                     for (int p = 0; p < 6; p++)
                     {
                         var other = chunk.CheckVoxel(pos + VoxelData.faceChecks[p]);
-                        if (other == null || !blocks[other.id].renderNeighborFaces) continue;
+                        if (other is not { } neighbour || !blocks[neighbour.id].renderNeighborFaces) continue;
                         for (int k = 0; k < 4; k++)
                         {
                             r.vertices.Add(pos + VoxelData.voxelVerts[VoxelData.voxelTris[p, k]]);
                             r.normals.Add(VoxelData.faceChecks[p]);
-                            r.colors.Add(new Rgba(0, 0, 0, other.globalLightPercent));
+                            r.colors.Add(new Rgba(0, 0, 0, neighbour.globalLightPercent));
                         }
                         int tile = own.GetTextureID(p), row = tile / 6, col = tile - row * 6;
                         float u = col * n, tv = 1f - row * n - n;

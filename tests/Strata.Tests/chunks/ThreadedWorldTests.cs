@@ -75,7 +75,7 @@ public class ThreadedWorldTests
             scene.StepUntil(scene.Settled, maxFrames: 60000, what: "the edits to be rebuilt");
             Assert.Null(world.ChunkUpdateThreadError);
             foreach (var (pos, id) in expected)
-                Assert.Equal(id, world.worldData.GetVoxel(pos)!.id);
+                Assert.Equal(id, world.worldData.GetVoxel(pos)!.Value.id);
 
             // Each drawn mesh is the build of the chunk's current voxels.
             foreach (var (x, z) in from x in Enumerable.Range(97, 6) from z in Enumerable.Range(97, 6) select (x, z))

@@ -220,7 +220,7 @@ public class TitleMenuTests
         t.Step(StartChunkFrames);
         var spot = new Vec3(1203, 0, 1204);
         spot.y = SurfaceHeight(spot) - 1;
-        byte generated = World.Instance!.worldData.GetVoxel(spot)!.id;
+        byte generated = World.Instance!.worldData.GetVoxel(spot)!.Value.id;
 
         // Dig out a block and save it as the game does after a rebuild.
         World.Instance.GetChunkFromVector3(spot)!.EditVoxel(spot, 0);
@@ -240,7 +240,7 @@ public class TitleMenuTests
         t.Click("Back");
         t.Click("Play");
         t.Step(StartChunkFrames);
-        Assert.Equal(generated, World.Instance.worldData.GetVoxel(spot)!.id);
+        Assert.Equal(generated, World.Instance.worldData.GetVoxel(spot)!.Value.id);
     }
 
     [Fact]

@@ -71,7 +71,7 @@ public class AsOtherUserTests : IDisposable
     {
         ChunkData edited = SaveFileFormatTests.PatternChunk(new Vec2i(1200, 1200));
         // Only ids a small block table has, so the file is good content.
-        foreach (VoxelState cell in edited.map) cell.id = (byte)(cell.id % 20);
+        foreach (ref VoxelState cell in ChunkData.Cells(edited.map)) cell.id = (byte)(cell.id % 20);
         byte[] bytes = ChunkBytes(edited);
         File.WriteAllBytes(StartChunk, bytes);
         ChangeOwner(data, recursive: true);

@@ -164,14 +164,12 @@ public class SaveFileFormatTests
 
         Assert.NotNull(read);
         Assert.Equal(chunk.position, read.position);
-        var seen = new HashSet<VoxelState>(ReferenceEqualityComparer.Instance);
         for (int x = 0; x < 12; x++)
             for (int y = 0; y < 70; y++)
                 for (int z = 0; z < 12; z++)
                 {
                     Assert.Equal(chunk.map[x, y, z].id, read.map[x, y, z].id);
                     Assert.Equal(chunk.map[x, y, z].globalLightPercent, read.map[x, y, z].globalLightPercent);
-                    Assert.True(seen.Add(read.map[x, y, z]), "every cell holds its own object");
                 }
     }
 
@@ -255,8 +253,8 @@ public class SaveFileFormatTests
             case "rank 2 map":
                 return HandWrittenChunk(kind == "short map" ? [12, 70, 11] : [12, 840]);
             case "null cell":
-                good.map[3, 40, 5] = null!;
-                return WriteChunk(good);
+                // Cells in memory are values, so the empty cell is written by hand.
+                return HandWrittenChunk([12, 70, 12], cell: i => ((byte)(i / 12 % 70 % 10), 0f), nullCell: (3 * 70 + 40) * 12 + 5);
             case "id outside table":
                 good.map[11, 69, 11].id = 10;
                 return WriteChunk(good);
@@ -268,9 +266,10 @@ public class SaveFileFormatTests
 
     /// <summary>
     /// A chunk record whose map has the given lengths, its cells referenced after the array or
-    /// written in place; cell i holds <paramref name="cell"/>(i), air by default.
+    /// written in place; cell i holds <paramref name="cell"/>(i), air by default, and cell
+    /// <paramref name="nullCell"/> (never the first) is a null reference.
     /// </summary>
-    static byte[] HandWrittenChunk(int[] lengths, bool inline = false, int x = 0, int y = 0, Func<int, (byte id, float light)>? cell = null)
+    static byte[] HandWrittenChunk(int[] lengths, bool inline = false, int x = 0, int y = 0, Func<int, (byte id, float light)>? cell = null, int nullCell = -1)
     {
         var w = new NrbfWriter();
         w.WriteHeader(1, -1);
@@ -284,9 +283,12 @@ public class SaveFileFormatTests
         w.WriteRectangularClassArray(3, lengths, "VoxelState", 2);
         int count = lengths.Aggregate(1, (a, b) => a * b);
         if (!inline)
-            for (int i = 0; i < count; i++) w.WriteMemberReference(4 + i);
+            for (int i = 0; i < count; i++)
+                if (i == nullCell) w.WriteByte(NrbfWriter.ObjectNull);
+                else w.WriteMemberReference(4 + i);
         for (int i = 0; i < count; i++)
         {
+            if (i == nullCell) continue;
             if (i == 0)
                 w.WriteClassWithMembersAndTypes(4, "VoxelState",
                     [NrbfMember.OfPrimitive("id", NrbfWriter.PrimitiveByte), NrbfMember.OfPrimitive("globalLightPercent", NrbfWriter.PrimitiveSingle)], 2);

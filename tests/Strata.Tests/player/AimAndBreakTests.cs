@@ -64,9 +64,9 @@ public class AimAndBreakTests
         DestroyBlocksUI.blockUpOrDown[0] = true;
         w.Frames(75);
         Assert.Equal(0.5f, w.Player.spinWheel!.FillAmount, 2);
-        Assert.Equal(Fixtures.Stone, w.World.worldData.GetVoxel(Wall)!.id);
+        Assert.Equal(Fixtures.Stone, w.World.worldData.GetVoxel(Wall)!.Value.id);
         w.Frames(80);
-        Assert.Equal(Fixtures.Air, w.World.worldData.GetVoxel(Wall)!.id);
+        Assert.Equal(Fixtures.Air, w.World.worldData.GetVoxel(Wall)!.Value.id);
         Assert.Equal(Fixtures.Stone, Chunk.getBlockID);
         Assert.True(DestroyBlocksUI.clickedTime < 0.1f, $"progress {DestroyBlocksUI.clickedTime} was not reset by the break");
     }

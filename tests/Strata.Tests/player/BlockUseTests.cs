@@ -36,7 +36,7 @@ public class BlockUseTests
 
     static (int id, int amount)? In(PlayerWorld w, int slot) => ItemWindows.Held(Slots(w)[slot]);
 
-    static byte At(PlayerWorld w, Vec3 cell) => w.World.worldData.GetVoxel(cell)!.id;
+    static byte At(PlayerWorld w, Vec3 cell) => w.World.worldData.GetVoxel(cell)!.Value.id;
 
     /// <summary>Holds the break button until the block ahead is gone (or the frame limit).</summary>
     static int BreakAhead(PlayerWorld w, int maxFrames = 200)

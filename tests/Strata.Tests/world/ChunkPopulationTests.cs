@@ -85,6 +85,5 @@ public class ChunkPopulationTests
                     Assert.Equal(0f, fast.map[x, y, z].globalLightPercent);
                 }
         Assert.Equal(expectedWrites, writes);
-        Assert.Equal(10080, fast.map.Cast<VoxelState>().Distinct().Count());
     }
 }

@@ -42,7 +42,7 @@ public class WorldDataTests
         var data = Shipped().worldData;
         var voxel = data.GetVoxel(new Vec3(13.7f, 5.2f, 25.0f));
         var chunk = data.chunks[new Vec2i(12, 24)];
-        Assert.Same(chunk.map[1, 5, 1], voxel);
+        Assert.True(new VoxelRef(chunk.map, 1, 5, 1).IsSameCell(voxel!.Value));
         Assert.Equal(new Vec2i(12, 24), chunk.position);
     }
 
@@ -51,11 +51,10 @@ public class WorldDataTests
     {
         var world = Shipped();
         var data = world.worldData;
-        var voxel = data.GetVoxel(new Vec3(1200, 20, 1200))!;
+        var voxel = data.GetVoxel(new Vec3(1200, 20, 1200))!.Value;
         var chunk = data.chunks[new Vec2i(1200, 1200)];
         Assert.Equal(world.GetVoxel(new Vec3(1200, 20, 1200)), voxel.id);
         Assert.Same(chunk, Assert.Single(data.modifiedChunks));
-        Assert.All(chunk.map.Cast<VoxelState>(), Assert.NotNull);
     }
 
     [Fact]
@@ -71,7 +70,7 @@ public class WorldDataTests
         var data = world.worldData;
 
         Assert.Same(saved, data.RequestChunk(origin, true));
-        Assert.Equal(7, data.GetVoxel(new Vec3(30, 69, 40))!.id);
+        Assert.Equal(7, data.GetVoxel(new Vec3(30, 69, 40))!.Value.id);
         Assert.Empty(data.modifiedChunks);
         Assert.Equal(0, QueuedStructures(world));
 
@@ -97,10 +96,10 @@ public class WorldDataTests
     public void SetVoxel_keeps_the_cell_object_and_its_light()
     {
         var data = Shipped().worldData;
-        var cell = data.GetVoxel(new Vec3(500, 30, 500))!;
+        var cell = data.GetVoxel(new Vec3(500, 30, 500))!.Value;
         cell.globalLightPercent = 0.25f;
         data.SetVoxel(new Vec3(500.9f, 30.5f, 500.2f), 40);
-        Assert.Same(cell, data.GetVoxel(new Vec3(500, 30, 500)));
+        Assert.True(cell.IsSameCell(data.GetVoxel(new Vec3(500, 30, 500))!.Value));
         Assert.Equal((40, 0.25f), (cell.id, cell.globalLightPercent));
     }
 
@@ -159,7 +158,7 @@ public class WorldDataTests
         }
         Assert.InRange(inside, 1, 291);
         foreach (var m in tree.Where(m => World.IsVoxelInWorld(m.position)))
-            Assert.Equal(m.id, data.GetVoxel(m.position)!.id);
+            Assert.Equal(m.id, data.GetVoxel(m.position)!.Value.id);
         Assert.All(data.chunks.Keys, k => Assert.True(k.x < 2400 && k.y < 2400));
     }
 
