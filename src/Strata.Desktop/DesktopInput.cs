@@ -27,6 +27,8 @@ public sealed class DesktopInput : IDisposable
     readonly HashSet<int> seenTouches = new();
     readonly List<int> endedTouches = new();
     bool cursorLocked;
+    readonly DesktopPad pad = new();
+    readonly PadPointer padPointer = new();
     // Capturing or freeing the cursor moves it (to the window centre and back); that jump is no motion of the player's.
     bool skipNextDelta;
 
@@ -53,7 +55,9 @@ public sealed class DesktopInput : IDisposable
     {
         state.BeginFrame();
         ReadKeys(state);
+        pad.Read(state.Pad);
         ReadMouse(state, view);
+        padPointer.Apply(state, Raylib.GetFrameTime(), view.TargetWidth, view.TargetHeight);
         ReadTouches(state, view);
     }
 
@@ -94,6 +98,8 @@ public sealed class DesktopInput : IDisposable
     {
         var button = MouseButtons[b];
         bool down = Raylib.IsMouseButtonDown(button);
+        // Where the pad works the pointer, A is the primary button.
+        if (b == 0) down = PadPointer.PrimaryHeld(state, down);
         bool raylibSaw = down || Raylib.IsMouseButtonPressed(button) || Raylib.IsMouseButtonReleased(button);
         bool missed = !raylibSaw && !wasDown[b] && rawPressesLastFrame[b] > 0 && Raylib.IsWindowFocused();
         rawPressesLastFrame[b] = raylibSaw ? 0 : rawClicks?.TakePresses(b) ?? 0;

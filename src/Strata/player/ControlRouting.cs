@@ -13,8 +13,10 @@ namespace Strata.Players;
 /// </summary>
 public sealed class ControlRouting
 {
-    // Pointer ids of the keyboard and the captured mouse, so they never end a finger's or the free mouse's press.
-    const int KeyPointerId = -2, CapturedMousePointerId = -3;
+    // Pointer ids of the keyboard, the captured mouse and the gamepad, so they never end a finger's or the free mouse's press.
+    const int KeyPointerId = -2, CapturedMousePointerId = -3, PadPointerId = -4;
+    /// <summary>Look speed of the right stick at full tilt, in the look field's pixels a second.</summary>
+    public const float PadLookPixelsPerSecond = 900f;
     /// <summary>The virtual button that sprints; the sprint key (Left Ctrl) presses it.</summary>
     public const string SprintButton = "Sprint";
 
@@ -26,7 +28,7 @@ public sealed class ControlRouting
     /// <summary>The hot-bar's "Scrollbar": keys 1 … 9 pick a step, the wheel steps while the mouse is captured.</summary>
     public Scrollbar? hotbar;
 
-    bool wasEditing, breakHeld, flyUpHeld, flyDownHeld, sprintByKey;
+    bool wasEditing, breakHeld, flyUpHeld, flyDownHeld, sprintByKey, padBreakHeld;
 
     /// <summary>A key that clicks an on-screen control while no window is open.</summary>
     readonly record struct ClickBinding(ControlAction action, Func<ControlRouting, SceneObject?> control);
@@ -57,6 +59,7 @@ public sealed class ControlRouting
         if (wasEditing || events.IsEditingText || KeyBindings.Capturing)
         {
             ReleaseHolds(events);
+            StopPadSteering(player);
             return;
         }
 
@@ -69,12 +72,70 @@ public sealed class ControlRouting
         else if (!windowOpen)
             foreach (var c in clicks)
                 if (keys.Pressed(input, c.action) && c.control(this) is { } control) events.Click(control, KeyPointerId);
+        RoutePadButtons(player, input, events);
         windowOpen = player.windowMode.inUI;
 
-        if (windowOpen) ReleaseHolds(events);
-        else RouteFlyKeys(player, input, events);
+        if (windowOpen)
+        {
+            ReleaseHolds(events);
+            StopPadSteering(player);
+        }
+        else
+        {
+            RouteFlyKeys(player, input, events);
+            RoutePadSticks(player, input, events);
+        }
         RouteHotbar(input);
         RouteMouse(player, input, events);
+    }
+
+    /// <summary>Y opens the inventory (over a window it closes them all, as the inventory key does); Start pauses.</summary>
+    void RoutePadButtons(Player player, InputState input, EventSystem events)
+    {
+        var pad = input.Pad;
+        if (!pad.Connected) return;
+        if (pad.GetButtonDown(PadButton.Start))
+        {
+            if (!CloseWindows(player, input)) OpenPauseMenu?.Invoke();
+        }
+        else if (pad.GetButtonDown(PadButton.Y))
+        {
+            if (player.windowMode.inUI) CloseWindows(player, input);
+            else if (inventoryOpen != null) events.Click(inventoryOpen, PadPointerId);
+        }
+    }
+
+    /// <summary>
+    /// With no window open the pad plays: the left stick walks (through the joystick), the right
+    /// stick looks, the right trigger breaks while pulled, the left one places, the bumpers step
+    /// through the hot-bar. A and B are the jump and fly-down keys' (<see cref="RouteFlyKeys"/>).
+    /// </summary>
+    void RoutePadSticks(Player player, InputState input, EventSystem events)
+    {
+        var pad = input.Pad;
+        if (!pad.Connected)
+        {
+            StopPadSteering(player);
+            return;
+        }
+        input.PadSteersPlayer = true;
+        if (player.joystick != null) player.joystick.PadAxes = pad.Stick(left: true);
+        if (lookField != null) lookField.TouchDist += pad.Stick(left: false) * (PadLookPixelsPerSecond * Time.DeltaTime);
+
+        if (pad.Trigger(right: true) && !padBreakHeld) { Press(events, upClick, PadPointerId); padBreakHeld = true; }
+        if (!pad.Trigger(right: true) && padBreakHeld) { Release(events, upClick, PadPointerId); padBreakHeld = false; }
+        if (pad.TriggerDown(right: false) && downClick != null) events.Click(downClick, PadPointerId);
+
+        hotbar ??= SceneObject.Find(Toolbar.ScrollbarName)?.GetComponent<Scrollbar>();
+        if (hotbar != null && pad.GetButtonDown(PadButton.RightBumper)) hotbar.StepBy(1);
+        if (hotbar != null && pad.GetButtonDown(PadButton.LeftBumper)) hotbar.StepBy(-1);
+    }
+
+    /// <summary>The pad lets go of walking and breaking; its left stick works the pointer from the next frame.</summary>
+    void StopPadSteering(Player player)
+    {
+        if (player.joystick != null) player.joystick.PadAxes = Vec2.zero;
+        if (padBreakHeld) { Release(EventSystem.For(Engine.Current), upClick, PadPointerId); padBreakHeld = false; }
     }
 
     /// <summary>The joystick walks with the bound keys (and the arrows while nothing else has them); handed over again after a change.</summary>
@@ -123,15 +184,18 @@ public sealed class ControlRouting
     void RouteFlyKeys(Player player, InputState input, EventSystem events)
     {
         var keys = Bindings;
+        var pad = input.Pad;
         bool flying = player.yellow_amulet && FlyScriptUI.clicked;
-        if (keys.Pressed(input, ControlAction.Jump))
+        // The pad's A is a second jump key, and its B a second fly-down key.
+        if (keys.Pressed(input, ControlAction.Jump) || pad.GetButtonDown(PadButton.A))
         {
             if (flying) { Press(events, upFly); flyUpHeld = true; }
             else FixedTouchField.spacePressed = true;
         }
-        if (flyUpHeld && !keys.Held(input, ControlAction.Jump)) { Release(events, upFly); flyUpHeld = false; }
+        bool jumpHeld = keys.Held(input, ControlAction.Jump) || pad.GetButton(PadButton.A);
+        if (flyUpHeld && !jumpHeld) { Release(events, upFly); flyUpHeld = false; }
 
-        bool shift = keys.Held(input, ControlAction.FlyDown);
+        bool shift = keys.Held(input, ControlAction.FlyDown) || pad.GetButton(PadButton.B);
         if (shift && !flyDownHeld) { Press(events, downFly); flyDownHeld = true; }
         if (!shift && flyDownHeld) { Release(events, downFly); flyDownHeld = false; }
     }

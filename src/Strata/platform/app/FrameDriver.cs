@@ -53,6 +53,8 @@ public sealed class FrameDriver
         if (engine.Input.GetKeyDown(Key.F3)) engine.DebugLines.Visible = !engine.DebugLines.Visible;
         ReadWindowKeys(engine.Input);
         Notice.Advance(deltaSeconds);
+        // A player's routing claims the pad again during the frame; in a scene without one the pad works the pointer.
+        engine.Input.PadSteersPlayer = false;
         engine.Frame(deltaSeconds);
         audio.Update(engine, audioSeconds ?? deltaSeconds);
     }

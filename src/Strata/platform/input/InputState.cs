@@ -12,6 +12,15 @@ public sealed class InputState
     readonly List<char> typed = new();
 
     public List<Touch> Touches { get; } = new();
+    /// <summary>The first connected gamepad.</summary>
+    public GamepadState Pad { get; } = new();
+
+    /// <summary>
+    /// The player's routing took the pad's sticks for walking and looking in the last frame; the
+    /// frame driver clears it before each frame, so it lasts only while a routing claims it.
+    /// Otherwise the left stick moves the pointer and A clicks.
+    /// </summary>
+    public bool PadSteersPlayer { get; set; }
     public int TouchCount => Touches.Count;
     public Touch GetTouch(int index) => Touches[index];
 
@@ -35,6 +44,7 @@ public sealed class InputState
         Array.Clear(mouseDown); Array.Clear(mouseUp);
         buttonsDown.Clear(); buttonsUp.Clear();
         typed.Clear();
+        Pad.BeginFrame();
         MouseDelta = Vec2.zero;
         MouseWheel = 0;
     }
@@ -54,6 +64,7 @@ public sealed class InputState
         Array.Clear(mouseHeld);
         buttonsHeld.Clear();
         Touches.Clear();
+        Pad.Withhold();
     }
 
     public void SetKey(Key key, bool down)

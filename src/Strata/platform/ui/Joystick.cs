@@ -24,6 +24,8 @@ public sealed class Joystick : Component, IPointerDownHandler, IDragHandler, IPo
     public bool KeyboardAxes { get; set; }
     /// <summary>The keys of the keyboard axes; WASD and the arrows unless the game hands in others.</summary>
     public JoystickKeys[] AxisKeys { get; set; } = [new(Key.A, Key.D, Key.S, Key.W), new(Key.Left, Key.Right, Key.Down, Key.Up)];
+    /// <summary>A gamepad stick's push, added to the keyboard axes while the stick is not pressed; the game sets it each frame.</summary>
+    public Vec2 PadAxes { get; set; }
 
     public float Horizontal => input.x;
     public float Vertical => input.y;
@@ -110,7 +112,7 @@ public sealed class Joystick : Component, IPointerDownHandler, IDragHandler, IPo
             x += (k.GetKey(keys.Right) ? 1 : 0) - (k.GetKey(keys.Left) ? 1 : 0);
             y += (k.GetKey(keys.Up) ? 1 : 0) - (k.GetKey(keys.Down) ? 1 : 0);
         }
-        input = new Vec2(Math.Clamp(x, -1, 1), Math.Clamp(y, -1, 1));
+        input = new Vec2(Math.Clamp(x + PadAxes.x, -1, 1), Math.Clamp(y + PadAxes.y, -1, 1));
         if (input.magnitude > 1f) input /= input.magnitude;
     }
 }
