@@ -31,7 +31,7 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
     readonly TextureCache textures;
     readonly Shader shader;
     readonly int cutoffLoc, vertexLightLoc, fogOnLoc, fogColorLoc, fogDensityLoc, shadowsOnLoc, toSunLoc, shadowTexelLoc;
-    readonly int lightFloorLoc, depthScaleLoc, falloffLoc, lightMatrixLoc, normalOffsetLoc;
+    readonly int lightFloorLoc, lightMatrixLoc, normalOffsetLoc;
     Material material;
     readonly DrawList list = new();
     readonly List<(int item, float distance)> blended = new();
@@ -54,7 +54,7 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
         cutoffLoc = Loc("alphaCutoff"); vertexLightLoc = Loc("vertexLight");
         fogOnLoc = Loc("fogOn"); fogColorLoc = Loc("fogColor"); fogDensityLoc = Loc("fogDensity");
         shadowsOnLoc = Loc("shadowsOn"); toSunLoc = Loc("toSun"); shadowTexelLoc = Loc("shadowTexel");
-        lightFloorLoc = Loc("lightFloor"); depthScaleLoc = Loc("shadowDepthScale"); falloffLoc = Loc("lightFalloff"); lightMatrixLoc = Loc("lightViewProjection"); normalOffsetLoc = Loc("normalOffset");
+        lightFloorLoc = Loc("lightFloor"); lightMatrixLoc = Loc("lightViewProjection"); normalOffsetLoc = Loc("normalOffset");
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
     }
@@ -191,12 +191,10 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
         Set(shadowsOnLoc, shadowsDrawn ? 1 : 0);
         Raylib.SetShaderValue(shader, toSunLoc, -ToGl(SunShadowFrame.SafeDirection(render.SunDirection)), ShaderUniformDataType.Vec3);
         Set(lightFloorLoc, LightFloor);
-        Set(falloffLoc, Strata.WorldModel.VoxelData.lightFalloff);
         if (shadowsDrawn)
         {
             Raylib.SetShaderValueMatrix(shader, lightMatrixLoc, Matrix4x4.Transpose(shadows.LightViewProjection));
             Set(shadowTexelLoc, 1f / ShadowPass.MapSize);
-            Set(depthScaleLoc, ShadowPass.DepthUnitWorldSize(shadows.Radius));
             Set(normalOffsetLoc, shadows.TexelWorldSize * 1.5f);
         }
         else Set(normalOffsetLoc, 0f);

@@ -61,8 +61,6 @@ public static class Shaders
         uniform vec3 toSun;
         uniform float shadowTexel;
         uniform float lightFloor;
-        uniform float shadowDepthScale;
-        uniform float lightFalloff;
         out vec4 finalColor;
 
         float sunVisibility()
@@ -83,18 +81,6 @@ public static class Shaders
             return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
         }
 
-        // World units the sunlight passes through before it reaches this point (0 in the open);
-        // below 0 where the shadow map says nothing.
-        float depthUnderSun()
-        {
-            if (shadowsOn == 0) return -1.0;
-            vec3 p = lightPosition.xyz / lightPosition.w;
-            vec2 uv = p.xy * 0.5 + 0.5;
-            float depth = p.z * 0.5 + 0.5;
-            if (uv.x <= 0.0 || uv.x >= 1.0 || uv.y <= 0.0 || uv.y >= 1.0 || depth >= 1.0) return -1.0;
-            return max(depth - texture(texture1, uv).r, 0.0) * shadowDepthScale;
-        }
-
         void main()
         {
             vec4 t = texture(texture0, fragTexCoord) * colDiffuse;
@@ -107,14 +93,7 @@ public static class Shaders
                 float sun = facing > 0.0 ? facing * sunVisibility() : 0.0;
                 // Sky light from above, a touch darker on x faces so neighbouring sides read apart.
                 float shade = 0.62 + 0.18 * (0.5 + 0.5 * n.y) - 0.06 * abs(n.x) + 0.38 * sun;
-                // A face at a chunk border takes the light its neighbour chunk held when the face
-                // was built, which is none when that chunk was not lit yet. Light loses a fixed
-                // share per block from the open air, so how deep under the sun's first blocker the
-                // cell in front of the face lies bounds what its level should be; a stored level
-                // far below that is such a stale one, and the estimate stands in for it.
-                float under = depthUnderSun();
-                float estimate = under < 0.0 ? 0.0 : 1.0 - lightFalloff * under;
-                float light = max(max(fragColor.a, lightFloor), estimate);
+                float light = max(fragColor.a, lightFloor);
                 c = vec4(t.rgb * light * min(shade, 1.0), 1.0);
             }
             else

@@ -67,12 +67,6 @@ public sealed class ShadowPass : IDisposable
         material.Shader = shader;
     }
 
-    /// <summary>
-    /// World units along the sunlight per unit of stored depth: the map's depth range is twice
-    /// the radius plus margin, and window depth runs over half the projected range.
-    /// </summary>
-    public static float DepthUnitWorldSize(float radius) => 4f * (radius + SunShadowFrame.DepthMargin);
-
     /// <summary>World units one shadow texel covers.</summary>
     public float TexelWorldSize => 2f * Radius / MapSize;
 

@@ -23,11 +23,39 @@ public sealed partial class Chunk
         var scratch = ChunkBuildScratch.ForThisThread;
         ClearMeshData();
         scratch.Load(world.blocktypes, data.map);
-        StoreLight(scratch, data);
+        int changedSides = StoreLight(scratch, data);
         scratch.UseOwnLight();
         BuildFaces(scratch);
         Volatile.Write(ref finishedMesh, CopyFinishedBuild());
         world.chunksToDraw.Enqueue(this);
+        lit = true;
+        RequeueNeighboursBuiltInTheDark(changedSides);
+    }
+
+    // Set by the first rebuild: the chunk has a mesh, and its cells hold light from its own pass.
+    bool lit;
+
+    /// <summary>True once the chunk has been rebuilt: its mesh exists and read its neighbours' light as it was then.</summary>
+    internal bool IsBuilt => lit;
+
+    /// <summary>
+    /// After a light pass: the neighbours already built took their border faces' light from this
+    /// chunk's cells as they were (none at all before its first pass), so each one across a side
+    /// whose light changed is rebuilt once the first builds are done. Their own light does not
+    /// depend on this chunk, so nothing ripples on. The caller holds the update lock.
+    /// </summary>
+    void RequeueNeighboursBuiltInTheDark(int changedSides)
+    {
+        for (int side = 0; side < 4; side++)
+        {
+            if ((changedSides & ChunkBuildScratch.SideBit(side)) == 0) continue;
+            var (dx, dz) = SideStep(side);
+            int x = coord.x + dx, z = coord.z + dz;
+            if (x < 0 || z < 0 || x >= VoxelData.WorldSizeInChunks || z >= VoxelData.WorldSizeInChunks) continue;
+            var neighbour = world.chunks[x, z];
+            // One not built yet reads the new light when it is; one already waiting will too.
+            if (neighbour is { lit: true }) world.QueueRefresh(neighbour);
+        }
     }
 
     /// <summary>Recomputes the light level of every cell of this chunk's map.</summary>
@@ -42,11 +70,12 @@ public sealed partial class Chunk
     /// <summary>
     /// Runs the light pass into the map. New light levels are a change like any other: the chunk
     /// is saved again, so its file always matches memory and dropping the chunk loses nothing
-    /// (the neighbours' faces take their light from it).
+    /// (the neighbours' faces take their light from it). Returns the sides whose light changed.
     /// </summary>
-    void StoreLight(ChunkBuildScratch scratch, ChunkData data)
+    int StoreLight(ChunkBuildScratch scratch, ChunkData data)
     {
-        if (scratch.LightAndStore(data.map)) world.worldData.AddToModifiedChunkList(data);
+        if (scratch.LightAndStore(data.map, out int changedSides)) world.worldData.AddToModifiedChunkList(data);
+        return changedSides;
     }
 
     /// <summary>Whether a finished build is waiting for <see cref="CreateMesh"/>.</summary>

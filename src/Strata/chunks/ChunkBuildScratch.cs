@@ -70,12 +70,17 @@ internal sealed class ChunkBuildScratch
             }
     }
 
-    /// <summary>Runs the light pass on the loaded ids and writes the levels back into the map; true when any level changed.</summary>
-    public bool LightAndStore(VoxelState[,,] map)
+    /// <summary>
+    /// Runs the light pass on the loaded ids and writes the levels back into the map; true when any
+    /// level changed. <paramref name="changedSides"/> gets a bit for each side (back, front, left,
+    /// right, as <see cref="SideBit"/>) on which a cell's level changed.
+    /// </summary>
+    public bool LightAndStore(VoxelState[,,] map, out int changedSides)
     {
         ChunkLight.Calculate(ids, light, blocks.transparency, lightAcross);
         var cells = Cells(map);
         bool changed = false;
+        changedSides = 0;
         // Only the level is written: the main thread may change the id of a cell meanwhile.
         for (int i = 0; i < cells.Length; i++)
         {
@@ -83,9 +88,17 @@ internal sealed class ChunkBuildScratch
             if (level == light[i]) continue;
             level = light[i];
             changed = true;
+            int x = i / ChunkLight.StepX, z = i % W;
+            if (z == 0) changedSides |= SideBit(0);
+            if (z == W - 1) changedSides |= SideBit(1);
+            if (x == 0) changedSides |= SideBit(2);
+            if (x == W - 1) changedSides |= SideBit(3);
         }
         return changed;
     }
+
+    /// <summary>The bit of a side in a mask of sides: 0 back (z = 0), 1 front, 2 left (x = 0), 3 right.</summary>
+    public static int SideBit(int side) => 1 << side;
 
     /// <summary>Takes the chunk's own light levels as the faces' light (after the light pass).</summary>
     public void UseOwnLight()

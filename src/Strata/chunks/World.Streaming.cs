@@ -44,7 +44,7 @@ public sealed partial class World
         if (!settings.enableThreading)
         {
             if (!applyingModifications) ApplyModifications();
-            if (chunksToUpdate.Count > 0) UpdateChunks();
+            if (HasRebuild) UpdateChunks();
         }
         DropFarChunks();
         stepTimer.Stop();

@@ -96,6 +96,8 @@ public sealed partial class World
     bool TryDropChunkObject(Chunk chunk)
     {
         if (chunksToUpdate.Contains(chunk) || chunk.HasFinishedBuild) return false;
+        // Far off, it needs no refresh: coming back builds it afresh.
+        chunksToRefresh.Remove(chunk);
         // Constructed but never initialised: it only has to leave the list.
         if (chunk.chunkObject == null)
         {

@@ -11,6 +11,16 @@ public sealed partial class World
     /// <summary>Chunks waiting for a rebuild, front first. Guarded by <see cref="ChunkUpdateThreadLock"/>.</summary>
     public readonly List<Chunk> chunksToUpdate = new();
 
+    /// <summary>
+    /// Built chunks that went out of date behind their build: a neighbour's light changed on their
+    /// border (first of all when it was lit after them), or a structure was written into them.
+    /// Rebuilt once the update list is empty, so first builds come first. Guarded by <see cref="ChunkUpdateThreadLock"/>.
+    /// </summary>
+    public readonly List<Chunk> chunksToRefresh = new();
+
+    // Read without the lock; UpdateChunks checks again under it.
+    bool HasRebuild => chunksToUpdate.Count > 0 || chunksToRefresh.Count > 0;
+
     /// <summary>Rebuilt chunks waiting for their mesh upload, oldest first; filled by either thread, emptied by the main thread.</summary>
     public readonly ConcurrentQueue<Chunk> chunksToDraw = new();
 
@@ -46,7 +56,17 @@ public sealed partial class World
             // Writing into a chunk without data generates it, which may queue further structures; the loop takes those too.
             while (TryDequeueModification(out var structure))
                 while (structure.TryDequeue(out var mod))
+                {
                     worldData.SetVoxel(mod.position, mod.id);
+                    // A chunk already built shows the structure (and the light it casts) only once rebuilt.
+                    if (GetChunkFromVector3(mod.position) is { IsBuilt: true } built) builtAndWrittenInto.Add(built);
+                }
+            if (builtAndWrittenInto.Count > 0)
+            {
+                lock (ChunkUpdateThreadLock)
+                    foreach (var chunk in builtAndWrittenInto) QueueRefresh(chunk);
+                builtAndWrittenInto.Clear();
+            }
         }
         finally
         {
@@ -54,8 +74,18 @@ public sealed partial class World
         }
     }
 
+    // Only the thread that applies modifications uses it.
+    readonly HashSet<Chunk> builtAndWrittenInto = new();
+
+    /// <summary>Queues a built chunk for a refreshing rebuild unless it waits for one already. Requires the update lock.</summary>
+    internal void QueueRefresh(Chunk chunk)
+    {
+        if (!chunksToUpdate.Contains(chunk) && !chunksToRefresh.Contains(chunk)) chunksToRefresh.Add(chunk);
+    }
+
     /// <summary>
-    /// Rebuilds the chunk at the front of the update list, then saves every modified chunk. The
+    /// Rebuilds the chunk at the front of the update list (when it is empty, the first waiting for
+    /// a refresh), then saves every modified chunk. The
     /// rebuild holds <see cref="ChunkUpdateThreadLock"/>; the save runs after it is released so
     /// the main thread never waits for file writes to queue an edit.
     /// </summary>
@@ -63,30 +93,48 @@ public sealed partial class World
     {
         lock (ChunkUpdateThreadLock)
         {
-            if (chunksToUpdate.Count == 0) return;
-            var chunk = chunksToUpdate[0];
-            try
-            {
-                chunk.UpdateChunk();
-                MarkActive(chunk.coord);
-            }
-            finally
-            {
-                // Nothing else touches the list while the lock is held, so the front is still this entry.
-                chunksToUpdate.RemoveAt(0);
-            }
+            if (chunksToUpdate.Count > 0) RebuildFront();
+            else if (!RefreshOne()) return;
         }
         SaveSystem.SaveChunks(worldData);
     }
 
+    /// <summary>Rebuilds the chunk at the front of the update list and takes it off. Requires the update lock.</summary>
+    void RebuildFront()
+    {
+        var chunk = chunksToUpdate[0];
+        try
+        {
+            chunk.UpdateChunk();
+            MarkActive(chunk.coord);
+        }
+        finally
+        {
+            // Nothing else touches the list while the lock is held, so the front is still this entry.
+            chunksToUpdate.RemoveAt(0);
+        }
+    }
+
+    /// <summary>Rebuilds the first chunk waiting for a refresh; false when none waits. Requires the update lock.</summary>
+    bool RefreshOne()
+    {
+        if (chunksToRefresh.Count == 0) return false;
+        var chunk = chunksToRefresh[0];
+        chunksToRefresh.RemoveAt(0);
+        chunk.UpdateChunk();
+        MarkActive(chunk.coord);
+        return true;
+    }
+
     Chunk? NextChunkToUpdate()
     {
-        lock (ChunkUpdateThreadLock) return chunksToUpdate.Count > 0 ? chunksToUpdate[0] : null;
+        lock (ChunkUpdateThreadLock)
+            return chunksToUpdate.Count > 0 ? chunksToUpdate[0] : chunksToRefresh.Count > 0 ? chunksToRefresh[0] : null;
     }
 
     bool HasChunkWork()
     {
-        if (chunksToUpdate.Count > 0) return true;
+        if (HasRebuild) return true;
         lock (modificationsLock) return modifications.Count > 0;
     }
 
@@ -100,8 +148,7 @@ public sealed partial class World
             try
             {
                 if (!applyingModifications) ApplyModifications();
-                // Read without the lock; UpdateChunks checks again under it.
-                if (chunksToUpdate.Count > 0)
+                if (HasRebuild)
                 {
                     NextChunkToUpdate()?.LoadBorderNeighbours();
                     UpdateChunks();

@@ -65,9 +65,14 @@ public sealed class WorldScene : IDisposable
         lock (World.ChunkUpdateThreadLock) return World.chunksToUpdate.Count;
     }
 
-    /// <summary>Nothing left to create, rebuild, apply or upload.</summary>
+    public int PendingRefreshes()
+    {
+        lock (World.ChunkUpdateThreadLock) return World.chunksToRefresh.Count;
+    }
+
+    /// <summary>Nothing left to create, rebuild, refresh, apply or upload.</summary>
     public bool Settled() =>
-        World.chunksToCreate.Count == 0 && PendingUpdates() == 0 && World.chunksToDraw.IsEmpty && World.PendingStructureCount == 0;
+        World.chunksToCreate.Count == 0 && PendingUpdates() == 0 && PendingRefreshes() == 0 && World.chunksToDraw.IsEmpty && World.PendingStructureCount == 0;
 
     public void Dispose()
     {
