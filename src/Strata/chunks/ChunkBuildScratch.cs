@@ -72,9 +72,12 @@ internal sealed class ChunkBuildScratch
 
     /// <summary>
     /// Runs the light pass on the loaded ids and writes the levels back into the map; true when any
-    /// level changed. <paramref name="changedSides"/> gets a bit for each side (back, front, left,
-    /// right, as <see cref="SideBit"/>) on which a cell's level changed.
+    /// level changed. The second form also gives a bit for each side (back, front, left, right, as
+    /// <see cref="SideBit"/>) on which a cell's level changed.
     /// </summary>
+    public bool LightAndStore(VoxelState[,,] map) => LightAndStore(map, out _);
+
+    /// <inheritdoc cref="LightAndStore(VoxelState[,,])"/>
     public bool LightAndStore(VoxelState[,,] map, out int changedSides)
     {
         ChunkLight.Calculate(ids, light, blocks.transparency, lightAcross);
