@@ -13,6 +13,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["explore"] = Strata.Bench.Chunks.ExploreBenchmark.Run,
     ["start"] = Strata.Bench.Menus.StartBenchmark.Run,
     ["window"] = Strata.Bench.Desktop.WindowBenchmark.Run,
+    ["border-light"] = Strata.Bench.Chunks.BorderLightCount.Run,
     ["sounds"] = SoundBenchmark.Run,
     ["player"] = Strata.Bench.Players.PhysicsStepBenchmark.Run,
     ["furnace"] = Strata.Bench.Inventory.FurnaceRecordsBenchmark.Run,
