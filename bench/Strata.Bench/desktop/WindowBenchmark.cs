@@ -9,9 +9,10 @@ namespace Strata.Bench.Desktop;
 /// <summary>
 /// The game scene in the real window (needs DISPLAY and the built Strata.Desktop): a fixed path,
 /// paced at 1/60 s of game time a frame so every run walks the same way, at view distances 3, 8
-/// and 16, with post-processing and shadows on and off. Prints the median, 99th percentile and
-/// maximum frame time over the measured frames, the draws and triangles a frame (median), in how
-/// many frames the shadow map was drawn into and the most triangles one frame drew into it.
+/// and 16, with post-processing and shadows on, shadows alone off, and both off. Prints the
+/// median, 99th percentile and maximum frame time over the measured frames, the draws and
+/// triangles a frame (median), in how many frames the shadow map was drawn into and the most
+/// triangles one frame drew into it.
 /// Each configuration runs a few times; the figures are the medians of the runs, since a shared
 /// machine makes single runs noisy.
 /// </summary>
@@ -57,17 +58,17 @@ static class WindowBenchmark
         foreach (int vd in ViewDistances)
         {
             if (!string.IsNullOrEmpty(only) && only != vd.ToString(CultureInfo.InvariantCulture)) continue;
-            foreach (bool effects in new[] { true, false })
+            foreach (var (post, shadows) in Effects)
             {
                 var results = new List<Figures>();
                 for (int i = 0; i < runs; i++)
                 {
-                    if (RunOnce(desktop, vd, effects) is { } f) results.Add(f);
+                    if (RunOnce(desktop, vd, post, shadows) is { } f) results.Add(f);
                     else { Console.WriteLine($"  view distance {vd}: the game did not finish its path"); break; }
                 }
                 if (results.Count == 0) continue;
                 Console.WriteLine(FormattableString.Invariant(
-                    $"  view distance {vd,2}, post-processing and shadows {(effects ? "on " : "off")}: median {Med(results, f => f.Median):0.0} ms, p99 {Med(results, f => f.P99):0.0} ms, max {Med(results, f => f.Max):0.0} ms, draws {Med(results, f => f.Draws):0}, triangles {Med(results, f => f.Triangles):0}, shadow map drawn into in {Med(results, f => f.ShadowFrames):0} frames, at most {Med(results, f => f.ShadowMost):0} triangles a frame; p99 of the runs {string.Join(", ", results.Select(f => f.P99.ToString("0.0", CultureInfo.InvariantCulture)))} (load {Load()})"));
+                    $"  view distance {vd,2}, {Name(post, shadows)}: median {Med(results, f => f.Median):0.0} ms, p99 {Med(results, f => f.P99):0.0} ms, max {Med(results, f => f.Max):0.0} ms, draws {Med(results, f => f.Draws):0}, triangles {Med(results, f => f.Triangles):0}, shadow map drawn into in {Med(results, f => f.ShadowFrames):0} frames, at most {Med(results, f => f.ShadowMost):0} triangles a frame; p99 of the runs {string.Join(", ", results.Select(f => f.P99.ToString("0.0", CultureInfo.InvariantCulture)))} (load {Load()})"));
             }
         }
     }
@@ -76,7 +77,13 @@ static class WindowBenchmark
 
     static double Med(List<Figures> results, Func<Figures, double> pick) => Measure.Median([.. results.Select(pick)]);
 
-    static Figures? RunOnce(string desktop, int viewDistance, bool effects)
+    /// <summary>Both effects on, shadows alone off (what the shadow map costs), both off.</summary>
+    static readonly (bool post, bool shadows)[] Effects = [(true, true), (true, false), (false, false)];
+
+    static string Name(bool post, bool shadows) =>
+        post && shadows ? "post-processing and shadows on " : post ? "post-processing on, shadows off" : "post-processing and shadows off";
+
+    static Figures? RunOnce(string desktop, int viewDistance, bool post, bool shadows)
     {
         string data = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "strata-window-" + Guid.NewGuid().ToString("N"));
         try
@@ -85,7 +92,7 @@ static class WindowBenchmark
             Log.EchoToStderr = false;
             SettingsFile.Write(new Settings
             {
-                viewDistance = viewDistance, enablePostProcessing = effects, enableShadows = effects, enableVsync = false,
+                viewDistance = viewDistance, enablePostProcessing = post, enableShadows = shadows, enableVsync = false,
             });
             string script = System.IO.Path.Combine(data, "path.script");
             string frames = System.IO.Path.Combine(data, "frames.txt");
