@@ -55,10 +55,17 @@ public sealed class ControlsPage : Component
 
     protected internal override void Update()
     {
-        if (Waiting is not { } action) return;
         var input = Input.State;
-        if (input.GetKeyDown(Key.Escape))
+        bool escape = input.GetKeyDown(Key.Escape) && !KeyBindings.EscapeTaken;
+        if (Waiting is not { } action)
         {
+            // Not waiting, Esc goes back as the Back button does.
+            if (escape) { KeyBindings.TakeEscape(); Close(); }
+            return;
+        }
+        if (escape)
+        {
+            KeyBindings.TakeEscape();
             StopWaiting();
             status.Value = "Nothing changed.";
             return;

@@ -42,6 +42,14 @@ public sealed class OptionsPanel : Component
         SceneObject.SetActive(true);
     }
 
+    /// <summary>Esc goes back as the Back button does.</summary>
+    protected internal override void Update()
+    {
+        if (!Input.State.GetKeyDown(Key.Escape) || KeyBindings.EscapeTaken) return;
+        KeyBindings.TakeEscape();
+        Close();
+    }
+
     /// <summary>The Back button: writes what changed and goes back.</summary>
     public void Close()
     {

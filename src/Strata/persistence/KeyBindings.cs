@@ -101,8 +101,16 @@ public sealed class KeyBindings
     {
         current = null;
         Capturing = false;
+        escapeTakenInFrame = -1;
     }
 
     /// <summary>A controls page waits for a key: the game's routing leaves every key alone meanwhile.</summary>
     public static bool Capturing;
+
+    static int escapeTakenInFrame = -1;
+
+    /// <summary>A panel closed on this frame's Esc: the game's routing must not also pause or close with it.</summary>
+    public static void TakeEscape() => escapeTakenInFrame = Time.FrameCount;
+
+    public static bool EscapeTaken => escapeTakenInFrame == Time.FrameCount;
 }

@@ -65,7 +65,7 @@ public sealed class ControlRouting
 
         if (keys.Pressed(input, ControlAction.Sprint)) { input.SetButton(SprintButton, true); sprintByKey = true; }
         bool windowOpen = player.windowMode.inUI;
-        if (input.GetKeyDown(Key.Escape)) Escape(player, input);
+        if (input.GetKeyDown(Key.Escape)) { if (!KeyBindings.EscapeTaken) Escape(player, input); }
         // Over an open window the inventory key closes every window, as Esc does.
         else if (windowOpen && keys.Pressed(input, ControlAction.Inventory)) CloseWindows(player, input);
         // An open window covers the view's controls for a finger, so it does for the keys too.

@@ -67,7 +67,7 @@ public class ControlsPageTests : IDisposable
     }
 
     [Fact]
-    public void Esc_cancels_the_wait_without_pausing_or_changing_a_key_and_a_reserved_key_is_refused()
+    public void Esc_cancels_the_wait_then_goes_back_a_page_at_a_time_without_pausing_and_a_reserved_key_is_refused()
     {
         OpenPageInGame();
         t.Click(OptionsPanelLayout.KeyButtonName(ControlAction.Fly));
@@ -82,6 +82,15 @@ public class ControlsPageTests : IDisposable
         Assert.False(Menu.menu.ActiveSelf);
         Assert.True(Page.SceneObject.ActiveSelf);
         Assert.False(File.Exists(BindingsFile.Path));
+
+        // Not waiting, Esc goes back a page at a time, to the pause menu, which stays up.
+        var options = t.Engine.FindObjectOfType<OptionsPanel>(includeInactive: true)!;
+        Tap(Key.Escape);
+        Assert.False(Page.SceneObject.ActiveSelf);
+        Assert.True(options.SceneObject.ActiveSelf);
+        Tap(Key.Escape);
+        Assert.False(options.SceneObject.ActiveSelf);
+        Assert.True(Menu.menu.ActiveSelf);
     }
 
     [Fact]

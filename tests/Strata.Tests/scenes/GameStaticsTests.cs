@@ -64,6 +64,7 @@ public class GameStaticsTests
         ["reward kept"] = ("Strata.Ads.Ad_Controller.rewardKept", () => Ad_Controller.rewardKept = true, () => !Ad_Controller.rewardKept),
         ["inverted look"] = ("Strata.Players.Player.invertLook", () => Player.invertLook = true, () => !Player.invertLook),
         ["bindings read"] = ("Strata.Persistence.KeyBindings.current", () => KeyBindings.Current.Bind(ControlAction.Jump, Key.J), () => KeyBindings.Current.KeyOf(ControlAction.Jump) == Key.Space),
+        ["Esc taken"] = ("Strata.Persistence.KeyBindings.escapeTakenInFrame", KeyBindings.TakeEscape, () => !KeyBindings.EscapeTaken),
         ["waiting for a key"] = ("Strata.Persistence.KeyBindings.Capturing", () => KeyBindings.Capturing = true, () => !KeyBindings.Capturing),
         ["options read"] = ("Strata.Menus.DesktopOptions.current", () => DesktopOptions.Current.guiScale = 0.5f, () => DesktopOptions.Current.guiScale == 1f),
     };
