@@ -11,8 +11,6 @@ public static class SettingsFile
 {
     public static string Path => SavePaths.SettingsFile;
 
-    public static bool Exists() => File.Exists(Path);
-
     public static string ToJson(Settings settings) => JsonSerializer.Serialize(settings, SettingsJson.Default.Settings);
 
     /// <summary>Parses settings JSON; throws <see cref="JsonException"/> when it is not a settings object.</summary>
@@ -69,11 +67,12 @@ public static class SettingsFile
     /// <summary>
     /// The title menu's first step: the stored settings when the file exists (see <see cref="Read"/>),
     /// otherwise the defaults, written to a new file at once. A failed write is logged; the
-    /// defaults are still used.
+    /// defaults are still used. A folder, link or pipe in its place is read (and so logged
+    /// once and kept), never written to.
     /// </summary>
     public static Settings ReadOrCreate()
     {
-        if (Exists()) return Read();
+        if (FileEntry.KindAt(Path) != FileEntryKind.Missing) return Read();
         var settings = new Settings();
         try
         {

@@ -52,6 +52,24 @@ public class SettingsFileTests : IDisposable
         Assert.Equal((12, 3.5f, false, true), (game.viewDistance, game.mouseSensivity, game.enableShadows, game.firstTime));
     }
 
+    /// <summary>Something other than a settings file where it belongs, the game's first start included.</summary>
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("link")]
+    [InlineData("named pipe")]
+    public void Something_other_than_a_file_at_the_settings_path_is_read_once_and_never_written_to(string hazard)
+    {
+        if (!SaveFileHazards.Plant(hazard, SettingsFile.Path)) return;
+        FileEntryKind before = FileEntry.KindAt(SettingsFile.Path);
+        Log.ClearRecent();
+
+        Assert.Equal(DefaultJson, SettingsFile.ToJson(SettingsFile.ReadOrCreate()));
+        Assert.Equal(DefaultJson, SettingsFile.ToJson(SettingsFile.ReadForGame()));
+
+        Assert.Equal(before, FileEntry.KindAt(SettingsFile.Path));
+        Assert.Single(Log.Recent(), l => l.Contains(SettingsFile.Path));
+    }
+
     [Fact]
     public void A_missing_file_gives_the_defaults_and_a_log_line_and_creates_nothing()
     {
