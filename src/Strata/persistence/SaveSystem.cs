@@ -308,6 +308,8 @@ public static class SaveSystem
         }
         SaveJournal.Recover(worldFolder);
         AtomicFile.RemoveStaleTemps(SavePaths.Root, name => name.StartsWith("settings.json.", StringComparison.Ordinal) ||
+                                                            name.StartsWith("options.json.", StringComparison.Ordinal) ||
+                                                            name.StartsWith("bindings.json.", StringComparison.Ordinal) ||
                                                             name.StartsWith("resolution.txt.", StringComparison.Ordinal));
         AtomicFile.RemoveStaleTemps(worldFolder, name => name.StartsWith("world.world.", StringComparison.Ordinal) ||
                                                           name.StartsWith("inventory.txt.", StringComparison.Ordinal) ||

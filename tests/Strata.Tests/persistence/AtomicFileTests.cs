@@ -108,6 +108,11 @@ public class AtomicFileTests : IDisposable
             folder.WorldFolder + "world.world.tmp",
             folder.WorldFolder + "inventory.txt.fedcba9876543210.tmp",
             folder.Root + "/settings.json.tmp",
+            folder.Root + "/options.json.0123456789abcdef.tmp",
+            folder.Root + "/bindings.json.0123456789abcdef.tmp",
+            folder.Root + "/resolution.txt.0123456789abcdef.tmp",
+            folder.WorldFolder + "chest.txt.0123456789abcdef.tmp",
+            folder.WorldFolder + "kept-rewards.txt.0123456789abcdef.tmp",
         ];
         string[] kept =
         [
