@@ -82,7 +82,7 @@ public static class OptionsFile
     {
         string path = Path;
         TextSaveRead read = SaveFileText.Read(path, MaxBytes, What, "the default options are used");
-        if (read.Status == ReadStatus.Missing) Log.Info($"no options file at {path}; using the default options");
+        if (read.Status == ReadStatus.Missing) Log.InfoOnce($"no options file at {path}; using the default options");
         if (read.Text == null) return new Options();
         var options = FromJson(read.Text, out var bad);
         if (bad.Count > 0) SaveFileText.MarkDamaged(path, What, string.Join(", ", bad) + " unusable", "the defaults are used there until the options are changed");

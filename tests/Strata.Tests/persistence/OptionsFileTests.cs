@@ -62,8 +62,11 @@ public class OptionsFileTests : IDisposable
     [Fact]
     public void A_missing_file_gives_the_defaults_and_a_huge_one_is_not_read()
     {
-        Assert.Equal(new Options(), OptionsFile.Read());
+        // Every scene's start reads the options: a missing file is said once a run.
+        Log.ClearRecent();
+        for (int scene = 0; scene < 3; scene++) Assert.Equal(new Options(), OptionsFile.Read());
         Assert.False(File.Exists(OptionsFile.Path));
+        Assert.Single(Log.Recent(), l => l.Contains("no options file"));
 
         File.WriteAllText(OptionsFile.Path, "{\"fieldOfView\":80," + new string(' ', OptionsFile.MaxBytes) + "}");
         Log.ClearRecent();
