@@ -50,6 +50,9 @@ public partial class MenuInGame : Component
     public PlayerSave? playerSave;
     // The quit confirmation waits for the chunk save too, instead of cutting it off.
     bool quitAfterSave;
+    // A save on the way out failed: being told to end again ends the game without another try,
+    // so a file the save may not write over never keeps the window from closing.
+    bool quitSaveFailed;
     // A save clears loadChunks; a failed save puts it back so the loading panel does not stay up.
     bool loadChunksBeforeSave;
 
@@ -174,6 +177,11 @@ public partial class MenuInGame : Component
     bool SaveBeforeClosing()
     {
         if (world == null || !world.IsActiveAndEnabled) return true;
+        if (quitSaveFailed && !menuYesPressed)
+        {
+            Log.Warn("ending without saving after the save on the way out failed; the files saved before stay as they were");
+            return true;
+        }
         if (!menuYesPressed)
         {
             menu.SetActive(false);
@@ -240,10 +248,17 @@ public partial class MenuInGame : Component
         changingText.Value = SavingCaption;
     }
 
+    public const string QuitWithoutSavingHint = "Close the game again to quit without saving.";
+
     /// <summary>The player stays in the game with the flags cleared, so a later chunk save cannot load the title.</summary>
     void SaveFailed(string message)
     {
         Log.Warn($"save failed; staying in the game: {message}");
+        if (quitAfterSave)
+        {
+            quitSaveFailed = true;
+            message += " " + QuitWithoutSavingHint;
+        }
         SaveSystem.saveChunks = false;
         menuYesPressed = false;
         quitAfterSave = false;

@@ -35,6 +35,15 @@ public class MenuInGameTests
             .Where(f => !f.EndsWith(".log", StringComparison.Ordinal))
             .ToDictionary(f => f, f => (Convert.ToBase64String(File.ReadAllBytes(f)), File.GetLastWriteTimeUtc(f)));
 
+    /// <summary>A folder where the world file belongs, so no save can write it; returns its path.</summary>
+    static string BlockTheWorldFile()
+    {
+        string worldFile = SavePaths.WorldFile(SavePaths.DefaultWorldName);
+        File.Delete(worldFile);
+        Directory.CreateDirectory(worldFile);
+        return worldFile;
+    }
+
     /// <summary>Steps frames until the scene changes or the limit is reached; returns the frames run.</summary>
     static int StepUntilScene(TitleGame t, string scene) => t.StepUntil(() => t.Engine.ActiveScene == scene, SaveFrameLimit);
 
@@ -84,9 +93,7 @@ public class MenuInGameTests
     {
         using var t = InGame("strata-ingame-fail");
         var menu = Menu(t);
-        string worldFile = SavePaths.WorldFile(SavePaths.DefaultWorldName);
-        File.Delete(worldFile);
-        Directory.CreateDirectory(worldFile); // the world file cannot be written
+        string worldFile = BlockTheWorldFile();
 
         t.Click(InGameMenuLayout.PauseButtonName);
         t.Click("Title Screen");
@@ -117,6 +124,29 @@ public class MenuInGameTests
         t.Click("Title Yes");
         Assert.True(StepUntilScene(t, MainMenuScene.Name) < SaveFrameLimit, "the retry did not return to the title");
         Assert.True(File.Exists(worldFile));
+    }
+
+    /// <summary>The window closed, or the program told to end, while the world file cannot be written.</summary>
+    [Fact]
+    public void A_failed_save_on_closing_keeps_the_game_once_and_a_second_close_ends_it_without_writing()
+    {
+        using var t = InGame("strata-ingame-close-fail");
+        var menu = Menu(t);
+        string worldFile = BlockTheWorldFile();
+
+        Assert.False(Application.AskToQuit());
+        t.StepUntil(() => menu.saveFailedObject!.ActiveSelf, SaveFrameLimit);
+        SaveSystem.WaitForSaveThreads();
+        t.Step(3);
+        Assert.False(t.Engine.QuitRequested);
+        Assert.EndsWith(MenuInGame.QuitWithoutSavingHint, menu.saveFailedText!.Value);
+
+        var before = Files();
+        Assert.True(Application.AskToQuit());
+        t.Step(3);
+        SaveSystem.WaitForSaveThreads();
+        Assert.Equal(before, Files());
+        Assert.True(Directory.Exists(worldFile));
     }
 
     [Fact]
