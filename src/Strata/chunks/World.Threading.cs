@@ -80,6 +80,8 @@ public sealed partial class World
     /// <summary>Queues a built chunk for a refreshing rebuild unless it waits for one already. Requires the update lock.</summary>
     internal void QueueRefresh(Chunk chunk)
     {
+        // A chunk let go of meanwhile (the drop holds the same lock) is built afresh if it comes back.
+        if (chunks[chunk.coord.x, chunk.coord.z] != chunk || chunk.chunkData == null) return;
         if (!chunksToUpdate.Contains(chunk) && !chunksToRefresh.Contains(chunk)) chunksToRefresh.Add(chunk);
     }
 
