@@ -188,13 +188,43 @@ public sealed class ShadowPass : IDisposable
         return n;
     }
 
-    /// <summary>What one caster's shadow depends on: which mesh, its version, where it stands and what it is drawn with.</summary>
-    static long CasterHash(in DrawList.Item item)
+    /// <summary>A mesh's shape as the shadow map sees it, worked out again only when its version changes.</summary>
+    sealed class ShapeStamp
+    {
+        public int Version = -1;
+        public int Hash;
+    }
+
+    readonly ConditionalWeakTable<Strata.Platform.Mesh, ShapeStamp> shapes = new();
+
+    /// <summary>
+    /// A hash of what a mesh casts: positions, texture coordinates (holes in cut-out textures) and
+    /// triangles, but not colours, so a chunk rebuilt only for its light keeps the map.
+    /// </summary>
+    int ShapeHash(Strata.Platform.Mesh mesh)
+    {
+        var stamp = shapes.GetOrCreateValue(mesh);
+        if (stamp.Version == mesh.Version) return stamp.Hash;
+        var hash = new HashCode();
+        foreach (var v in mesh.Vertices) hash.Add(v);
+        foreach (var t in mesh.Uv) hash.Add(t);
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+        {
+            hash.Add(-1 - s);
+            foreach (int i in mesh.GetTriangles(s)) hash.Add(i);
+        }
+        stamp.Version = mesh.Version;
+        stamp.Hash = hash.ToHashCode();
+        return stamp.Hash;
+    }
+
+    /// <summary>What one caster's shadow depends on: which mesh, its shape, where it stands and what it is drawn with.</summary>
+    long CasterHash(in DrawList.Item item)
     {
         var hash = new HashCode();
         hash.Add(RuntimeHelpers.GetHashCode(item.Renderer));
         hash.Add(RuntimeHelpers.GetHashCode(item.Renderer.Mesh));
-        hash.Add(item.Renderer.Mesh!.Version);
+        hash.Add(ShapeHash(item.Renderer.Mesh!));
         hash.Add(item.Model);
         foreach (var m in item.Renderer.Materials) hash.Add(m == null ? 0 : RuntimeHelpers.GetHashCode(m));
         return hash.ToHashCode();
