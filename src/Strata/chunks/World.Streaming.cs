@@ -24,6 +24,22 @@ public sealed partial class World
     public readonly WorldDebugInfo debugInfo = new();
     readonly Stopwatch stepTimer = new();
 
+    /// <summary>
+    /// Hands the next waiting build to the engine. Entries whose build an earlier entry of the same
+    /// chunk already took are passed over, so they cost no frame's upload.
+    /// </summary>
+    void UploadOneMesh()
+    {
+        while (chunksToDraw.TryDequeue(out var drawn))
+        {
+            if (!drawn.HasFinishedBuild) continue;
+            drawn.CreateMesh();
+            break;
+        }
+        // Refreshes wait for an empty upload queue (see RefreshOne); tell the thread it is.
+        if (settings.enableThreading && chunksToDraw.IsEmpty && chunksToRefresh.Count > 0) SignalChunkWork();
+    }
+
     /// <summary>The frame step: stream, initialise one chunk, upload one mesh, and without the thread rebuild one chunk.</summary>
     protected internal override void Update()
     {
@@ -39,7 +55,7 @@ public sealed partial class World
             LastCreateMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
         else LastCreateMilliseconds = 0;
-        if (chunksToDraw.TryDequeue(out var drawn)) drawn.CreateMesh();
+        UploadOneMesh();
 
         if (!settings.enableThreading)
         {

@@ -14,12 +14,16 @@ public sealed partial class World
     /// <summary>
     /// Built chunks that went out of date behind their build: a neighbour's light changed on their
     /// border (first of all when it was lit after them), or a structure was written into them.
-    /// Rebuilt once the update list is empty, so first builds come first. Guarded by <see cref="ChunkUpdateThreadLock"/>.
+    /// Rebuilt once the update list is empty and no mesh waits for its upload, so first builds come
+    /// first. Guarded by <see cref="ChunkUpdateThreadLock"/>.
     /// </summary>
     public readonly List<Chunk> chunksToRefresh = new();
 
     // Read without the lock; UpdateChunks checks again under it.
-    bool HasRebuild => chunksToUpdate.Count > 0 || chunksToRefresh.Count > 0;
+    bool HasRebuild => chunksToUpdate.Count > 0 || RefreshDue;
+
+    // A refresh waits until no mesh waits for its upload, so first builds reach the screen first.
+    bool RefreshDue => chunksToRefresh.Count > 0 && chunksToDraw.IsEmpty;
 
     /// <summary>Rebuilt chunks waiting for their mesh upload, oldest first; filled by either thread, emptied by the main thread.</summary>
     public readonly ConcurrentQueue<Chunk> chunksToDraw = new();
@@ -120,7 +124,7 @@ public sealed partial class World
     /// <summary>Rebuilds the first chunk waiting for a refresh; false when none waits. Requires the update lock.</summary>
     bool RefreshOne()
     {
-        if (chunksToRefresh.Count == 0) return false;
+        if (!RefreshDue) return false;
         var chunk = chunksToRefresh[0];
         chunksToRefresh.RemoveAt(0);
         chunk.UpdateChunk();
