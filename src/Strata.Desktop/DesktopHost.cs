@@ -118,6 +118,7 @@ public sealed class DesktopHost : IDisposable
         int monitor = Raylib.GetCurrentMonitor();
         screen.DisplayWidth = Raylib.GetMonitorWidth(monitor);
         screen.DisplayHeight = Raylib.GetMonitorHeight(monitor);
+        screen.DisplayMeasured = true;
         return true;
     }
 

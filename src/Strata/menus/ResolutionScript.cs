@@ -20,19 +20,21 @@ public sealed class ResolutionScript : Component
 
     protected internal override void Start()
     {
-        if (FileEntry.KindAt(Path) == FileEntryKind.Missing) Record(Engine.Current.Screen.DisplayWidth, Engine.Current.Screen.DisplayHeight);
+        var screen = Engine.Current.Screen;
+        if (screen.DisplayMeasured && FileEntry.KindAt(Path) == FileEntryKind.Missing) Record(screen.DisplayWidth, screen.DisplayHeight);
         DesktopOptions.Load(Engine.Current);
         SetResolution();
     }
 
     /// <summary>
     /// Applies the recorded size ÷ 1.5 (see <see cref="Recorded"/>), full screen as the player
-    /// chose it (a window asked for on the command line stays as it is).
+    /// chose it (a window asked for on the command line stays as it is). With no display measured
+    /// (headless) the made-up display's size is used and the record is neither judged nor written.
     /// </summary>
     public void SetResolution()
     {
         var screen = Engine.Current.Screen;
-        var (width, height) = Recorded(screen.DisplayWidth, screen.DisplayHeight);
+        var (width, height) = screen.DisplayMeasured ? Recorded(screen.DisplayWidth, screen.DisplayHeight) : (screen.DisplayWidth, screen.DisplayHeight);
         var (w, h) = RenderSize(width, height);
         screen.SetResolution(w, h, screen.StartedWindowed ? screen.FullScreen : DesktopOptions.Current.fullScreen);
     }

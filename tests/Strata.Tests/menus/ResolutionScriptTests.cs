@@ -12,11 +12,12 @@ public class ResolutionScriptTests
         public readonly TempFolder Folder = new("strata-resolution");
         public readonly EngineFixture Engine = new();
 
-        public Display(int width, int height)
+        public Display(int width, int height, bool measured = true)
         {
             DataFolder.Use(Folder.Path);
             Engine.Engine.Screen.DisplayWidth = width;
             Engine.Engine.Screen.DisplayHeight = height;
+            Engine.Engine.Screen.DisplayMeasured = measured;
         }
 
         public ScreenSettings Screen => Engine.Engine.Screen;
@@ -107,6 +108,25 @@ public class ResolutionScriptTests
         d.StartScript();
         Assert.Equal((1280, 720), (d.Screen.RenderWidth, d.Screen.RenderHeight));
         Assert.False(File.Exists(ResolutionScript.Path + ".bad.1"));
+    }
+
+    /// <summary>A headless run has no display to measure: the player's record is neither judged by a made-up one nor written.</summary>
+    [Theory]
+    [InlineData("2560|1440")]
+    [InlineData("3840|2160")]
+    [InlineData(null)]
+    public void Without_a_measured_display_the_record_is_left_as_it_is(string? recorded)
+    {
+        using var d = new Display(1920, 1080, measured: false);
+        if (recorded != null) File.WriteAllText(ResolutionScript.Path, recorded);
+        Log.ClearRecent();
+
+        d.StartScript();
+
+        Assert.Equal((1280, 720), (d.Screen.RenderWidth, d.Screen.RenderHeight));
+        Assert.Equal(recorded, File.Exists(ResolutionScript.Path) ? File.ReadAllText(ResolutionScript.Path) : null);
+        Assert.False(File.Exists(ResolutionScript.Path + ".bad"));
+        Assert.DoesNotContain(Log.Recent(), l => l.Contains("resolution.txt"));
     }
 
     [Theory]

@@ -31,6 +31,8 @@ public sealed class ScreenSettings
     /// <summary>Size of the display the game first ran on, reported by the backend.</summary>
     public int DisplayWidth { get; set; } = 1920;
     public int DisplayHeight { get; set; } = 1080;
+    /// <summary>True once a backend has measured the display; without one (headless) the size above is made up.</summary>
+    public bool DisplayMeasured { get; set; }
     /// <summary>Render target size requested by the game; 0 means the window size.</summary>
     public int RenderWidth { get; set; }
     public int RenderHeight { get; set; }
