@@ -163,7 +163,7 @@ public sealed class DesktopHost : IDisposable
             exitCode = Program.ExitFailure;
         }
         if (scriptScreenshotFailed) exitCode = Program.ExitFailure;
-        if (options.ScreenshotPath != null && !Screenshot.Write(FramePicture(), options.ScreenshotPath)) exitCode = Program.ExitFailure;
+        if (options.ScreenshotPath != null && !Screenshot.Write(target, options.ScreenshotPath)) exitCode = Program.ExitFailure;
         Log.Info($"window closed after {frame} frames");
         if (frameTimes.Summary() is { } summary) Log.Info($"frame time {summary}");
         if (frameLog != null && !frameLog.Write(options.FrameLogPath!)) exitCode = Program.ExitFailure;
@@ -177,7 +177,7 @@ public sealed class DesktopHost : IDisposable
         if (script.ScreenshotRequest is { } shot)
         {
             script.ScreenshotRequest = null;
-            if (!Screenshot.Write(FramePicture(), shot)) { scriptScreenshotFailed = true; return false; }
+            if (!Screenshot.Write(target, shot)) { scriptScreenshotFailed = true; return false; }
         }
         return !script.Finished;
     }
@@ -185,7 +185,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>F2: the frame just drawn, as the player saw it without the notice, into the data folder's screenshots.</summary>
     void SaveScreenshot()
     {
-        if (Screenshot.ReadPixels(FramePicture()) is not { } pixels) return;
+        if (Screenshot.ReadPixels(target) is not { } pixels) return;
         Screenshots.Save(pixels.Width, pixels.Height, pixels.Rgba, DateTime.Now, driver.Notice);
     }
 
@@ -197,8 +197,6 @@ public sealed class DesktopHost : IDisposable
         Raylib.ToggleBorderlessWindowed();
         Log.Info(want ? "full screen" : "windowed");
     }
-    /// <summary>The last frame as shown, at the render size: the target, or with effects on their composite with it.</summary>
-    RenderTexture2D FramePicture() => sceneRenderer.Post.Pending ? sceneRenderer.Post.Picture(target) : target;
 
     void ApplyVSync()
     {
@@ -233,17 +231,13 @@ public sealed class DesktopHost : IDisposable
         foreach (var pass in TargetPasses) pass.Draw(frame);
         Overlay.Draw(frame);
         adOverlay.Draw(frame);
-        var post = sceneRenderer.Post;
-        if (post.Pending) PostProcessPass.EndLayerBlend();
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
         var dest = new Rectangle(view.OffsetX, view.OffsetY, view.TargetWidth * view.Scale, view.TargetHeight * view.Scale);
-        // With effects on, the target holds the UI alone and the effects are applied on the way to the window.
-        if (post.Pending) post.DrawComposite(target.Texture, dest);
-        else Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
+        Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
         foreach (var pass in WindowPasses) pass.Draw(frame);
         Raylib.EndDrawing();
         meshes.EndFrame();

@@ -7,9 +7,8 @@ namespace Strata.Desktop;
 
 /// <summary>
 /// The full-screen effects of the scene's post-processing profile: the 3D pass draws into this
-/// pass's buffer (colour and a readable depth), the UI into the render target over transparent
-/// black, and the one full-screen draw to the window applies depth of field, colour grading and
-/// film grain to the buffer and lays the UI over it, so the UI is untouched by the effects.
+/// pass's buffer (colour and a readable depth), then the buffer is drawn into the render target
+/// through depth of field, colour grading and film grain. The UI drawn afterwards is untouched.
 /// Each combination of effects gets its own shader, compiled the first time it is needed.
 /// </summary>
 public sealed class PostProcessPass : IDisposable
@@ -17,21 +16,11 @@ public sealed class PostProcessPass : IDisposable
     sealed class Program
     {
         public required Shader Shader;
-        public int Depth, Layer, Texel, PictureSize, Near, Far, BlurScale, Focus, MaxBlur, Mixer, Hue, Saturation, Contrast, GrainIntensity, GrainSize, Time;
+        public int Depth, Texel, Near, Far, BlurScale, Focus, MaxBlur, Mixer, Hue, Saturation, Contrast, GrainIntensity, GrainSize, Time;
     }
 
     readonly DepthTarget buffer = new();
     readonly Dictionary<PostVariant, Program> programs = new();
-    // What this frame's composite needs, kept from the 3D pass until the draw to the window.
-    PostVariant pending;
-    Camera? pendingCamera;
-    PostProcessProfile? pendingProfile;
-    int pendingHeight;
-    RenderTexture2D picture;
-    bool hasPicture;
-
-    /// <summary>True from the 3D pass that drew into the buffer until the frame's composite is drawn.</summary>
-    public bool Pending => pending != PostVariant.None;
 
     /// <summary>Largest depth-of-field blur, in pixels of a picture this many pixels high: a soft touch, not a smear.</summary>
     public static float MaxBlurPixels(int height) => MathF.Max(1f, height / 144f);
@@ -58,82 +47,18 @@ public sealed class PostProcessPass : IDisposable
     public RenderTexture2D? SceneBuffer(RenderFrame frame) =>
         buffer.EnsureSize(frame.Width, frame.Height, PixelFormat.UncompressedR8G8B8A8) ? buffer.Target : null;
 
-    /// <summary>
-    /// Marks the buffer as this frame's scene picture, to be composited with <see cref="DrawComposite"/>;
-    /// the caller then clears the render target to transparent black and draws the UI into it
-    /// with <see cref="BeginLayerBlend"/>.
-    /// </summary>
-    public void Prepare(RenderFrame frame, Camera camera, PostVariant variant)
+    /// <summary>Draws the buffer, with the effects, into the texture mode that is current (the render target).</summary>
+    public void Composite(RenderFrame frame, Camera camera, PostVariant variant)
     {
-        pending = variant;
-        pendingCamera = camera;
-        pendingProfile = frame.Engine.Render.Profile;
-        pendingHeight = frame.Height;
-    }
-
-    /// <summary>
-    /// Blending for drawing over transparent black that keeps coverage in alpha: colour ends up
-    /// premultiplied, so laying the layer over a picture later gives what drawing straight onto it would.
-    /// </summary>
-    public static void BeginLayerBlend()
-    {
-        const int SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, One = 1, Add = 0x8006;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, Add, Add);
-        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
-    }
-
-    public static void EndLayerBlend()
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-    }
-
-    /// <summary>
-    /// The frame's one full-screen draw: the buffer through the effects with <paramref name="layer"/>
-    /// (the render target holding the UI) laid over it, into the rectangle <paramref name="dest"/>
-    /// of whatever is being drawn to (the window, or a picture of the frame's own size).
-    /// </summary>
-    public void DrawComposite(Raylib_cs.Texture2D layer, Rectangle dest)
-    {
-        if (!Pending || pendingCamera == null || pendingProfile == null) return;
-        var program = ProgramFor(pending | PostVariant.Layer);
-        SetUniforms(program, pendingProfile, pendingCamera, pendingHeight);
+        var program = ProgramFor(variant);
+        SetUniforms(program, frame.Engine.Render.Profile, camera, frame.Height);
         Raylib.BeginShaderMode(program.Shader);
         // After the shader switch, which flushes the batch and forgets bound extra textures.
-        if (pending.HasFlag(PostVariant.DepthOfField)) Raylib.SetShaderValueTexture(program.Shader, program.Depth, buffer.Target.Depth);
-        Raylib.SetShaderValueTexture(program.Shader, program.Layer, layer);
+        if (variant.HasFlag(PostVariant.DepthOfField)) Raylib.SetShaderValueTexture(program.Shader, program.Depth, buffer.Target.Depth);
         var texture = buffer.Target.Texture;
         // Render textures are stored bottom row first.
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), dest, Vector2.Zero, 0f, Color.White);
+        Raylib.DrawTextureRec(texture, new Rectangle(0, 0, texture.Width, -texture.Height), Vector2.Zero, Color.White);
         Raylib.EndShaderMode();
-    }
-
-    /// <summary>The frame's composite is done; the next frame prepares its own.</summary>
-    public void EndFrame() => pending = PostVariant.None;
-
-    /// <summary>
-    /// The whole frame at the render size (effects and UI), for a screenshot: the composite drawn
-    /// once more into a texture of the frame's own size, where it samples every pixel exactly.
-    /// </summary>
-    public RenderTexture2D Picture(RenderTexture2D layer)
-    {
-        int w = layer.Texture.Width, h = layer.Texture.Height;
-        if (hasPicture && (picture.Texture.Width != w || picture.Texture.Height != h))
-        {
-            Raylib.UnloadRenderTexture(picture);
-            hasPicture = false;
-        }
-        if (!hasPicture)
-        {
-            picture = Raylib.LoadRenderTexture(w, h);
-            hasPicture = true;
-        }
-        Raylib.BeginTextureMode(picture);
-        Raylib.ClearBackground(Color.Black);
-        DrawComposite(layer.Texture, new Rectangle(0, 0, w, h));
-        Raylib.EndTextureMode();
-        return picture;
     }
 
     Program ProgramFor(PostVariant variant)
@@ -144,7 +69,7 @@ public sealed class PostProcessPass : IDisposable
         p = new Program
         {
             Shader = shader,
-            Depth = Loc("depthTexture"), Layer = Loc("layerTexture"), Texel = Loc("texelSize"), PictureSize = Loc("pictureSize"), Near = Loc("nearClip"), Far = Loc("farClip"),
+            Depth = Loc("depthTexture"), Texel = Loc("texelSize"), Near = Loc("nearClip"), Far = Loc("farClip"),
             BlurScale = Loc("blurScale"), Focus = Loc("focusDistance"), MaxBlur = Loc("maxBlur"), Mixer = Loc("mixer"),
             Hue = Loc("hueShift"), Saturation = Loc("saturation"), Contrast = Loc("contrast"),
             GrainIntensity = Loc("grainIntensity"), GrainSize = Loc("grainSize"), Time = Loc("time"),
@@ -161,7 +86,6 @@ public sealed class PostProcessPass : IDisposable
         var s = p.Shader;
         // Uniforms a variant compiled out have location −1 and are ignored.
         Set(s, p.Texel, new Vector2(1f / buffer.Width, 1f / buffer.Height));
-        Set(s, p.PictureSize, new Vector2(buffer.Width, buffer.Height));
         Set(s, p.Near, camera.NearClip);
         Set(s, p.Far, camera.FarClip);
         Set(s, p.BlurScale, PostProcessMath.BlurScale(dof, height));
@@ -182,8 +106,6 @@ public sealed class PostProcessPass : IDisposable
     public void Dispose()
     {
         buffer.Dispose();
-        if (hasPicture) Raylib.UnloadRenderTexture(picture);
-        hasPicture = false;
         foreach (var p in programs.Values) Raylib.UnloadShader(p.Shader);
         programs.Clear();
     }

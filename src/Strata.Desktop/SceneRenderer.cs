@@ -11,8 +11,7 @@ namespace Strata.Desktop;
 /// <summary>
 /// The 3D pass: the sun's shadow map, then every active mesh renderer inside the camera's view
 /// (opaque and cut-out sub-meshes first, then blended ones back to front) over a sky of the fog
-/// colour; with post-processing on, into the effects' buffer, composited in the draw to the
-/// window. One draw per uploaded sub-mesh part.
+/// colour, then the post-processing effects. One draw per uploaded sub-mesh part.
 /// The game's world is left-handed (x right, y up, z forward); it is mirrored in z into
 /// OpenGL's right-handed space. The mirror keeps the picture, so the game's front faces stay
 /// clockwise on screen, which OpenGL calls back faces: the pass culls OpenGL's front faces.
@@ -40,9 +39,6 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
     readonly PostProcessPass post = new();
     bool shadowsDrawn;
 
-    /// <summary>The effects pass; while <see cref="PostProcessPass.Pending"/> the render target holds only the UI.</summary>
-    public PostProcessPass Post => post;
-
     /// <summary>What the last frame drew, for the debug overlay.</summary>
     public RenderStats Stats { get; } = new();
 
@@ -66,7 +62,6 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
         var camera = frame.Camera;
         var render = frame.Engine.Render;
         Stats.Clear();
-        post.EndFrame();
         if (camera == null)
         {
             Raylib.ClearBackground(Color.Black);
@@ -101,13 +96,9 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
         DrawScene(frame, camera);
         if (buffer != null)
         {
-            // The effects are applied in the frame's one draw to the window; the render target
-            // now takes the UI alone, over transparent black.
             Raylib.EndTextureMode();
             Raylib.BeginTextureMode(frame.Target);
-            post.Prepare(frame, camera, variant);
-            Raylib.ClearBackground(new Color(0, 0, 0, 0));
-            PostProcessPass.BeginLayerBlend();
+            post.Composite(frame, camera, variant);
         }
     }
 

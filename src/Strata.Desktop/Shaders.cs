@@ -148,9 +148,7 @@ public static class Shaders
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform sampler2D depthTexture;
-        uniform sampler2D layerTexture;
         uniform vec2 texelSize;
-        uniform vec2 pictureSize;
         uniform float nearClip;
         uniform float farClip;
         uniform float blurScale;
@@ -231,18 +229,11 @@ public static class Shaders
             c = hsvToRgb(hsv);
         #endif
         #if GRAIN
-            // Grain cells are counted in the scene picture's pixels, whatever size it is shown at.
-            vec2 cell = floor(uv * pictureSize / max(grainSize, 0.3));
+            vec2 cell = floor(gl_FragCoord.xy / max(grainSize, 0.3));
             float n = fract(sin(dot(cell + fract(time * 7.31) * 97.0, vec2(12.9898, 78.233))) * 43758.5453) - 0.5;
             float luma = dot(c, vec3(0.2126, 0.7152, 0.0722));
             // Grain shows most in the mid tones and least in highlights.
             c += n * grainIntensity * 0.6 * (1.0 - 0.6 * luma);
-        #endif
-            c = clamp(c, 0.0, 1.0);
-        #if LAYER
-            // The UI, drawn over transparent black with its colour premultiplied, laid over the picture.
-            vec4 layer = texture(layerTexture, uv);
-            c = layer.rgb + c * (1.0 - layer.a);
         #endif
             finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
         }
@@ -253,7 +244,7 @@ public static class Shaders
         "#version 330\n" +
         $"#define DOF {Flag(v.HasFlag(PostVariant.DepthOfField))}\n#define MIXER {Flag(v.HasFlag(PostVariant.Mixer))}\n" +
         $"#define CONTRAST {Flag(v.HasFlag(PostVariant.Contrast))}\n#define HUE {Flag(v.HasFlag(PostVariant.HueSaturation))}\n" +
-        $"#define GRAIN {Flag(v.HasFlag(PostVariant.Grain))}\n#define LAYER {Flag(v.HasFlag(PostVariant.Layer))}\n" + PostFragmentBody;
+        $"#define GRAIN {Flag(v.HasFlag(PostVariant.Grain))}\n" + PostFragmentBody;
 
     static int Flag(bool on) => on ? 1 : 0;
 }
@@ -268,6 +259,4 @@ public enum PostVariant
     Contrast = 4,
     HueSaturation = 8,
     Grain = 16,
-    /// <summary>Lays the UI layer over the result (the composite to the window); never an effect of its own.</summary>
-    Layer = 32,
 }
