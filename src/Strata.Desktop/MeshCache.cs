@@ -10,7 +10,8 @@ namespace Strata.Desktop;
 /// Each sub-mesh becomes one or more raylib meshes holding only the vertices it uses, split so
 /// that none exceeds raylib's 16-bit index range. Texture coordinates are flipped to raylib's
 /// top-left origin on the way. Meshes not drawn for a while, and meshes their owner released
-/// (a chunk left far behind), are unloaded. Once uploaded, a part keeps only its GPU buffers and indices.
+/// (a chunk left far behind), are unloaded. Once uploaded, a part keeps only its GPU buffers and indices,
+/// and a mesh that allows it gives up its own lists; such a mesh stays uploaded while it is held.
 /// </summary>
 public sealed class MeshCache : IDisposable
 {
@@ -54,6 +55,7 @@ public sealed class MeshCache : IDisposable
             foreach (var part in split) e.Parts.Add(new Part(part.SubMesh, Upload(mesh, part)));
             (e.Min, e.Max) = BoundsOf(mesh.Vertices);
             e.Version = mesh.Version;
+            mesh.DropUploadedData();
         }
         e.LastUsedFrame = frame;
         min = e.Min;
@@ -68,7 +70,9 @@ public sealed class MeshCache : IDisposable
         // Removing while enumerating a dictionary is allowed and keeps the sweep free of allocations.
         foreach (var (mesh, e) in entries)
         {
-            if (frame - e.LastUsedFrame <= ReleaseAfterFrames && !mesh.Released) continue;
+            // A mesh whose lists went after the upload has no other copy: it stays until released or replaced.
+            bool idle = frame - e.LastUsedFrame > ReleaseAfterFrames && !mesh.DataDropped;
+            if (!idle && !mesh.Released) continue;
             Unload(e);
             entries.Remove(mesh);
         }
@@ -130,7 +134,7 @@ public sealed class MeshCache : IDisposable
 
     /// <summary>
     /// Frees raylib's CPU copy of an uploaded mesh's vertex data: drawing reads the GPU buffers,
-    /// and the game's own mesh keeps the data for any later upload. The indices stay, small as
+    /// and the game's own mesh keeps the data for any later upload (unless it let it go, see DropUploadedData). The indices stay, small as
     /// they are: drawing tests for them to draw indexed. Unloading skips the cleared pointers.
     /// </summary>
     static unsafe void FreeCpuCopies(ref GpuMesh gpu)

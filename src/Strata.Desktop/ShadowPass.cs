@@ -206,6 +206,8 @@ public sealed class ShadowPass : IDisposable
         var stamp = shapes.GetOrCreateValue(mesh);
         if (stamp.Version == mesh.Version) return stamp.Hash;
         var hash = new HashCode();
+        // Lists let go after the upload cannot be read: any new version then counts as a new shape.
+        if (mesh.DataDropped) hash.Add(mesh.Version);
         foreach (var v in mesh.Vertices) hash.Add(v);
         foreach (var t in mesh.Uv) hash.Add(t);
         for (int s = 0; s < mesh.SubMeshCount; s++)

@@ -163,7 +163,7 @@ static class ExploreBenchmark
     /// <summary>
     /// What the held chunks cost, from their sizes: voxel cells (what one filled chunk's data
     /// allocates), the chunk's kept mesh lists (at their capacity), the finished copy the mesh
-    /// holds, and an estimate of the window's copies: the GPU buffers (position, uv, normal as
+    /// holds (shown chunks' meshes let it go after the window's upload, done here as the window does), and an estimate of the window's copies: the GPU buffers (position, uv, normal as
     /// floats, colour as bytes, 16-bit indices) and the indices raylib keeps on the CPU side.
     /// Returns the bytes of one held chunk in all.
     /// </summary>
@@ -185,8 +185,11 @@ static class ExploreBenchmark
                 if (chunk.meshRenderer?.Mesh is not { } mesh) continue;
                 meshes++;
                 int indices = mesh.GetTriangles(0).Length + mesh.GetTriangles(1).Length;
-                finished += mesh.VertexCount * (12L + 8 + 16 + 12) + indices * 4L;
                 gpu += mesh.VertexCount * (12L + 8 + 4 + 12) + indices * 2L * 2;
+                // The window has uploaded what it shows and then lets those lists go; do as it does.
+                if (chunk.chunkObject is { ActiveSelf: true }) mesh.DropUploadedData();
+                int kept = mesh.GetTriangles(0).Length + mesh.GetTriangles(1).Length;
+                finished += mesh.Vertices.Length * (12L + 8 + 16 + 12) + kept * 4L;
             }
         Console.WriteLine($"  held at the end: {data} chunk data, {chunkObjects} chunk objects, {meshes} meshes");
         Console.WriteLine($"  bytes per held chunk (data): voxel cells {Per(voxels, data)}, kept mesh lists {Per(lists, data)}, " +

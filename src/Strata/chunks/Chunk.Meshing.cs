@@ -164,7 +164,8 @@ public sealed partial class Chunk
         if (build == null) return;
 
         // The renderer keeps one mesh per chunk; new data replaces the old in place.
-        var mesh = meshRenderer.Mesh ?? new Mesh { Name = ToString() };
+        // Nothing reads the lists after the window's upload, so it may let them go.
+        var mesh = meshRenderer.Mesh ?? new Mesh { Name = ToString(), DropDataAfterUpload = true };
         mesh.SubMeshCount = 2;
         mesh.SetData(build.vertices, build.uvs, build.colors, build.normals, build.triangles, build.transparentTriangles);
         meshRenderer.Mesh = mesh;

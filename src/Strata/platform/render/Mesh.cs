@@ -25,7 +25,26 @@ public sealed class Mesh
         }
     }
 
-    public int VertexCount => Vertices.Length;
+    /// <summary>Vertices of the last data set, still counted after a backend let the lists go.</summary>
+    public int VertexCount { get; private set; }
+
+    /// <summary>
+    /// Whether a backend that keeps its own copy may empty the lists once it has uploaded them.
+    /// Only for meshes nothing else reads afterwards; new data brings the lists back.
+    /// </summary>
+    public bool DropDataAfterUpload { get; set; }
+
+    /// <summary>True while the lists were let go after an upload; the backend's copy is then the only one.</summary>
+    public bool DataDropped { get; private set; }
+
+    /// <summary>Empties the lists of an uploaded mesh, keeping its version and vertex count. A no-op unless allowed.</summary>
+    public void DropUploadedData()
+    {
+        if (!DropDataAfterUpload || Released || DataDropped) return;
+        Vertices = []; Uv = []; Colors = []; Normals = [];
+        for (int i = 0; i < subMeshes.Length; i++) subMeshes[i] = [];
+        DataDropped = true;
+    }
 
     /// <summary>Replaces all data at once; colour and normal lists may be empty, otherwise one per vertex.</summary>
     public void SetData(Vec3[] vertices, Vec2[] uv, Rgba[] colors, Vec3[] normals, params int[][] triangles)
@@ -40,6 +59,8 @@ public sealed class Mesh
                 if ((uint)i >= (uint)vertices.Length) throw new ArgumentException($"triangle index {i} is outside the {vertices.Length} vertices", nameof(triangles));
         }
         Vertices = vertices; Uv = uv; Colors = colors; Normals = normals;
+        VertexCount = vertices.Length;
+        DataDropped = false;
         subMeshes = triangles.Length == 0 ? [[]] : triangles;
         Version++;
     }
@@ -59,6 +80,8 @@ public sealed class Mesh
     public void Clear()
     {
         Vertices = []; Uv = []; Colors = []; Normals = [];
+        VertexCount = 0;
+        DataDropped = false;
         subMeshes = new int[subMeshes.Length][];
         for (int i = 0; i < subMeshes.Length; i++) subMeshes[i] = [];
         Version++;
