@@ -31,15 +31,10 @@ public static class BindingsFile
     /// <summary>Bindings from JSON text; every unusable entry is its default and named in <paramref name="bad"/>.</summary>
     public static KeyBindings FromJson(string json, out List<string> bad)
     {
-        bad = new List<string>();
-        var bindings = new KeyBindings();
-        JsonDocument document;
-        try { document = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 8 }); }
-        catch (JsonException) { bad.Add("the whole file (not JSON)"); return bindings; }
-        using (document)
+        var found = new List<string>();
+        bad = found;
+        return JsonRecordFile.FromObject(json, found, new KeyBindings(), root =>
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) { bad.Add("the whole file (not an object)"); return bindings; }
             var taken = new HashSet<Key>();
             var read = new Key?[KeyBindings.Table.Length];
             foreach (var (action, name, _, _) in KeyBindings.Table)
@@ -48,7 +43,7 @@ public static class BindingsFile
                 if (value.ValueKind == JsonValueKind.String && Enum.TryParse(value.GetString(), ignoreCase: false, out Key key) &&
                     Enum.IsDefined(key) && !KeyBindings.IsReserved(key) && taken.Add(key))
                     read[(int)action] = key;
-                else bad.Add(name);
+                else found.Add(name);
             }
             // Unread actions keep their defaults; those must not clash with a key read for another.
             var result = new KeyBindings();
@@ -56,24 +51,16 @@ public static class BindingsFile
                 result.Set(action, read[(int)action] ?? fallback);
             if (KeyBindings.Table.Select(t => result.KeyOf(t.action)).Distinct().Count() != KeyBindings.Table.Length)
             {
-                bad.Add("the defaults left over clash with the keys read, so every key is its default");
-                return bindings;
+                found.Add("the defaults left over clash with the keys read, so every key is its default");
+                return new KeyBindings();
             }
             return result;
-        }
+        });
     }
 
     /// <summary>The stored bindings; a missing, unreadable or damaged file gives the defaults for what it lacks, with one log line.</summary>
-    public static KeyBindings Read()
-    {
-        string path = Path;
-        TextSaveRead read = SaveFileText.Read(path, MaxBytes, What, "the default keys are used");
-        if (read.Text == null) return new KeyBindings();
-        var bindings = FromJson(read.Text, out var bad);
-        if (bad.Count > 0) SaveFileText.MarkDamaged(path, What, string.Join(", ", bad) + " unusable", "the default keys are used there until a key is bound");
-        else if (read.Damage != null) SaveFileText.MarkDamaged(path, What, read.Damage, "the keys it holds are used");
-        return bindings;
-    }
+    public static KeyBindings Read() => JsonRecordFile.Read<KeyBindings>(Path, MaxBytes, What, FromJson, () => new KeyBindings(),
+        new("the default keys are used", null, "the default keys are used there until a key is bound", "the keys it holds are used"));
 
     public static void Write(KeyBindings bindings) => AtomicFile.WriteAllText(Path, ToJson(bindings));
 

@@ -35,23 +35,19 @@ public static class OptionsFile
     /// <summary>Options from JSON text: every value that is not usable is its default and named in <paramref name="bad"/>.</summary>
     public static Options FromJson(string json, out List<string> bad)
     {
-        bad = new List<string>();
-        var o = new Options();
-        JsonDocument document;
-        try { document = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 8 }); }
-        catch (JsonException) { bad.Add("the whole file (not JSON)"); return o; }
-        using (document)
+        var found = new List<string>();
+        bad = found;
+        return JsonRecordFile.FromObject(json, found, new Options(), root =>
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) { bad.Add("the whole file (not an object)"); return o; }
-            o.fieldOfView = ReadNumber(root, "fieldOfView", o.fieldOfView, Options.MinFieldOfView, Options.MaxFieldOfView, bad);
-            o.invertMouse = ReadBool(root, "invertMouse", o.invertMouse, bad);
-            o.musicVolume = ReadNumber(root, "musicVolume", o.musicVolume, 0f, 1f, bad);
-            o.effectsVolume = ReadNumber(root, "effectsVolume", o.effectsVolume, 0f, 1f, bad);
-            o.guiScale = ReadNumber(root, "guiScale", o.guiScale, Options.MinGuiScale, Options.MaxGuiScale, bad);
-            o.fullScreen = ReadBool(root, "fullScreen", o.fullScreen, bad);
-        }
-        return o;
+            var o = new Options();
+            o.fieldOfView = ReadNumber(root, "fieldOfView", o.fieldOfView, Options.MinFieldOfView, Options.MaxFieldOfView, found);
+            o.invertMouse = ReadBool(root, "invertMouse", o.invertMouse, found);
+            o.musicVolume = ReadNumber(root, "musicVolume", o.musicVolume, 0f, 1f, found);
+            o.effectsVolume = ReadNumber(root, "effectsVolume", o.effectsVolume, 0f, 1f, found);
+            o.guiScale = ReadNumber(root, "guiScale", o.guiScale, Options.MinGuiScale, Options.MaxGuiScale, found);
+            o.fullScreen = ReadBool(root, "fullScreen", o.fullScreen, found);
+            return o;
+        });
     }
 
     static float ReadNumber(JsonElement root, string key, float fallback, float min, float max, List<string> bad)
@@ -78,17 +74,9 @@ public static class OptionsFile
     /// lacks, with one log line. A damaged file stays as it is until the options are next
     /// written, and is then moved aside as "options.json.bad".
     /// </summary>
-    public static Options Read()
-    {
-        string path = Path;
-        TextSaveRead read = SaveFileText.Read(path, MaxBytes, What, "the default options are used");
-        if (read.Status == ReadStatus.Missing) Log.InfoOnce($"no options file at {path}; using the default options");
-        if (read.Text == null) return new Options();
-        var options = FromJson(read.Text, out var bad);
-        if (bad.Count > 0) SaveFileText.MarkDamaged(path, What, string.Join(", ", bad) + " unusable", "the defaults are used there until the options are changed");
-        else if (read.Damage != null) SaveFileText.MarkDamaged(path, What, read.Damage, "the options it holds are used");
-        return options;
-    }
+    public static Options Read() => JsonRecordFile.Read<Options>(Path, MaxBytes, What, FromJson, () => new Options(),
+        new("the default options are used", "using the default options",
+            "the defaults are used there until the options are changed", "the options it holds are used"));
 
     /// <summary>Replaces the file with the whole record.</summary>
     public static void Write(Options options) => AtomicFile.WriteAllText(Path, ToJson(options));
