@@ -23,6 +23,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
 var onlyNamed = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
 {
     ["targets"] = TargetsBenchmark.Run,
+    ["walk-alloc"] = Strata.Bench.Chunks.WalkBenchmark.PrintAllocation,
 };
 
 // Tuning statistics of the shipped biome table rather than a timing; only run when named.

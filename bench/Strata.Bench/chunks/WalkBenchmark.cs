@@ -20,9 +20,21 @@ static class WalkBenchmark
     public static void Run()
     {
         RunRounds();
+        PrintAllocation();
+    }
+
+    /// <summary>The paced walk's allocation figures, then where its bytes go.</summary>
+    public static void PrintAllocation()
+    {
         var a = PacedAllocation();
         Console.WriteLine($"  paced {a.seconds:0} s walk: {a.megabytes:0.0} MB allocated (target ≤ 40), {a.collections} collections ({a.fullCollections} full), " +
                           $"{a.pauseMilliseconds:0.0} ms of collection pauses (target ≤ 20), frame max {a.maxFrame:0.000} ms");
+        Console.WriteLine($"    of which on the main thread {a.mainThreadMegabytes:0.0} MB, on the others (update thread, workers, saves) {a.megabytes - a.mainThreadMegabytes:0.0} MB");
+        // A second walk with the runtime's allocation samples on; the listener allocates too, so its figures stay apart.
+        using var profile = new AllocationProfile();
+        var p = PacedAllocation();
+        Console.WriteLine($"  the same walk again, sampled: {p.megabytes:0.0} MB with the listener's own");
+        profile.Print(15);
     }
 
     /// <summary>The timed rounds; returns the median over them of each round's slowest frame.</summary>
@@ -44,7 +56,7 @@ static class WalkBenchmark
         return Measure.Median([.. rounds.Select(x => x.max)]);
     }
 
-    public readonly record struct Allocation(double seconds, double megabytes, int collections, int fullCollections, double pauseMilliseconds, double maxFrame);
+    public readonly record struct Allocation(double seconds, double megabytes, int collections, int fullCollections, double pauseMilliseconds, double maxFrame, double mainThreadMegabytes);
 
     /// <summary>
     /// What a longer walk costs the collector, from before the world starts to the last frame:
@@ -58,6 +70,7 @@ static class WalkBenchmark
         long bytes = GC.GetTotalAllocatedBytes(precise: true);
         int collections = GC.CollectionCount(0), full = GC.CollectionCount(2);
         var pause = GC.GetTotalPauseDuration();
+        long mainBytes = GC.GetAllocatedBytesForCurrentThread();
         double max = 0;
         using (var bench = new BenchWorld("walk-alloc", new Settings { enableThreading = true }))
         {
@@ -69,7 +82,8 @@ static class WalkBenchmark
             }
             return new Allocation(seconds, (GC.GetTotalAllocatedBytes(precise: true) - bytes) / (1024.0 * 1024.0),
                                   GC.CollectionCount(0) - collections, GC.CollectionCount(2) - full,
-                                  (GC.GetTotalPauseDuration() - pause).TotalMilliseconds, max);
+                                  (GC.GetTotalPauseDuration() - pause).TotalMilliseconds, max,
+                                  (GC.GetAllocatedBytesForCurrentThread() - mainBytes) / (1024.0 * 1024.0));
         }
     }
 
