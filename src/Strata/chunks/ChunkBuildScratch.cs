@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Strata.WorldModel;
 
 namespace Strata.Chunks;
@@ -84,20 +86,52 @@ internal sealed class ChunkBuildScratch
         var cells = Cells(map);
         bool changed = false;
         changedSides = 0;
-        // Only the level is written: the main thread may change the id of a cell meanwhile.
-        for (int i = 0; i < cells.Length; i++)
+        // Eight cells at a time, and only where a level differs: most rebuilds change few or none.
+        for (int i = 0; i < cells.Length; i += 8)
         {
-            ref float level = ref cells[i].globalLightPercent;
-            if (level == light[i]) continue;
-            level = light[i];
-            changed = true;
-            int x = i / ChunkLight.StepX, z = i % W;
-            if (z == 0) changedSides |= SideBit(0);
-            if (z == W - 1) changedSides |= SideBit(1);
-            if (x == 0) changedSides |= SideBit(2);
-            if (x == W - 1) changedSides |= SideBit(3);
+            if (LevelsSitHigh && i + 8 <= cells.Length && SameLevels(cells, i)) continue;
+            for (int j = i; j < i + 8 && j < cells.Length; j++)
+            {
+                // Only the level is written: the main thread may change the id of a cell meanwhile.
+                ref float level = ref cells[j].globalLightPercent;
+                if (level == light[j]) continue;
+                level = light[j];
+                changed = true;
+                changedSides |= SidesOf(j);
+            }
         }
         return changed;
+    }
+
+    /// <summary>A cell is its id's byte, padding and then the level: the level is the high half of each 8 bytes.</summary>
+    static readonly bool LevelsSitHigh = BitConverter.IsLittleEndian && Unsafe.SizeOf<VoxelState>() == 8 && LevelOffset() == 4;
+
+    static int LevelOffset()
+    {
+        var cell = new VoxelState();
+        return (int)Unsafe.ByteOffset(ref Unsafe.As<VoxelState, byte>(ref cell), ref Unsafe.As<float, byte>(ref cell.globalLightPercent));
+    }
+
+    /// <summary>Whether the eight cells from <paramref name="start"/> hold the new levels already (compared as numbers, as a single cell is).</summary>
+    bool SameLevels(Span<VoxelState> cells, int start)
+    {
+        ref ulong cell = ref Unsafe.As<VoxelState, ulong>(ref cells[start]);
+        var levels = Vector256.Narrow(
+            Vector256.LoadUnsafe(ref cell) >>> 32,
+            Vector256.LoadUnsafe(ref cell, 4) >>> 32).AsSingle();
+        var wanted = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(light), (nuint)start);
+        return Vector256.EqualsAll(levels, wanted);
+    }
+
+    /// <summary>The sides (as <see cref="SideBit"/>) a cell at this map index lies on.</summary>
+    static int SidesOf(int i)
+    {
+        int x = i / ChunkLight.StepX, z = i % W, sides = 0;
+        if (z == 0) sides |= SideBit(0);
+        if (z == W - 1) sides |= SideBit(1);
+        if (x == 0) sides |= SideBit(2);
+        if (x == W - 1) sides |= SideBit(3);
+        return sides;
     }
 
     /// <summary>The bit of a side in a mask of sides: 0 back (z = 0), 1 front, 2 left (x = 0), 3 right.</summary>

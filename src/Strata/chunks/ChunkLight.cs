@@ -18,6 +18,7 @@ namespace Strata.Chunks;
 /// each way along every axis: a sweep raises a cell to its predecessor's level minus the falloff.
 /// Each step is the same single float subtraction a cell-by-cell flood makes, and levels only
 /// rise, so the result is the flood's to the bit, whatever order the axes are swept in.
+/// Only the layers where spreading can change a level are swept (see <see cref="SpreadLayers"/>).
 /// </remarks>
 internal static class ChunkLight
 {
@@ -35,76 +36,153 @@ internal static class ChunkLight
         if (ids.Length < Cells || light.Length < Cells || across.Length < Cells) throw new ArgumentException("a chunk's light pass needs 12 × 70 × 12 cells");
         if (transparency.Length < 256) throw new ArgumentException("one transparency per possible id is needed", nameof(transparency));
         float falloff = VoxelData.lightFalloff;
-        Sunlight(ids, across, transparency);
-        SweepZ(across, falloff);
-        FromAcross(across, light);
-        SweepY(light, falloff);
-        SweepX(light, falloff);
+        float darkest = Darkest(transparency);
+        var sun = Sunlight(ids, light, transparency, darkest, falloff);
+        var (from, to) = SpreadLayers(sun, darkest, falloff);
+        if (from > to) return;
+        SweepZ(light, across, from, to, falloff);
+        SweepY(light, from, to, falloff);
+        SweepX(light, from, to, falloff);
+    }
+
+    /// <summary>What the sunlight leaves for spreading: the lowest layer with a level above the falloff, the highest below full daylight (−1 for none).</summary>
+    readonly record struct SunlitLayers(int lowestSpreading, int highestDimmed);
+
+    /// <summary>The lowest cap sunlight can meet: below it a column never changes again.</summary>
+    static float Darkest(float[] transparency)
+    {
+        float darkest = 1f;
+        foreach (float t in transparency)
+            if (t < darkest) darkest = t;
+        return darkest;
     }
 
     /// <summary>
-    /// Index step along x, y and z in the z-major order the z sweep works in, index z·840 + x·70 + y:
-    /// there a step along z is a whole plane, so rows are not swept one cell after the other.
+    /// Sunlight columns, top down, straight into the levels: each cell takes the lowest cap above
+    /// it and its own. The twelve columns of an x slice run side by side, and a slice stops
+    /// looking at ids once every column has met the darkest cap there is.
     /// </summary>
-    const int AcrossX = H, AcrossY = 1, AcrossZ = W * H;
-
-    /// <summary>Sunlight columns, top down, into the z-major order: each cell takes the lowest cap above it and its own.</summary>
-    static void Sunlight(ReadOnlySpan<byte> ids, Span<float> across, float[] transparency)
+    static SunlitLayers Sunlight(ReadOnlySpan<byte> ids, Span<float> light, float[] transparency, float darkest, float falloff)
     {
-        Span<float> ray = stackalloc float[W];
         ref float cap = ref MemoryMarshal.GetArrayDataReference(transparency);
-        ref float to = ref MemoryMarshal.GetReference(across);
+        ref byte id = ref MemoryMarshal.GetReference(ids);
+        ref float level = ref MemoryMarshal.GetReference(light);
+        var full = Vector128.Create(1f);
+        var spreads = Vector128.Create(falloff);
+        var floor = Vector128.Create(darkest);
+        int lowestSpreading = H, highestDimmed = -1;
         for (int x = 0; x < W; x++)
         {
-            ray.Fill(1f);
-            for (int y = H - 1; y >= 0; y--)
+            Vector128<float> a = full, b = full, c = full;
+            int y = H - 1;
+            for (; y >= 0; y--)
             {
-                var row = ids.Slice(x * StepX + y * StepY, W);
-                int target = x * AcrossX + y * AcrossY;
-                // Twelve columns side by side: their top-down chains run interleaved.
-                for (int z = 0; z < W; z++)
-                {
-                    float c = Unsafe.Add(ref cap, row[z]);
-                    if (c < ray[z]) ray[z] = c;
-                    Unsafe.Add(ref to, target + z * AcrossZ) = ray[z];
-                }
+                int row = x * StepX + y * StepY;
+                a = Lower(a, Caps(ref cap, ref id, row));
+                b = Lower(b, Caps(ref cap, ref id, row + 4));
+                c = Lower(c, Caps(ref cap, ref id, row + 8));
+                a.StoreUnsafe(ref level, (nuint)row);
+                b.StoreUnsafe(ref level, (nuint)row + 4);
+                c.StoreUnsafe(ref level, (nuint)row + 8);
+                if (y > highestDimmed && (Vector128.LessThanAny(a, full) || Vector128.LessThanAny(b, full) || Vector128.LessThanAny(c, full))) highestDimmed = y;
+                if (y < lowestSpreading && (Vector128.GreaterThanAny(a, spreads) || Vector128.GreaterThanAny(b, spreads) || Vector128.GreaterThanAny(c, spreads))) lowestSpreading = y;
+                if (Vector128.EqualsAll(a, floor) && Vector128.EqualsAll(b, floor) && Vector128.EqualsAll(c, floor)) break;
+            }
+            // Every column has met the darkest cap: nothing below can lower it further.
+            if (y > 0 && darkest > falloff) lowestSpreading = 0;
+            for (y--; y >= 0; y--)
+            {
+                int row = x * StepX + y * StepY;
+                a.StoreUnsafe(ref level, (nuint)row);
+                b.StoreUnsafe(ref level, (nuint)row + 4);
+                c.StoreUnsafe(ref level, (nuint)row + 8);
             }
         }
+        return new SunlitLayers(lowestSpreading, highestDimmed);
     }
 
-    /// <summary>Along z, both ways: whole planes of 12 × 70 cells at once.</summary>
-    static void SweepZ(Span<float> across, float falloff)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector128<float> Caps(ref float cap, ref byte id, int at) => Vector128.Create(
+        Unsafe.Add(ref cap, Unsafe.Add(ref id, at)), Unsafe.Add(ref cap, Unsafe.Add(ref id, at + 1)),
+        Unsafe.Add(ref cap, Unsafe.Add(ref id, at + 2)), Unsafe.Add(ref cap, Unsafe.Add(ref id, at + 3)));
+
+    // The ray keeps its level unless the cap is strictly lower.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector128<float> Lower(Vector128<float> ray, Vector128<float> caps) =>
+        Vector128.ConditionalSelect(Vector128.LessThan(caps, ray), caps, ray);
+
+    /// <summary>
+    /// The layers spreading can change, as an inclusive range (empty when from &gt; to). Above the
+    /// highest dimmed layer every cell is in full daylight, which nothing can raise; the first full
+    /// layer above it passes on all that the ones over it could. Under the lowest layer with a level
+    /// above the falloff no cell spreads anything, and sunlight fades out within a fixed number of
+    /// steps, so layers that far below it keep their sunlight. Both cuts need levels that never go
+    /// below zero and a falloff that never brightens; otherwise every layer is swept.
+    /// </summary>
+    static (int from, int to) SpreadLayers(SunlitLayers sun, float darkest, float falloff)
     {
-        for (int z = 1; z < W; z++) Raise(across.Slice(z * AcrossZ, AcrossZ), across.Slice((z - 1) * AcrossZ, AcrossZ), falloff);
-        for (int z = W - 2; z >= 0; z--) Raise(across.Slice(z * AcrossZ, AcrossZ), across.Slice((z + 1) * AcrossZ, AcrossZ), falloff);
+        if (!(falloff >= 0f)) return (0, H - 1);
+        int to = Math.Min(H - 1, sun.highestDimmed + 1);
+        if (!(darkest >= 0f)) return (0, to);
+        if (sun.lowestSpreading == H) return (1, 0);
+        return (Math.Max(0, sun.lowestSpreading - StepsOfDaylight(falloff) + 1), to);
     }
 
-    /// <summary>Back from the z-major order into the map's.</summary>
-    static void FromAcross(ReadOnlySpan<float> across, Span<float> light)
+    /// <summary>How many steps of spreading take full daylight down to zero or below (more than the chunk is tall when it never fades).</summary>
+    static int StepsOfDaylight(float falloff)
     {
-        ref float from = ref MemoryMarshal.GetReference(across);
-        ref float to = ref MemoryMarshal.GetReference(light);
-        for (int row = 0; row < W * H; row++)
-            for (int z = 0; z < W; z++)
-                Unsafe.Add(ref to, row * W + z) = Unsafe.Add(ref from, z * AcrossZ + row);
+        float level = 1f;
+        int steps = 0;
+        while (level > 0f && steps <= H)
+        {
+            level -= falloff;
+            steps++;
+        }
+        return steps;
     }
 
-    /// <summary>Along y, both ways: rows of 12 cells at once, the twelve x slices side by side.</summary>
-    static void SweepY(Span<float> light, float falloff)
+    /// <summary>
+    /// Along z, both ways, on the layers from..to: they are copied into a z-major order (index
+    /// z·(12·n) + x·n + y − from, n layers), where a step along z is a whole plane, and back.
+    /// </summary>
+    static void SweepZ(Span<float> light, Span<float> across, int from, int to, float falloff)
     {
-        for (int y = 1; y < H; y++)
+        int n = to - from + 1, plane = W * n;
+        ref float level = ref MemoryMarshal.GetReference(light);
+        ref float a = ref MemoryMarshal.GetReference(across);
+        for (int x = 0; x < W; x++)
+            for (int y = 0; y < n; y++)
+            {
+                int row = x * StepX + (y + from) * StepY, at = x * n + y;
+                for (int z = 0; z < W; z++) Unsafe.Add(ref a, at + z * plane) = Unsafe.Add(ref level, row + z);
+            }
+        for (int z = 1; z < W; z++) Raise(across.Slice(z * plane, plane), across.Slice((z - 1) * plane, plane), falloff);
+        for (int z = W - 2; z >= 0; z--) Raise(across.Slice(z * plane, plane), across.Slice((z + 1) * plane, plane), falloff);
+        for (int x = 0; x < W; x++)
+            for (int y = 0; y < n; y++)
+            {
+                int row = x * StepX + (y + from) * StepY, at = x * n + y;
+                for (int z = 0; z < W; z++) Unsafe.Add(ref level, row + z) = Unsafe.Add(ref a, at + z * plane);
+            }
+    }
+
+    /// <summary>Along y, both ways, on the layers from..to: rows of 12 cells at once, the twelve x slices side by side.</summary>
+    static void SweepY(Span<float> light, int from, int to, float falloff)
+    {
+        for (int y = from + 1; y <= to; y++)
             for (int x = 0; x < W; x++)
                 Raise(light.Slice(x * StepX + y * StepY, W), light.Slice(x * StepX + (y - 1) * StepY, W), falloff);
-        for (int y = H - 2; y >= 0; y--)
+        for (int y = to - 1; y >= from; y--)
             for (int x = 0; x < W; x++)
                 Raise(light.Slice(x * StepX + y * StepY, W), light.Slice(x * StepX + (y + 1) * StepY, W), falloff);
     }
 
-    /// <summary>Along x, both ways: whole planes of 70 × 12 cells at once.</summary>
-    static void SweepX(Span<float> light, float falloff)
+    /// <summary>Along x, both ways, on the layers from..to: each slice's layers lie side by side in memory.</summary>
+    static void SweepX(Span<float> light, int from, int to, float falloff)
     {
-        for (int x = 1; x < W; x++) Raise(light.Slice(x * StepX, StepX), light.Slice((x - 1) * StepX, StepX), falloff);
-        for (int x = W - 2; x >= 0; x--) Raise(light.Slice(x * StepX, StepX), light.Slice((x + 1) * StepX, StepX), falloff);
+        int start = from * StepY, length = (to - from + 1) * StepY;
+        for (int x = 1; x < W; x++) Raise(light.Slice(x * StepX + start, length), light.Slice((x - 1) * StepX + start, length), falloff);
+        for (int x = W - 2; x >= 0; x--) Raise(light.Slice(x * StepX + start, length), light.Slice((x + 1) * StepX + start, length), falloff);
     }
 
     /// <summary>Raises every cell of <paramref name="target"/> to its counterpart in <paramref name="from"/> minus the falloff, where that is brighter.</summary>
@@ -113,7 +191,16 @@ internal static class ChunkLight
         int i = 0;
         ref float t = ref MemoryMarshal.GetReference(target);
         ref float f = ref MemoryMarshal.GetReference(from);
-        // Four lanes: a row of twelve is three steps, a plane of 840 a whole number of them.
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var step = Vector256.Create(falloff);
+            for (; i + 8 <= target.Length; i += 8)
+            {
+                var spread = Vector256.LoadUnsafe(ref f, (nuint)i) - step;
+                var here = Vector256.LoadUnsafe(ref t, (nuint)i);
+                Vector256.ConditionalSelect(Vector256.GreaterThan(spread, here), spread, here).StoreUnsafe(ref t, (nuint)i);
+            }
+        }
         if (Vector128.IsHardwareAccelerated)
         {
             var step = Vector128.Create(falloff);
