@@ -1,324 +1,206 @@
-using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using Strata.Platform;
 
 namespace Strata.WorldModel;
 
 /// <summary>
-/// Fills a chunk with exactly what the per-voxel generator answers, but column-wise: the biome
-/// pass and the plant test run once per column, and each lode's six noise pairs are sampled once
-/// per axis pair of the chunk (x-y, y-z, x-z) instead of once per voxel. The lodes are tested from
-/// last to first, stopping at the first match, which is the match that decides in list order.
+/// Fills a chunk with exactly what the per-voxel generator answers, but a chunk at a time: the
+/// biome pass runs on grids of noise for all 144 columns (<see cref="TerrainColumns"/>), the
+/// surface bands are laid down twelve cells at once, and ore comes from each lode's noise planes
+/// (<see cref="OreVeins"/>). Chunks are generated from the very first frames on, before the
+/// runtime would have optimised these loops on its own, so they are compiled optimised at once.
 /// </summary>
 internal sealed class ChunkPopulator
 {
     const int W = VoxelData.ChunkWidth;
     const int H = VoxelData.ChunkHeight;
-    const int Columns = W * W;
+    const int Cells = W * H * W;
 
     [ThreadStatic] static ChunkPopulator? perThread;
 
     /// <summary>One populator per thread: the scratch tables are reused chunk after chunk.</summary>
     internal static ChunkPopulator ForThisThread => perThread ??= new ChunkPopulator();
 
-    readonly int[] strongest = new int[Columns];
-    readonly int[] surface = new int[Columns];
-    readonly byte[] ids = new byte[W * H * W];
-    LodeTable[][] tables = [];
-
-    /// <summary>Noise of one lode over one chunk, by axis pair.</summary>
-    sealed class LodeTable
-    {
-        public int yLow = 1, yHigh; // inclusive band of y the lode can apply to; empty until built
-        public readonly float[] xy = new float[W * H], yx = new float[W * H];
-        public readonly float[] yz = new float[H * W], zy = new float[H * W];
-        public readonly float[] xz = new float[Columns], zx = new float[Columns];
-    }
+    readonly TerrainColumns columns = new();
+    readonly OreVeins veins = new();
+    // Laid out as the chunk map; a row is stored sixteen bytes wide, so the last one needs room.
+    readonly byte[] ids = new byte[Cells + 16];
+    readonly float[] zone = new float[W * TerrainColumns.Stride];
 
     /// <summary>Fills every cell of the chunk and hands its plants to <paramref name="plants"/> in generator order.</summary>
     internal void Populate(TerrainGenerator generator, ChunkData chunk, Action<Queue<VoxelMod>> plants)
     {
         var origin = chunk.position;
-        ComputeColumns(generator, origin);
-        ComputeLodeTables(generator, origin);
-        Fill(generator, chunk, plants);
+        columns.Compute(generator, origin);
+        veins.Build(generator, origin, columns);
+        FillBands(generator.Biomes);
+        veins.Apply(generator, columns, ids);
+        WriteCells(ids.AsSpan(0, Cells), ChunkData.Cells(chunk.map));
+        QueueFlora(generator, origin, plants);
     }
 
     /// <summary>Only the noise work of <see cref="Populate"/>; lets the benchmark report the noise share.</summary>
     internal void ComputeNoiseOnly(TerrainGenerator generator, Vec2i origin)
     {
-        ComputeColumns(generator, origin);
-        ComputeLodeTables(generator, origin);
-        for (int c = 0; c < Columns; c++)
-        {
-            var biome = generator.Biomes[strongest[c]];
-            if (surface[c] >= 1 && surface[c] < H)
-                generator.GrowsFlora(biome, new Vec2(origin.x + c / W, origin.y + c % W));
-        }
-    }
-
-    void ComputeColumns(TerrainGenerator generator, Vec2i origin)
-    {
-        for (int x = 0; x < W; x++)
-            for (int z = 0; z < W; z++)
-            {
-                int c = x * W + z;
-                strongest[c] = generator.StrongestBiomeAndHeight(new Vec2(origin.x + x, origin.y + z), out surface[c]);
-            }
-    }
-
-    void ComputeLodeTables(TerrainGenerator generator, Vec2i origin)
-    {
-        var biomes = generator.Biomes;
-        if (tables.Length < biomes.Length) Array.Resize(ref tables, biomes.Length);
-        for (int b = 0; b < biomes.Length; b++)
-        {
-            var lodes = biomes[b].lodes;
-            if (tables[b] == null || tables[b].Length < lodes.Length)
-            {
-                var grown = new LodeTable[lodes.Length];
-                for (int i = 0; i < grown.Length; i++) grown[i] = tables[b] != null && i < tables[b].Length ? tables[b][i] : new LodeTable();
-                tables[b] = grown;
-            }
-            for (int i = 0; i < lodes.Length; i++) (tables[b][i].yLow, tables[b][i].yHigh) = (1, 0);
-        }
-
-        // Lodes only replace stone, so the highest stone of each biome's columns bounds its lodes.
-        Span<int> top = stackalloc int[biomes.Length];
-        top.Fill(-1);
-        for (int c = 0; c < Columns; c++)
-        {
-            int b = strongest[c];
-            top[b] = Math.Max(top[b], Math.Min(HighestStone(biomes[b], surface[c]), H - 1));
-        }
-
-        for (int b = 0; b < biomes.Length; b++)
-        {
-            if (top[b] < 1) continue;
-            var lodes = biomes[b].lodes;
-            for (int i = 0; i < lodes.Length; i++)
-                BuildLodeTable(tables[b][i], lodes[i], origin, top[b], generator.Seed);
-        }
-    }
-
-    static int HighestStone(BiomeAttributes biome, int surfaceHeight) =>
-        biome.surfaceBlock == TerrainGenerator.StoneId ? surfaceHeight
-        : biome.subSurfaceBlock == TerrainGenerator.StoneId ? surfaceHeight - 1
-        : surfaceHeight - TerrainGenerator.SurfaceBandDepth;
-
-    // Scratch pairs for the batched noise calls: at most a whole x-y or y-z plane.
-    readonly float[] pairA = new float[W * H], pairB = new float[W * H];
-
-    void BuildLodeTable(LodeTable t, Lode lode, Vec2i origin, int top, int seed)
-    {
-        t.yLow = Math.Max(1, lode.minHeight + 1);
-        t.yHigh = Math.Min(top, lode.maxHeight - 1);
-        if (t.yLow > t.yHigh) return;
-
-        float off = lode.noiseOffset, s = lode.scale;
-        Span<float> xs = stackalloc float[W], zs = stackalloc float[W], ys = stackalloc float[H];
-        for (int i = 0; i < W; i++)
-        {
-            xs[i] = Noise.Coord3D(origin.x + i, off, s, seed);
-            zs[i] = Noise.Coord3D(origin.y + i, off, s, seed);
-        }
-        for (int y = t.yLow; y <= t.yHigh; y++) ys[y] = Noise.Coord3D(y, off, s, seed);
-
-        // x-z plane, indexed [x * W + z].
-        for (int x = 0; x < W; x++)
-            for (int z = 0; z < W; z++)
-            {
-                pairA[x * W + z] = xs[x];
-                pairB[x * W + z] = zs[z];
-            }
-        SamplePairs(Columns, t.xz, t.zx, 0);
-
-        // x-y plane, indexed [x * H + y]: the band of y for every x.
-        int band = t.yHigh - t.yLow + 1;
-        for (int x = 0; x < W; x++)
-            for (int y = t.yLow; y <= t.yHigh; y++)
-            {
-                pairA[x * band + y - t.yLow] = xs[x];
-                pairB[x * band + y - t.yLow] = ys[y];
-            }
-        SamplePairs(W * band, scratchAB, scratchBA, 0);
-        for (int x = 0; x < W; x++)
-        {
-            scratchAB.AsSpan(x * band, band).CopyTo(t.xy.AsSpan(x * H + t.yLow));
-            scratchBA.AsSpan(x * band, band).CopyTo(t.yx.AsSpan(x * H + t.yLow));
-        }
-
-        // y-z plane, indexed [y * W + z]: contiguous over the band.
-        for (int y = t.yLow; y <= t.yHigh; y++)
-            for (int z = 0; z < W; z++)
-            {
-                pairA[(y - t.yLow) * W + z] = ys[y];
-                pairB[(y - t.yLow) * W + z] = zs[z];
-            }
-        SamplePairs(band * W, t.yz, t.zy, t.yLow * W);
-    }
-
-    readonly float[] scratchAB = new float[W * H], scratchBA = new float[W * H];
-
-    /// <summary>P(a, b) and P(b, a) of the first n scratch pairs, written from index start on.</summary>
-    void SamplePairs(int n, float[] ab, float[] ba, int start)
-    {
-        PerlinNoise.Sample(pairA.AsSpan(0, n), pairB.AsSpan(0, n), ab.AsSpan(start, n));
-        PerlinNoise.Sample(pairB.AsSpan(0, n), pairA.AsSpan(0, n), ba.AsSpan(start, n));
-    }
-
-    void Fill(TerrainGenerator generator, ChunkData chunk, Action<Queue<VoxelMod>> plants)
-    {
-        var biomes = generator.Biomes;
-        for (int x = 0; x < W; x++)
-            for (int z = 0; z < W; z++)
-                FillColumn(biomes, x, z);
-        ApplyLodes(biomes);
-
-        // Straight into the map's flat block, in its own memory order.
-        var cells = ChunkData.Cells(chunk.map);
-        var source = ids.AsSpan(0, cells.Length);
-        for (int i = 0; i < cells.Length; i++) cells[i] = new VoxelState(source[i]);
-
-        QueueFlora(generator, chunk.position, plants);
-    }
-
-    /// <summary>The ids of one column into the scratch map, laid out as the chunk map [x, y, z].</summary>
-    void FillColumn(BiomeAttributes[] biomes, int x, int z)
-    {
-        int c = x * W + z;
-        int h = surface[c];
-        int b = strongest[c];
-        var biome = biomes[b];
-        byte sky = TerrainGenerator.SkyFill(b);
-        int index = x * H * W + z;
-
-        ids[index] = TerrainGenerator.BedrockId;
-        for (int y = 1; y < H; y++)
-        {
-            index += W;
-            byte value;
-            if (y == h) value = biome.surfaceBlock;
-            else if (y < h && y > h - TerrainGenerator.SurfaceBandDepth) value = biome.subSurfaceBlock;
-            else if (y > h) { ids[index] = sky; continue; }
-            else value = TerrainGenerator.StoneId;
-
-            ids[index] = value;
-        }
+        columns.Compute(generator, origin);
+        veins.Build(generator, origin, columns);
+        Span<int> growing = stackalloc int[TerrainColumns.Count];
+        FloraColumns(generator, origin, growing);
     }
 
     /// <summary>
-    /// Turns stone into ore, one row of twelve cells along z at a time: for each biome in the row,
-    /// lodes are tried from last to first and each cell takes the first that matches it.
+    /// The ids of every column before ore: bedrock, stone, the three sub-surface voxels, the
+    /// surface and the sky fill, decided for a row of twelve cells along z in one vector step.
     /// </summary>
-    void ApplyLodes(BiomeAttributes[] biomes)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void FillBands(BiomeAttributes[] biomes)
     {
-        Span<int> rowBiomes = stackalloc int[W];
+        // Heights are clamped to −4 … 74, which keeps every answer for y in 1 … 69, and lifted by
+        // 8 so that the band's lower edge (height − 4) still fits a signed byte.
+        const int Lift = 8;
+        Span<sbyte> height = stackalloc sbyte[16];
+        Span<byte> top = stackalloc byte[16], under = stackalloc byte[16], sky = stackalloc byte[16];
+        var stone = Vector128.Create(TerrainGenerator.StoneId);
+        var bedrock = Vector128.Create(TerrainGenerator.BedrockId);
+        ref byte cells = ref MemoryMarshal.GetArrayDataReference(ids);
         for (int x = 0; x < W; x++)
         {
-            int distinct = DistinctBiomes(x, rowBiomes);
+            for (int z = 0; z < 16; z++)
+            {
+                int c = x * W + Math.Min(z, W - 1);
+                var biome = biomes[columns.strongest[c]];
+                height[z] = (sbyte)(Math.Clamp(columns.surface[c], -TerrainGenerator.SurfaceBandDepth, H + TerrainGenerator.SurfaceBandDepth) + Lift);
+                top[z] = biome.surfaceBlock;
+                under[z] = biome.subSurfaceBlock;
+                sky[z] = TerrainGenerator.SkyFill(columns.strongest[c]);
+            }
+            var h = Vector128.Create((ReadOnlySpan<sbyte>)height);
+            var bandLow = h - Vector128.Create((sbyte)TerrainGenerator.SurfaceBandDepth);
+            var surfaceIds = Vector128.Create((ReadOnlySpan<byte>)top);
+            var underIds = Vector128.Create((ReadOnlySpan<byte>)under);
+            var skyIds = Vector128.Create((ReadOnlySpan<byte>)sky);
+
+            int index = x * H * W;
+            bedrock.StoreUnsafe(ref cells, (nuint)index);
             for (int y = 1; y < H; y++)
             {
-                int row = (x * H + y) * W;
-                uint stone = StoneMask(row);
-                if (stone == 0) continue;
-                for (int k = 0; k < distinct; k++)
-                {
-                    int b = rowBiomes[k];
-                    uint undecided = stone & BiomeMask(x, b);
-                    var lodes = biomes[b].lodes;
-                    for (int i = lodes.Length - 1; i >= 0 && undecided != 0; i--)
-                    {
-                        var t = tables[b][i];
-                        if (y < t.yLow || y > t.yHigh) continue;
-                        uint hits = MatchMask(t, x, y, lodes[i].threshold) & undecided;
-                        undecided &= ~hits;
-                        for (; hits != 0; hits &= hits - 1)
-                            ids[row + BitOperations.TrailingZeroCount(hits)] = lodes[i].blockID;
-                    }
-                }
+                index += W;
+                var level = Vector128.Create((sbyte)(y + Lift));
+                var isSurface = Vector128.Equals(level, h).AsByte();
+                var isUnder = (Vector128.LessThan(level, h) & Vector128.GreaterThan(level, bandLow)).AsByte();
+                var isSky = Vector128.GreaterThan(level, h).AsByte();
+                var value = Vector128.ConditionalSelect(isUnder, underIds, stone);
+                value = Vector128.ConditionalSelect(isSurface, surfaceIds, value);
+                value = Vector128.ConditionalSelect(isSky, skyIds, value);
+                value.StoreUnsafe(ref cells, (nuint)index);
             }
         }
     }
 
-    int DistinctBiomes(int x, Span<int> into)
+    // A cell is its id byte followed by its light; a fresh cell's light is 0, so with the id in
+    // the low byte the whole cell is one 64-bit word, and sixteen ids widen to sixteen cells.
+    static readonly bool CellIsIdWord = IdFillsTheLowByte();
+
+    static bool IdFillsTheLowByte()
     {
-        int n = 0;
-        for (int z = 0; z < W; z++)
+        if (Unsafe.SizeOf<VoxelState>() != sizeof(ulong)) return false;
+        VoxelState probe = default;
+        probe.id = 0xA5;
+        return Unsafe.As<VoxelState, ulong>(ref probe) == 0xA5;
+    }
+
+    /// <summary>Each id as a cell with no light, straight into the map's flat block.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void WriteCells(ReadOnlySpan<byte> source, Span<VoxelState> cells)
+    {
+        if (!CellIsIdWord || source.Length % 16 != 0)
         {
-            int b = strongest[x * W + z];
-            if (!into[..n].Contains(b)) into[n++] = b;
+            for (int i = 0; i < cells.Length; i++) cells[i] = new VoxelState(source[i]);
+            return;
         }
-        return n;
+        var words = MemoryMarshal.Cast<VoxelState, ulong>(cells);
+        ref byte from = ref MemoryMarshal.GetReference(source);
+        ref ulong to = ref MemoryMarshal.GetReference(words);
+        for (nuint i = 0; i < (nuint)source.Length; i += 16)
+        {
+            var (low, high) = Vector128.Widen(Vector128.LoadUnsafe(ref from, i));
+            var (a, b) = Vector128.Widen(low);
+            var (c, d) = Vector128.Widen(high);
+            StoreWidened(a, ref to, i);
+            StoreWidened(b, ref to, i + 4);
+            StoreWidened(c, ref to, i + 8);
+            StoreWidened(d, ref to, i + 12);
+        }
     }
 
-    uint BiomeMask(int x, int biome)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void StoreWidened(Vector128<uint> four, ref ulong to, nuint at)
     {
-        uint mask = 0;
-        for (int z = 0; z < W; z++)
-            if (strongest[x * W + z] == biome) mask |= 1u << z;
-        return mask;
-    }
-
-    uint StoneMask(int row)
-    {
-        uint mask = 0;
-        for (int z = 0; z < W; z++)
-            if (ids[row + z] == TerrainGenerator.StoneId) mask |= 1u << z;
-        return mask;
-    }
-
-    /// <summary>
-    /// Bit z set where the lode's six-sample mean at (x, y, z) exceeds the threshold. Lanes add the
-    /// samples in the same order as <see cref="Noise.Mean3D"/>, so each lane equals the scalar mean.
-    /// </summary>
-    static uint MatchMask(LodeTable t, int x, int y, float threshold)
-    {
-        var ab = Vector256.Create(t.xy[x * H + y]);
-        var ba = Vector256.Create(t.yx[x * H + y]);
-        ref float bc = ref t.yz[y * W];
-        ref float cb = ref t.zy[y * W];
-        ref float ac = ref t.xz[x * W];
-        ref float ca = ref t.zx[x * W];
-        var six = Vector256.Create(6f);
-        var limit = Vector256.Create(threshold);
-
-        var low = ab + Vector256.LoadUnsafe(ref bc);
-        low += Vector256.LoadUnsafe(ref ac);
-        low += ba;
-        low += Vector256.LoadUnsafe(ref cb);
-        low += Vector256.LoadUnsafe(ref ca);
-        uint mask = Vector256.GreaterThan(low / six, limit).ExtractMostSignificantBits();
-
-        var high = ab.GetLower() + Vector128.LoadUnsafe(ref bc, 8);
-        high += Vector128.LoadUnsafe(ref ac, 8);
-        high += ba.GetLower();
-        high += Vector128.LoadUnsafe(ref cb, 8);
-        high += Vector128.LoadUnsafe(ref ca, 8);
-        mask |= Vector128.GreaterThan(high / six.GetLower(), limit.GetLower()).ExtractMostSignificantBits() << 8;
-        return mask;
+        var (low, high) = Vector128.Widen(four);
+        low.StoreUnsafe(ref to, at);
+        high.StoreUnsafe(ref to, at + 2);
     }
 
     /// <summary>Queues the plants of the chunk's surface voxels in the generator's visiting order (y, then x, then z).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void QueueFlora(TerrainGenerator generator, Vec2i origin, Action<Queue<VoxelMod>> plants)
     {
-        var biomes = generator.Biomes;
-        int low = H, high = 0;
-        for (int c = 0; c < Columns; c++)
+        Span<int> growing = stackalloc int[TerrainColumns.Count];
+        int count = FloraColumns(generator, origin, growing);
+        var order = growing[..count];
+        // Few columns grow a plant; an insertion sort by (surface, column) keeps the visiting order.
+        for (int i = 1; i < order.Length; i++)
         {
-            low = Math.Min(low, surface[c]);
-            high = Math.Max(high, surface[c]);
+            int c = order[i], j = i - 1;
+            for (; j >= 0 && Visits(c, order[j]); j--) order[j + 1] = order[j];
+            order[j + 1] = c;
         }
-        for (int y = Math.Max(1, low); y <= Math.Min(H - 1, high); y++)
-            for (int x = 0; x < W; x++)
-                for (int z = 0; z < W; z++)
-                {
-                    int c = x * W + z;
-                    if (surface[c] != y) continue;
-                    var biome = biomes[strongest[c]];
-                    if (generator.GrowsFlora(biome, new Vec2(origin.x + x, origin.y + z)))
-                        plants(Structure.GenerateMajorFlora(
-                            biome.majorFloraIndex, new Vec3(origin.x + x, y, origin.y + z), biome.minHeight, biome.maxHeight));
-                }
+        foreach (int c in order)
+        {
+            var biome = generator.Biomes[columns.strongest[c]];
+            plants(Structure.GenerateMajorFlora(
+                biome.majorFloraIndex, new Vec3(origin.x + c / W, columns.surface[c], origin.y + c % W), biome.minHeight, biome.maxHeight));
+        }
     }
+
+    /// <summary>Whether the generator reaches column a's surface before column b's.</summary>
+    bool Visits(int a, int b) =>
+        columns.surface[a] < columns.surface[b] || (columns.surface[a] == columns.surface[b] && a < b);
+
+    /// <summary>
+    /// The columns whose surface voxel lies in the world and carries its biome's plant, in column
+    /// order; the zone noise is sampled as a grid for each biome that places plants here.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    int FloraColumns(TerrainGenerator generator, Vec2i origin, Span<int> into)
+    {
+        var biomes = generator.Biomes;
+        int count = 0;
+        for (int b = 0; b < biomes.Length; b++)
+        {
+            var biome = biomes[b];
+            if (!biome.placeMajorFlora || !HasSurfaceIn(b)) continue;
+            TerrainColumns.Sample(origin, Noise.Shift2D(0f, generator.Seed), biome.majorFloraZoneScale, zone);
+            for (int c = 0; c < TerrainColumns.Count; c++)
+            {
+                if (columns.strongest[c] != b || !SurfaceInWorld(c)) continue;
+                int x = c / W, z = c % W;
+                if (generator.GrowsFlora(biome, new Vec2(origin.x + x, origin.y + z), zone[x * TerrainColumns.Stride + z]))
+                    into[count++] = c;
+            }
+        }
+        return count;
+    }
+
+    bool HasSurfaceIn(int biome)
+    {
+        for (int c = 0; c < TerrainColumns.Count; c++)
+            if (columns.strongest[c] == biome && SurfaceInWorld(c)) return true;
+        return false;
+    }
+
+    /// <summary>The bottom layer is never a surface, and a surface above the world's top is no voxel.</summary>
+    bool SurfaceInWorld(int c) => columns.surface[c] >= 1 && columns.surface[c] < H;
 }

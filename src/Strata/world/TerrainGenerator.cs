@@ -78,21 +78,34 @@ public sealed class TerrainGenerator
     /// <summary>The strongest biome of a column (earlier wins ties; biome 0 when none is positive) and its surface height.</summary>
     public int StrongestBiomeAndHeight(Vec2 column, out int surface)
     {
-        int strongest = 0;
-        float strongestWeight = 0f, sum = 0f;
-        int count = 0;
+        var blend = new BiomeBlend();
         var biomes = Biomes;
         for (int i = 0; i < biomes.Length; i++)
         {
             var b = biomes[i];
-            float weight = Noise.Get2DPerlin(column, b.offset, b.scale, Seed);
-            if (weight > strongestWeight) { strongest = i; strongestWeight = weight; }
-            float n = Noise.Get2DPerlin(column, 0f, b.terrainScale, Seed);
-            float term = weight * (n * b.terrainHeight);
+            blend.Add(i, b, Noise.Get2DPerlin(column, b.offset, b.scale, Seed), Noise.Get2DPerlin(column, 0f, b.terrainScale, Seed));
+        }
+        surface = blend.Surface;
+        return blend.Strongest;
+    }
+
+    /// <summary>The biome pass of one column, fed biome by biome in list order with the column's two samples of each.</summary>
+    internal struct BiomeBlend
+    {
+        float strongestWeight, sum;
+        int count;
+
+        /// <summary>The biome of the greatest weight so far; an earlier one keeps ties, biome 0 when none is positive.</summary>
+        public int Strongest { readonly get; private set; }
+
+        public readonly int Surface => SurfaceHeight(sum, count);
+
+        public void Add(int index, BiomeAttributes biome, float weight, float heightNoise)
+        {
+            if (weight > strongestWeight) { Strongest = index; strongestWeight = weight; }
+            float term = weight * (heightNoise * biome.terrainHeight);
             if (term > 0f) { sum += term; count++; }
         }
-        surface = SurfaceHeight(sum, count);
-        return strongest;
     }
 
     /// <summary>42 plus the mean of the positive terms; a column without one sits at the base height.</summary>
@@ -112,8 +125,11 @@ public sealed class TerrainGenerator
 
     /// <summary>Whether the surface of this column carries the biome's plant.</summary>
     public bool GrowsFlora(BiomeAttributes biome, Vec2 column) =>
-        biome.placeMajorFlora &&
-        Noise.Get2DPerlin(column, 0f, biome.majorFloraZoneScale, Seed) > biome.majorFloraThreshold &&
+        biome.placeMajorFlora && GrowsFlora(biome, column, Noise.Get2DPerlin(column, 0f, biome.majorFloraZoneScale, Seed));
+
+    /// <summary><see cref="GrowsFlora(BiomeAttributes, Vec2)"/> of a biome that places plants, with the column's zone sample given.</summary>
+    internal bool GrowsFlora(BiomeAttributes biome, Vec2 column, float zone) =>
+        zone > biome.majorFloraThreshold &&
         Noise.Get2DPerlin(column, 0f, biome.majorFloraPlacementScale, Seed) > biome.majorFloraPlacementThreshold;
 
     /// <summary>Hands one plant's writes to the sink.</summary>

@@ -87,3 +87,35 @@ public class ChunkPopulationTests
         Assert.Equal(expectedWrites, writes);
     }
 }
+
+/// <summary>The ore test compares six-sample sums with a bound instead of dividing each by six.</summary>
+public class OreBoundTests
+{
+    [Theory]
+    [InlineData(0.62f)]
+    [InlineData(0.635f)]
+    [InlineData(0f)]
+    [InlineData(-0f)]
+    [InlineData(-1f)]
+    [InlineData(1e-40f)]            // below the normal range
+    [InlineData(3e38f)]             // six times it overflows
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    [InlineData(float.NaN)]
+    public void A_sum_passes_the_bound_exactly_when_its_mean_passes_the_threshold(float threshold)
+    {
+        float bound = OreVeins.PassingSumBound(threshold);
+        var sums = new List<float> { 0f, 3.72f, 3.81f, 6f, -6f, float.MaxValue, float.PositiveInfinity, float.NegativeInfinity };
+        if (float.IsFinite(bound))
+            for (int k = -3; k <= 3; k++)
+            {
+                float s = bound;
+                for (int n = 0; n < Math.Abs(k); n++) s = k < 0 ? MathF.BitDecrement(s) : MathF.BitIncrement(s);
+                sums.Add(s);
+            }
+        var rng = new GameRandom(9);
+        for (int i = 0; i < 2000; i++) sums.Add(threshold * 6f + rng.Range(-1e-5f, 1e-5f));
+        foreach (float s in sums)
+            Assert.True(s / 6f > threshold == s > bound, $"sum {s:R}: mean {s / 6f:R} against {threshold:R}, bound {bound:R}");
+    }
+}

@@ -56,6 +56,48 @@ public class NoiseTests
         Assert.Throws<ArgumentException>(() => PerlinNoise.Sample(xs, ys, new float[count - 1]));
     }
 
+    public static TheoryData<int, int, float, float, float> Grids => new()
+    {
+        // rows, lanes, first coordinate, step (both axes), second axis offset
+        { 12, 12, 150.3f, 0.12f, 20f },        // finer than the lattice: the gradients are reused over rows
+        { 12, 41, 7.1f, 0.24f, -3.3f },        // a band of y: lanes past one run of eight
+        { 5, 3, -20.05f, 1.25f, 0.5f },        // coarser than the lattice, below zero
+        { 3, 130, 0f, 1f, 0f },                // lattice points, and more lanes than one block holds
+        { 9, 17, 29_629_700f, 0.24f, 12f },    // far from the origin, where floats are coarse
+        { 1, 1, 255.5f, 0.1f, 0.75f },         // the table's wrap-around at 256
+    };
+
+    [Theory]
+    [MemberData(nameof(Grids))]
+    public void Grid_samples_equal_single_samples_both_ways(int rows, int lanes, float start, float step, float offset)
+    {
+        var xs = Enumerable.Range(0, rows).Select(i => start + i * step).ToArray();
+        var ys = Enumerable.Range(0, lanes).Select(j => start + offset + j * step * 1.37f).ToArray();
+        int run = PerlinNoise.GridRowRun(lanes), stride = run + 3;
+        var grid = new float[(rows - 1) * stride + run];
+        PerlinNoise.SampleGrid(xs, ys, grid, stride);
+        for (int i = 0; i < rows; i++)
+            for (int j = 0; j < run; j++)
+                Assert.Equal(PerlinNoise.Sample(xs[i], ys[Math.Min(j, lanes - 1)]), grid[i * stride + j]);
+
+        // Transposed, the lanes run along x: swap the roles so the same counts apply.
+        var transposed = new float[(rows - 1) * stride + run];
+        PerlinNoise.SampleGridTransposed(ys, xs, transposed, stride);
+        for (int i = 0; i < rows; i++)
+            for (int j = 0; j < run; j++)
+                Assert.Equal(PerlinNoise.Sample(ys[Math.Min(j, lanes - 1)], xs[i]), transposed[i * stride + j]);
+    }
+
+    [Fact]
+    public void A_grid_refuses_a_stride_or_result_too_small_for_its_runs()
+    {
+        var xs = new float[] { 1, 2 };
+        var ys = new float[] { 1, 2, 3, 4, 5, 6, 7, 8, 9 }; // two runs of eight
+        Assert.Throws<ArgumentException>(() => PerlinNoise.SampleGrid(xs, ys, new float[100], 15));
+        Assert.Throws<ArgumentException>(() => PerlinNoise.SampleGrid(xs, ys, new float[16 + 15], 16));
+        PerlinNoise.SampleGrid(xs, ys, new float[16 + 16], 16);
+    }
+
     [Fact]
     public void Samples_stay_within_zero_and_one()
     {

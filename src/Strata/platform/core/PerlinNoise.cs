@@ -9,7 +9,7 @@ namespace Strata.Platform;
 /// Smooth deterministic 2D gradient noise returning about [0, 1]; the same at lattice points
 /// (0.5) on every run. Allocation-free and thread-safe.
 /// </summary>
-public static class PerlinNoise
+public static partial class PerlinNoise
 {
     static readonly byte[] perm = BuildPermutation();
     // The same table widened for vector gathers.
@@ -120,6 +120,14 @@ public static class PerlinNoise
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Vector256<float> Gradient(Vector256<int> h, Vector256<float> x, Vector256<float> y)
     {
+        var (gx, gy) = GradientOf(h);
+        return gx * x + gy * y;
+    }
+
+    /// <summary>The table gradient of each lane's hash (0 … 7), its x and y parts.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static (Vector256<float> x, Vector256<float> y) GradientOf(Vector256<int> h)
+    {
         var one = Vector256.Create(1);
         var signOdd = one - ((h & one) << 1);              // 1 for even h, −1 for odd h
         var signHigh = one - (h & Vector256.Create(2));     // 1 for h & 2 clear, −1 when set
@@ -127,7 +135,7 @@ public static class PerlinNoise
         var belowSix = Vector256.LessThan(h, Vector256.Create(6));
         var gx = signOdd & belowSix;
         var gy = Vector256.ConditionalSelect(belowFour, signHigh, signOdd & ~belowSix);
-        return Vector256.ConvertToSingle(gx) * x + Vector256.ConvertToSingle(gy) * y;
+        return (Vector256.ConvertToSingle(gx), Vector256.ConvertToSingle(gy));
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
