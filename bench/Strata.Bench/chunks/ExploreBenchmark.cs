@@ -162,7 +162,7 @@ static class ExploreBenchmark
 
     /// <summary>
     /// What the held chunks cost, from their sizes: voxel cells (what one filled chunk's data
-    /// allocates), the chunk's kept mesh lists (at their capacity), the finished copy the mesh
+    /// allocates), the kept mesh lists (at their capacity, with the storage waiting for the next build), the finished copy the mesh
     /// holds (shown chunks' meshes let it go after the window's upload, done here as the window does), and an estimate of the window's copies: the GPU buffers (position, uv, normal as
     /// floats, colour as bytes, 16-bit indices) and the indices raylib keeps on the CPU side.
     /// Returns the bytes of one held chunk in all.
@@ -176,12 +176,14 @@ static class ExploreBenchmark
         long lists = 0, finished = 0, gpu = 0;
         int chunkObjects = 0, meshes = 0;
         lock (world.ChunkUpdateThreadLock)
+        {
+            // Lists let go by the last chunk built wait for the next build: held all the same.
+            lists = world.meshLists.Spare?.StorageBytes ?? 0;
             foreach (var chunk in world.chunks)
             {
                 if (chunk == null) continue;
                 chunkObjects++;
-                lists += chunk.vertices.Capacity * 12L + chunk.normals.Capacity * 12L + chunk.uvs.Capacity * 8L +
-                         chunk.colors.Capacity * 16L + (chunk.triangles.Capacity + chunk.transparentTriangles.Capacity) * 4L;
+                lists += chunk.Lists.StorageBytes;
                 if (chunk.meshRenderer?.Mesh is not { } mesh) continue;
                 meshes++;
                 int indices = mesh.GetTriangles(0).Length + mesh.GetTriangles(1).Length;
@@ -191,6 +193,7 @@ static class ExploreBenchmark
                 int kept = mesh.GetTriangles(0).Length + mesh.GetTriangles(1).Length;
                 finished += mesh.Vertices.Length * (12L + 8 + 16 + 12) + kept * 4L;
             }
+        }
         Console.WriteLine($"  held at the end: {data} chunk data, {chunkObjects} chunk objects, {meshes} meshes");
         Console.WriteLine($"  bytes per held chunk (data): voxel cells {Per(voxels, data)}, kept mesh lists {Per(lists, data)}, " +
                           $"finished mesh copy {Per(finished, data)}, window copies (estimate) {Per(gpu, data)}, total {Per(voxels + lists + finished + gpu, data)} (target ≤ 250 KB)");

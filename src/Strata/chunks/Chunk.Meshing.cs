@@ -21,6 +21,7 @@ public sealed partial class Chunk
     {
         var data = RequireData();
         var scratch = ChunkBuildScratch.ForThisThread;
+        world.meshLists.HandTo(this);
         ClearMeshData();
         scratch.Load(world.blocktypes, data.map);
         int changedSides = StoreLight(scratch, data);
@@ -102,26 +103,38 @@ public sealed partial class Chunk
     }
 
     /// <summary>
-    /// Empties the mesh lists and gives their storage back (the next build grows them again); the
-    /// engine mesh keeps the last build. For chunks out of view. Requires the update lock.
+    /// Empties the mesh lists and lets their storage go to the next build; the engine mesh keeps
+    /// the last build. For chunks out of view. Requires the update lock.
     /// </summary>
     internal void ReleaseMeshLists()
     {
-        if (vertices.Capacity == 0 && triangles.Capacity == 0 && transparentTriangles.Capacity == 0) return;
+        vertexIndex = 0;
+        world.meshLists.Release(this);
+    }
+
+    /// <summary>The lists themselves, for the lender and for measuring.</summary>
+    internal MeshLists Lists => lists;
+
+    /// <summary>Takes over another chunk's grown lists, emptied; that chunk is left this one's, without storage.</summary>
+    internal void TakeListsOf(Chunk other)
+    {
+        (lists, other.lists) = (other.lists, lists);
+        other.vertexIndex = 0;
+        other.lists.Release();
         ClearMeshData();
-        vertices.Capacity = 0; uvs.Capacity = 0; colors.Capacity = 0; normals.Capacity = 0;
-        triangles.Capacity = 0; transparentTriangles.Capacity = 0;
+    }
+
+    /// <summary>Writes into these lists from now on, emptied.</summary>
+    internal void UseLists(MeshLists storage)
+    {
+        lists = storage;
+        ClearMeshData();
     }
 
     public void ClearMeshData()
     {
         vertexIndex = 0;
-        vertices.Clear();
-        triangles.Clear();
-        transparentTriangles.Clear();
-        uvs.Clear();
-        colors.Clear();
-        normals.Clear();
+        lists.Clear();
     }
 
     /// <summary>Emits the visible faces of the voxel at this local position, lit as the map holds it now.</summary>
@@ -131,6 +144,7 @@ public sealed partial class Chunk
         int x = (int)pos.x, y = (int)pos.y, z = (int)pos.z;
         if (!IsVoxelInChunk(x, y, z)) throw new ArgumentOutOfRangeException(nameof(pos), pos, "not a cell of the chunk");
         var scratch = ChunkBuildScratch.ForThisThread;
+        world.meshLists.HandTo(this);
         scratch.Load(world.blocktypes, data.map);
         scratch.UseStoredLight(data.map);
         // Only the sides this one cell faces are looked up, as its own face checks would.

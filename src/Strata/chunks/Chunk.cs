@@ -21,13 +21,15 @@ public sealed partial class Chunk
     public MeshRenderer? meshFilter => meshRenderer;
 
     public int vertexIndex;
-    public readonly List<Vec3> vertices = new();
-    public readonly List<int> triangles = new();
-    public readonly List<int> transparentTriangles = new();
+    // The lists of the last build; their storage moves on to the next chunk built (MeshListLender).
+    MeshLists lists = new();
+    public List<Vec3> vertices => lists.vertices;
+    public List<int> triangles => lists.triangles;
+    public List<int> transparentTriangles => lists.transparentTriangles;
     public readonly Material?[] materials = new Material?[2];
-    public readonly List<Vec2> uvs = new();
-    public readonly List<Rgba> colors = new();
-    public readonly List<Vec3> normals = new();
+    public List<Vec2> uvs => lists.uvs;
+    public List<Rgba> colors => lists.colors;
+    public List<Vec3> normals => lists.normals;
 
     /// <summary>World-space origin: (coord.x × 12, 0, coord.z × 12), copied from the placed scene object.</summary>
     public Vec3 position;

@@ -25,6 +25,9 @@ public sealed partial class World
     // A refresh waits until no mesh waits for its upload, so first builds reach the screen first.
     bool RefreshDue => chunksToRefresh.Count > 0 && chunksToDraw.IsEmpty;
 
+    /// <summary>The grown mesh lists that builds pass from chunk to chunk. Guarded by <see cref="ChunkUpdateThreadLock"/>.</summary>
+    internal readonly MeshListLender meshLists = new();
+
     /// <summary>Rebuilt chunks waiting for their mesh upload, oldest first; filled by either thread, emptied by the main thread.</summary>
     public readonly ConcurrentQueue<Chunk> chunksToDraw = new();
 
