@@ -62,18 +62,25 @@ public sealed class DesktopHost : IDisposable
     /// <summary>F3's overlay; drawn after every target pass, so it sits over the UI (and under an ad).</summary>
     public DebugOverlay Overlay { get; }
 
-    /// <summary>Opens the window and runs the game in it; returns the process exit code.</summary>
-    public static int Run(Engine engine, string scene, GameOptions options, ScriptPlayer? script = null)
+    /// <summary>
+    /// Opens the window and runs the game in it; returns the process exit code. <paramref name="prepare"/>
+    /// is the rest of the start-up that needs no window; it runs before the first scene is built.
+    /// </summary>
+    public static int Run(Engine engine, string scene, GameOptions options, ScriptPlayer? script, DisplayProbe display, Action prepare)
     {
-        // The stored choice opens the window full screen or not; --windowed keeps a window this run.
-        DesktopOptions.Load(engine);
-        engine.Screen.StartedWindowed = options.Windowed;
-        engine.Screen.FullScreen = !options.Windowed && DesktopOptions.Current.fullScreen;
         // Opening the window holds the main thread for a good while, and a scene is plain data
         // until its first frame (nothing reads the display before its components start), so the
-        // first scene is built meanwhile on a worker.
-        var building = Task.Run(() => engine.LoadSceneNow(scene));
-        bool opened = OpenWindow(engine.Screen);
+        // rest of the start-up and the first scene's build run meanwhile on a worker.
+        var building = Task.Run(() =>
+        {
+            prepare();
+            // The stored choice opens the window full screen or not; --windowed keeps a window this run.
+            DesktopOptions.Load(engine);
+            engine.Screen.StartedWindowed = options.Windowed;
+            engine.Screen.FullScreen = !options.Windowed && DesktopOptions.Current.fullScreen;
+            engine.LoadSceneNow(scene);
+        });
+        bool opened = OpenWindow(engine.Screen, display);
         if (!opened)
         {
             try { building.Wait(); }
@@ -86,10 +93,10 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Checks for a display first, so a machine without one gets one clear line instead of a crash.</summary>
-    static bool OpenWindow(ScreenSettings screen)
+    static bool OpenWindow(ScreenSettings screen, DisplayProbe probe)
     {
         // Held until raylib has its own connection, so the display cannot reset in between.
-        using var probe = DisplayProbe.Connect();
+        using var held = probe;
         if (probe.Problem is { } problem)
         {
             Console.Error.WriteLine($"Strata: {problem}");

@@ -8,10 +8,13 @@ namespace Strata.Desktop;
 /// connection stays open until the window is: an X server left without clients resets itself
 /// (Xvfb does by default), and a connection opened during that reset fails, so closing the
 /// probe's connection first would bring about the very crash it checks for.
+/// Made in the program's first moments, the probe also loads the GL driver over its connection on
+/// a worker, so the window, opened meanwhile, finds the driver's libraries loaded or loading.
 /// </summary>
 public sealed partial class DisplayProbe : IDisposable
 {
     nint connection;
+    readonly Task? loadingDriver;
 
     /// <summary>Null when a display is reachable, else the one-line reason.</summary>
     public string? Problem { get; }
@@ -20,6 +23,7 @@ public sealed partial class DisplayProbe : IDisposable
     {
         Problem = problem;
         this.connection = connection;
+        if (connection != 0) loadingDriver = Task.Run(() => LoadGraphicsDriver(connection));
     }
 
     /// <summary>Connects to the display; dispose it once the window is open.</summary>
@@ -33,6 +37,9 @@ public sealed partial class DisplayProbe : IDisposable
                 : "no X display found (DISPLAY is not set; the game needs X11 or XWayland)", 0);
         try
         {
+            // Two threads use the display from here on (the window's and the driver's loader), so
+            // the X library is made safe for threads first, as it must be before any other call to it.
+            XInitThreads();
             nint connection = XOpenDisplay(null);
             return connection == 0
                 ? new DisplayProbe($"cannot open display {display} (is DISPLAY right and the X server running?)", 0)
@@ -44,15 +51,34 @@ public sealed partial class DisplayProbe : IDisposable
         }
     }
 
+    /// <summary>
+    /// Asking the GL library about the display loads its driver, on software GL a tenth of a
+    /// second of libraries. Anything missing here is left for the window to meet and report.
+    /// </summary>
+    static unsafe void LoadGraphicsDriver(nint connection)
+    {
+        if (!NativeLibrary.TryLoad("libGLX.so.0", out nint gl) && !NativeLibrary.TryLoad("libGL.so.1", out gl)) return;
+        if (!NativeLibrary.TryGetExport(gl, "glXQueryExtensionsString", out nint query)) return;
+        ((delegate* unmanaged<nint, int, nint>)query)(connection, XDefaultScreen(connection));
+    }
+
     public void Dispose()
     {
         if (connection == 0) return;
+        // The driver's loader may still be using the connection.
+        loadingDriver?.Wait();
         XCloseDisplay(connection);
         connection = 0;
     }
 
+    [LibraryImport("libX11.so.6")]
+    private static partial int XInitThreads();
+
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint XOpenDisplay(string? name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(nint display);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(nint display);

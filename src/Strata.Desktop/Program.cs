@@ -31,6 +31,8 @@ public static class Program
         }
         if (options.DumpArtDir != null) return Strata.Scenes.Art.ArtDump.Run(options.DumpArtDir);
         if (options.DumpSoundsDir != null) return Strata.Scenes.Sound.SoundDump.Run(options.DumpSoundsDir);
+        // Reached first, so that the GL driver loads on a worker while the rest starts up.
+        using var display = options.Headless ? null : DisplayProbe.Connect();
 
         try { DataFolder.Use(options.DataDir ?? DataFolder.DefaultPath()); }
         catch (DataFolderException e)
@@ -53,8 +55,7 @@ public static class Program
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnEndSignal);
         try
         {
-            SaveSystem.RemoveStaleTemps();
-            int code = Run(options);
+            int code = Run(options, display);
             // Chunk files still being written must be finished before the process ends.
             SaveSystem.WaitForSaveThreads();
             return code;
@@ -76,10 +77,8 @@ public static class Program
         Application.RequestClose();
     }
 
-    static int Run(GameOptions options)
+    static int Run(GameOptions options, DisplayProbe? display)
     {
-        // The sounds take a moment to make; they are made while the window opens.
-        Strata.Scenes.Sound.GameSounds.Prepare();
         var engine = new Engine();
         GameScenes.RegisterAll(engine.Scenes);
         string scene = options.Scene ?? GameScenes.StartScene;
@@ -100,15 +99,28 @@ public static class Program
             }
             FrameDriver.PaceAdsByFrames();
         }
+        if (options.Headless) return RunHeadless(engine, scene, options, script);
+        return DesktopHost.Run(engine, scene, options, script, display!, () => Prepare(options));
+    }
+
+    /// <summary>
+    /// What a run does before its first scene, none of it needing the window: finishing what an
+    /// ended game left in the saves, starting the sounds and the random draws.
+    /// </summary>
+    static void Prepare(GameOptions options)
+    {
+        SaveSystem.RemoveStaleTemps();
+        // The sounds take a moment to make; they are made on workers beside the rest.
+        Strata.Scenes.Sound.GameSounds.Prepare();
         Log.Info($"Strata starting, data folder {DataFolder.Path}");
         int seed = GameRandom.StartProgram(options.Seed);
         Log.Info($"random draws start from seed {seed} (--seed {seed} repeats them)");
-        return options.Headless ? RunHeadless(engine, scene, options, script) : DesktopHost.Run(engine, scene, options, script);
     }
 
     static int RunHeadless(Engine engine, string scene, GameOptions options, ScriptPlayer? script)
     {
         if (options.ScreenshotPath != null) Log.Warn("headless: nothing is drawn, so no screenshot is written");
+        Prepare(options);
         var host = new HeadlessHost(engine) { Script = script };
         engine.LoadSceneNow(scene);
         host.Run(options.EffectiveFrames);
