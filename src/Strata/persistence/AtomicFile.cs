@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Security.Cryptography;
 using System.Text;
 using Strata.Platform;
 
@@ -207,8 +206,18 @@ public static class AtomicFile
             if (path.StartsWith(folder, StringComparison.Ordinal)) damaged.TryRemove(path, out _);
     }
 
-    /// <summary>A name no earlier write used: the file's name, 16 random hex digits, ".tmp".</summary>
-    static string TempPathFor(string path) => path + "." + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(TempRandomBytes)) + TempSuffix;
+    /// <summary>
+    /// A name no earlier write used: the file's name, 16 random hex digits, ".tmp". The exclusive
+    /// create is what keeps the write safe; the digits only keep writers apart, so they come from
+    /// the shared generator (seeded from the system's entropy) rather than the crypto library,
+    /// whose loading would cost the first write of a run some milliseconds.
+    /// </summary>
+    static string TempPathFor(string path)
+    {
+        Span<byte> digits = stackalloc byte[TempRandomBytes];
+        Random.Shared.NextBytes(digits);
+        return path + "." + Convert.ToHexStringLower(digits) + TempSuffix;
+    }
 
     const int TempRandomBytes = 8;
 

@@ -28,7 +28,9 @@ public sealed class GameRandom
     /// <summary>Puts the shared generator back where this run started it.</summary>
     public static void RestartShared() => Shared.InitState(ProgramSeed);
 
-    static int EntropySeed() => System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue);
+    // The runtime's own generator is seeded from the system's entropy; the crypto library would
+    // add a few milliseconds of loading to every start for a seed that needs no secrecy.
+    static int EntropySeed() => Random.Shared.Next(int.MinValue, int.MaxValue);
 
     public GameRandom(int seed) => InitState(seed);
 
