@@ -11,6 +11,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["rebuild"] = Strata.Bench.Chunks.ChunkRebuildBenchmark.Run,
     ["walk"] = Strata.Bench.Chunks.WalkBenchmark.Run,
     ["explore"] = Strata.Bench.Chunks.ExploreBenchmark.Run,
+    ["explore-saved"] = () => Strata.Bench.Chunks.ExploreBenchmark.FlyOverSavedChunks(),
     ["start"] = Strata.Bench.Menus.StartBenchmark.Run,
     ["window"] = Strata.Bench.Desktop.WindowBenchmark.Run,
     ["border-light"] = Strata.Bench.Chunks.BorderLightCount.Run,

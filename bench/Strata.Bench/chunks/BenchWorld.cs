@@ -9,7 +9,8 @@ namespace Strata.Bench.Chunks;
 /// <summary>
 /// The game scene's world controller over a fresh data folder, headless, with the shipped block
 /// and biome tables and a bare player transform; frames stepped and paced at 60 per second.
-/// Disposing shuts it down, waits for the save threads and deletes the folder.
+/// Disposing shuts it down, waits for the save threads and deletes the folder, unless the world
+/// was started over the folder of an earlier one that keeps it (a second walk reads its files).
 /// </summary>
 sealed class BenchWorld : IDisposable
 {
@@ -19,11 +20,14 @@ sealed class BenchWorld : IDisposable
     public readonly Transform Player;
     public readonly World World;
     readonly Stopwatch pace = new();
+    readonly bool keepFolder;
     int paced;
 
-    public BenchWorld(string name, Settings settings)
+    /// <summary>With <paramref name="folder"/> the world starts over that data folder and leaves it in place.</summary>
+    public BenchWorld(string name, Settings settings, string? folder = null, bool keepFolder = false)
     {
-        Folder = Path.Combine(Path.GetTempPath(), $"strata-{name}-" + Guid.NewGuid().ToString("N"));
+        this.keepFolder = keepFolder;
+        Folder = folder ?? Path.Combine(Path.GetTempPath(), $"strata-{name}-" + Guid.NewGuid().ToString("N"));
         GameStatics.Reset(Folder, seed: 1234);
         Log.EchoToStderr = false;
         Host = new HeadlessHost(Engine);
@@ -56,6 +60,11 @@ sealed class BenchWorld : IDisposable
         Engine.Shutdown();
         SaveSystem.WaitForSaveThreads();
         Log.EchoToStderr = true;
-        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+        if (!keepFolder) DeleteFolder(Folder);
+    }
+
+    public static void DeleteFolder(string folder)
+    {
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 }

@@ -18,7 +18,7 @@ static class ExploreBenchmark
 {
     const float Speed = 20f;
     const float StartX = 0.5f;
-    static readonly float EndX = VoxelData.WorldSizeInVoxels - 0.5f;
+    static readonly float EastEdgeX = VoxelData.WorldSizeInVoxels - 0.5f;
     static readonly float Z = VoxelData.WorldSizeInVoxels / 2f;
     const float ReadingEvery = 200f;
     /// <summary>Chunks whose centre is this many chunk widths from the player must be drawn after the first second.</summary>
@@ -51,12 +51,33 @@ static class ExploreBenchmark
                           $"managed {Mb(r.managed)} MB, working set {Mb(r.workingSet)} MB, disk {Mb(r.disk)} MB");
     }
 
-    /// <summary>The flight; returns its slowest frame and what one held chunk costs in all.</summary>
-    public static Flight Fly()
+    /// <summary>How far the flights over saved chunks go: the first saves what the second reads.</summary>
+    const float SavedSpan = 600f;
+
+    /// <summary>
+    /// A flight over the first <see cref="SavedSpan"/> blocks, then the same flight again over its
+    /// data folder, which reads the chunks the first one saved; the second is the one to look at.
+    /// </summary>
+    public static Flight FlyOverSavedChunks()
     {
+        string folder = Path.Combine(Path.GetTempPath(), "strata-explore-saved-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Fly(StartX + SavedSpan, folder, keepFolder: true);
+            Console.WriteLine("explore: the same flight again over the chunks the first one saved");
+            return Fly(StartX + SavedSpan, folder, keepFolder: true);
+        }
+        finally { BenchWorld.DeleteFolder(folder); }
+    }
+
+    /// <summary>The flight (to the eastern edge unless <paramref name="endX"/> says otherwise); returns its slowest frame and what one held chunk costs in all.</summary>
+    public static Flight Fly(float? endX = null, string? folder = null, bool keepFolder = false)
+    {
+        float EndX = endX ?? EastEdgeX;
         Console.WriteLine($"explore: fly {EndX - StartX:0} blocks along +x at z = {Z:0}, {Speed} blocks/s, frames paced at 60/s, threading on, default settings");
-        using var bench = new BenchWorld("explore", new Settings());
-        var (world, player, folder) = (bench.World, bench.Player, bench.Folder);
+        using var bench = new BenchWorld("explore", new Settings(), folder, keepFolder);
+        var (world, player) = (bench.World, bench.Player);
+        folder = bench.Folder;
 
         // The first frame starts the world at the spawn point; the flight starts at the edge.
         bench.Step();

@@ -9,7 +9,8 @@ namespace Strata.Bench.Chunks;
 /// A headless walk with threading on: the game scene's world controller over a fresh data folder,
 /// the player moved along +x at 6 blocks per second for 600 frames paced at 60 per second.
 /// Reports the main thread's frame time (median, 99th percentile, maximum) and the frame on which
-/// all 36 chunks of the start square were first drawn.
+/// all 36 chunks of the start square were first drawn; then the same for a second walk over the
+/// folder of a first, which reads its chunks from their files.
 /// </summary>
 static class WalkBenchmark
 {
@@ -20,6 +21,7 @@ static class WalkBenchmark
     public static void Run()
     {
         RunRounds();
+        RunRounds(overSavedChunks: true);
         PrintAllocation();
     }
 
@@ -37,17 +39,20 @@ static class WalkBenchmark
         profile.Print(15);
     }
 
-    /// <summary>The timed rounds; returns the median over them of each round's slowest frame.</summary>
-    public static double RunRounds()
+    /// <summary>
+    /// The timed rounds; returns the median over them of each round's slowest frame. Over saved
+    /// chunks each round walks a fresh folder first, untimed, and then times the walk again over it.
+    /// </summary>
+    public static double RunRounds(bool overSavedChunks = false)
     {
-        Console.WriteLine($"walk: {Frames} frames of 1/60 s along +x at {Speed} blocks/s, threading on, {Rounds} rounds");
+        Console.WriteLine($"walk{(overSavedChunks ? " over the chunks a first walk saved" : "")}: {Frames} frames of 1/60 s along +x at {Speed} blocks/s, threading on, {Rounds} rounds");
         // The first walk also compiles the code it runs; it is reported apart from the timed rounds.
-        var cold = Walk();
+        var cold = Walk(overSavedChunks);
         Console.WriteLine($"  cold start: frame median {cold.median:0.000} ms, p99 {cold.p99:0.000} ms, max {cold.max:0.000} ms (frame {cold.maxFrame}), start square drawn by frame {cold.drawn}");
         var rounds = new List<(double median, double p99, double max, int maxFrame, int drawn)>();
         for (int r = 0; r < Rounds; r++)
         {
-            var result = Walk();
+            var result = Walk(overSavedChunks);
             rounds.Add(result);
             Console.WriteLine($"  round {r + 1}: frame median {result.median:0.000} ms, p99 {result.p99:0.000} ms, max {result.max:0.000} ms (frame {result.maxFrame}), start square drawn by frame {result.drawn}");
         }
@@ -89,11 +94,23 @@ static class WalkBenchmark
 
     static string Median(IEnumerable<double> values) => Measure.Median([.. values]).ToString("0.000");
 
-    static (double median, double p99, double max, int maxFrame, int drawn) Walk()
+    static (double median, double p99, double max, int maxFrame, int drawn) Walk(bool overSavedChunks)
     {
         var times = new double[Frames];
         int drawn = -1;
-        using (var bench = new BenchWorld("walk", new Settings { enableThreading = true }))
+        string? folder = null;
+        if (overSavedChunks)
+        {
+            using var first = new BenchWorld("walk-saved", new Settings { enableThreading = true }, keepFolder: true);
+            for (int frame = 0; frame < Frames; frame++)
+            {
+                if (frame > 0) first.Player.Position += new Vec3(Speed * HeadlessHost.FrameDelta, 0, 0);
+                first.Step();
+                first.Pace();
+            }
+            folder = first.Folder;
+        }
+        using (var bench = new BenchWorld("walk", new Settings { enableThreading = true }, folder))
             for (int frame = 0; frame < Frames; frame++)
             {
                 if (frame > 0) bench.Player.Position += new Vec3(Speed * HeadlessHost.FrameDelta, 0, 0);

@@ -80,9 +80,11 @@ public sealed partial class Chunk
 
         // Keyed by the origin in voxels, the key the store loads and saves the chunk under.
         var origin = new Vec2i((int)position.x, (int)position.z);
+        // The worker reading or making it may be almost done; finishing it is cheaper than starting over.
+        world.worldData.AwaitAhead(origin);
         chunkData = world.worldData.RequestChunk(origin, true);
-        // Made another way meanwhile (a neighbour's rebuild, a plant, an earlier run's file): the work ahead is not needed.
-        world.worldData.PassOverGeneratedAhead(origin);
+        // Made another way meanwhile (a neighbour's rebuild, a plant): the work ahead is not needed.
+        world.worldData.PassOverAhead(origin);
 
         lock (world.ChunkUpdateThreadLock) world.chunksToUpdate.Add(this);
         world.SignalChunkWork();

@@ -118,12 +118,12 @@ public sealed partial class World
         chunks[coord.x, coord.z] = chunk;
         heldChunks.Add(chunk);
         chunksToCreate.Add(coord);
-        // Its Init comes a few frames later; a worker makes the terrain meanwhile.
-        if (GenerateAhead) worldData.GenerateAhead(OriginOf(coord));
+        // Its Init comes a few frames later; a worker reads its file or makes its terrain meanwhile.
+        if (PrepareAhead) worldData.PrepareAhead(OriginOf(coord));
     }
 
-    /// <summary>Whether new chunks' terrain is made ahead on worker threads; off, Init makes it (tests compare the two).</summary>
-    internal bool GenerateAhead { get; set; } = true;
+    /// <summary>Whether chunks' files are read and new terrain made ahead on worker threads; off, Init does both (tests compare the two).</summary>
+    internal bool PrepareAhead { get; set; } = true;
 
     /// <summary>The origin in voxels of a grid coordinate: the key the store holds its data under.</summary>
     static Vec2i OriginOf(ChunkCoord coord) => new(coord.x * VoxelData.ChunkWidth, coord.z * VoxelData.ChunkWidth);

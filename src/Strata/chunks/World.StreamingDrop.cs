@@ -102,7 +102,7 @@ public sealed partial class World
         if (chunk.chunkObject == null)
         {
             chunksToCreate.Remove(chunk.coord);
-            worldData.PassOverGeneratedAhead(OriginOf(chunk.coord));
+            worldData.PassOverAhead(OriginOf(chunk.coord));
         }
         chunk.Drop();
         chunks[chunk.coord.x, chunk.coord.z] = null;

@@ -236,61 +236,77 @@ public static class SaveSystem
     /// gives a stand-in that is not loadable (<see cref="ChunkData.NotLoadable"/>): nothing is
     /// generated or saved over it. Runs under the store's chunk-list lock.
     /// </summary>
-    public static ChunkData? LoadChunk(string worldName, Vec2i origin)
-    {
-        string path = SavePaths.ChunkFile(worldName, origin);
-        FileRead read = SaveFileReader.ReadBytes(path, MaxChunkFileBytes, ArrayPool<byte>.Shared);
-        if (read.Status == ReadStatus.Missing) return null;
-        exist = true;
-        ChunkData? chunk = DecodeChunkFile(path, origin, read);
-        // Every file found counts, readable or not, so the loading display always ends.
-        int count = ++countLoadedChunks;
-        if (count == LoadedChunksForSignal) loadChunks = true;
-        return chunk;
-    }
+    public static ChunkData? LoadChunk(string worldName, Vec2i origin) => TakeUpChunkFile(ReadChunkFile(worldName, origin), countAsLoad: true);
 
     /// <summary>
     /// A chunk read again after the store dropped it: the same reading as <see cref="LoadChunk"/>
     /// without touching the loading signals, which only the start of a game is meant to move.
     /// </summary>
-    public static ChunkData? ReloadChunk(string worldName, Vec2i origin)
+    public static ChunkData? ReloadChunk(string worldName, Vec2i origin) => TakeUpChunkFile(ReadChunkFile(worldName, origin), countAsLoad: false);
+
+    /// <summary>
+    /// Reads and decodes the chunk file for this origin, on any thread, and tells nobody yet: no
+    /// signal moves, nothing is logged, kept or moved aside until <see cref="TakeUpChunkFile"/>.
+    /// </summary>
+    internal static ChunkFileRead ReadChunkFile(string worldName, Vec2i origin)
     {
         string path = SavePaths.ChunkFile(worldName, origin);
         FileRead read = SaveFileReader.ReadBytes(path, MaxChunkFileBytes, ArrayPool<byte>.Shared);
-        return read.Status == ReadStatus.Missing ? null : DecodeChunkFile(path, origin, read);
-    }
-
-    static ChunkData? DecodeChunkFile(string path, Vec2i origin, FileRead read)
-    {
-        ChunkData? chunk = null;
         try
         {
-            switch (read.Status)
+            if (read.Status != ReadStatus.Read) return new ChunkFileRead(path, origin, read.Status, null, read.Reason);
+            try
             {
-                case ReadStatus.Read:
-                    try
-                    {
-                        chunk = ChunkFileFormat.Read(read.Bytes!, read.Length, origin, BlockCount());
-                        AtomicFile.Release(path);
-                    }
-                    catch (SaveFileException e)
-                    {
-                        SetAsideOrKeep(path, "chunk file", e.Message, "the chunk is generated anew");
-                    }
-                    break;
-                case ReadStatus.TooLarge:
-                    SetAsideOrKeep(path, "chunk file", read.Reason!, "the chunk is generated anew");
-                    break;
-                default:
-                    KeepUnreadableChunk(path, read.Reason!);
-                    break;
+                return new ChunkFileRead(path, origin, read.Status, ChunkFileFormat.Read(read.Bytes!, read.Length, origin, BlockCount()), null);
+            }
+            catch (SaveFileException e)
+            {
+                return new ChunkFileRead(path, origin, read.Status, null, e.Message);
             }
         }
         finally
         {
             if (read.Bytes != null) ArrayPool<byte>.Shared.Return(read.Bytes);
         }
-        if (chunk == null && AtomicFile.IsKept(path)) chunk = ChunkData.Unreadable(origin);
+    }
+
+    /// <summary>
+    /// What a chunk file read gives the store, with everything reading it tells: the signals (a
+    /// start-up load only), the log line and the move aside of a damaged file, the stand-in for
+    /// one that cannot be read. Runs under the store's chunk-list lock.
+    /// </summary>
+    internal static ChunkData? TakeUpChunkFile(ChunkFileRead read, bool countAsLoad)
+    {
+        if (read.Status == ReadStatus.Missing) return null;
+        if (countAsLoad) exist = true;
+        ChunkData? chunk = SettleChunkFile(read);
+        if (countAsLoad)
+        {
+            // Every file found counts, readable or not, so the loading display always ends.
+            int count = ++countLoadedChunks;
+            if (count == LoadedChunksForSignal) loadChunks = true;
+        }
+        return chunk;
+    }
+
+    static ChunkData? SettleChunkFile(ChunkFileRead read)
+    {
+        string path = read.Path;
+        ChunkData? chunk = null;
+        switch (read.Status)
+        {
+            case ReadStatus.Read when read.Chunk != null:
+                chunk = read.Chunk;
+                AtomicFile.Release(path);
+                break;
+            case ReadStatus.Read or ReadStatus.TooLarge:
+                SetAsideOrKeep(path, "chunk file", read.Problem!, "the chunk is generated anew");
+                break;
+            default:
+                KeepUnreadableChunk(path, read.Problem!);
+                break;
+        }
+        if (chunk == null && AtomicFile.IsKept(path)) chunk = ChunkData.Unreadable(read.Origin);
         return chunk;
     }
 

@@ -12,6 +12,8 @@ public sealed class SavedChunkStore : IChunkStore
 
     public ChunkData? ReloadChunk(string worldName, Vec2i origin) => SaveSystem.ReloadChunk(worldName, origin);
 
+    public IStoredChunkRead? ReadAhead(string worldName, Vec2i origin) => SaveSystem.ReadChunkFile(worldName, origin);
+
     /// <summary>Anything at the chunk's path (even what cannot be read) may hold it; only a missing file surely does not.</summary>
     public bool MayHold(string worldName, Vec2i origin)
     {

@@ -19,6 +19,23 @@ public interface IChunkStore
     /// generated and may be generated ahead; asking has no other effect.
     /// </summary>
     bool MayHold(string worldName, Vec2i origin) => true;
+
+    /// <summary>
+    /// Reads the stored chunk at this origin on any thread for a later take-up, telling nobody yet:
+    /// no signal, no log line, no file moved aside. Null when this store only reads in place.
+    /// </summary>
+    IStoredChunkRead? ReadAhead(string worldName, Vec2i origin) => null;
+}
+
+/// <summary>A stored chunk read ahead of need, not yet taken up.</summary>
+public interface IStoredChunkRead
+{
+    /// <summary>
+    /// What <see cref="IChunkStore.LoadChunk"/> (or, with <paramref name="reload"/>,
+    /// <see cref="IChunkStore.ReloadChunk"/>) would have given at this moment, with the same
+    /// signals, log lines and files moved aside, given now. Called once, under the chunk-list lock.
+    /// </summary>
+    ChunkData? TakeUp(bool reload);
 }
 
 /// <summary>A store that never holds a chunk: every chunk is generated.</summary>

@@ -27,12 +27,18 @@ public sealed class WorldData
     // Save runs that have taken chunks off the list and not yet written them. Guarded by modifiedChunksLock.
     [NonSerialized] int savesInFlight;
 
-    // Chunks generated ahead on worker threads, by origin, until taken up or passed over.
-    [NonSerialized] readonly Dictionary<Vec2i, Task<GeneratedChunk?>> generatedAhead = new();
-    [NonSerialized] readonly object generatedAheadLock = new();
+    // Chunks made or read ahead on worker threads, by origin, until taken up or passed over.
+    [NonSerialized] readonly Dictionary<Vec2i, Task<Ahead?>> preparedAhead = new();
+    [NonSerialized] readonly object preparedAheadLock = new();
+
+    /// <summary>Work done ahead for one chunk, not yet taken up.</summary>
+    abstract record Ahead;
 
     /// <summary>One chunk generated ahead: its cells and its plants in generator order, not yet queued.</summary>
-    sealed record GeneratedChunk(ChunkData Data, List<Queue<VoxelMod>> Plants);
+    sealed record GeneratedChunk(ChunkData Data, List<Queue<VoxelMod>> Plants) : Ahead;
+
+    /// <summary>One stored chunk read ahead: its file read and decoded, nobody told yet.</summary>
+    sealed record ReadChunk(IStoredChunkRead Read) : Ahead;
 
     [NonSerialized] IChunkStore? chunkStore;
     [NonSerialized] TerrainGenerator? generator;
@@ -93,8 +99,11 @@ public sealed class WorldData
     {
         if (chunks.ContainsKey(coord)) return;
 
-        var stored = droppedChunks.Contains(coord)
-            ? ChunkStore.ReloadChunk(worldName, coord)
+        // Taken whichever way the chunk comes: once it is here, work ahead for it is out of date.
+        var ahead = TakeAhead(coord);
+        bool dropped = droppedChunks.Contains(coord);
+        var stored = ahead is ReadChunk read ? TakeUpRead(read, dropped)
+            : dropped ? ChunkStore.ReloadChunk(worldName, coord)
             : ChunkStore.LoadChunk(worldName, coord);
         if (stored != null)
         {
@@ -102,12 +111,12 @@ public sealed class WorldData
             return;
         }
 
-        if (TakeGeneratedAhead(coord) is { } ahead)
+        if (ahead is GeneratedChunk generated)
         {
             // What populating here would have done, in the same order: insert, queue the plants, mark.
-            chunks.Add(coord, ahead.Data);
-            foreach (var plant in ahead.Plants) Generator.QueueStructure(plant);
-            AddToModifiedChunkList(ahead.Data);
+            chunks.Add(coord, generated.Data);
+            foreach (var plant in generated.Plants) Generator.QueueStructure(plant);
+            AddToModifiedChunkList(generated.Data);
             ChunksTakenFromAhead++;
             return;
         }
@@ -117,26 +126,40 @@ public sealed class WorldData
         fresh.Populate();
     }
 
-    /// <summary>
-    /// Starts generating the chunk at this origin on a worker thread, for a later
-    /// <see cref="RequestChunk"/> to take up. Chunks that are already here, were dropped this run
-    /// or may be stored are left alone: those are read, never generated ahead. Any thread.
-    /// </summary>
-    public void GenerateAhead(Vec2i origin)
+    ChunkData? TakeUpRead(ReadChunk read, bool dropped)
     {
-        lock (generatedAheadLock)
+        ChunksReadAhead++;
+        // The signals, log lines and files moved aside come now, where reading in place would have given them.
+        return read.Read.TakeUp(reload: dropped);
+    }
+
+    /// <summary>
+    /// Starts the work for the chunk at this origin on a worker thread, for a later
+    /// <see cref="RequestChunk"/> to take up: its file read when one may be stored (or it was
+    /// dropped this run), else its terrain generated. A chunk already here, or one with a save
+    /// still to land, is left alone: its file may not hold what it will. Any thread.
+    /// </summary>
+    public void PrepareAhead(Vec2i origin)
+    {
+        lock (preparedAheadLock)
         {
-            if (generatedAhead.ContainsKey(origin)) return;
-            generatedAhead[origin] = Task.Run(() => GenerateAheadNow(origin));
+            if (preparedAhead.ContainsKey(origin)) return;
+            preparedAhead[origin] = Task.Run(() => PrepareAheadNow(origin));
         }
     }
 
-    GeneratedChunk? GenerateAheadNow(Vec2i origin)
+    Ahead? PrepareAheadNow(Vec2i origin)
     {
+        bool dropped;
         lock (ChunkListLock)
-            if (chunks.ContainsKey(origin) || droppedChunks.Contains(origin)) return null;
-        // Nothing else can store a chunk that is not here: only chunks in memory are saved.
-        if (ChunkStore.MayHold(worldName, origin)) return null;
+        {
+            if (chunks.ContainsKey(origin)) return null;
+            dropped = droppedChunks.Contains(origin);
+        }
+        // Nothing else writes a chunk's file while it is not here: only chunks in memory are
+        // saved, and none is dropped with a save of it still to land.
+        if (dropped || ChunkStore.MayHold(worldName, origin))
+            return ChunkStore.ReadAhead(worldName, origin) is { } read ? new ReadChunk(read) : null;
         var data = new ChunkData(origin, this);
         var plants = new List<Queue<VoxelMod>>();
         Generator.Populate(data, plants.Add);
@@ -144,33 +167,51 @@ public sealed class WorldData
     }
 
     /// <summary>
-    /// The chunk generated ahead for this origin when it is finished; null when there is none or it
-    /// is still being made (its work is then passed over: waiting here, under the chunk-list lock,
-    /// could wait for a worker that waits for the lock). The entry is gone either way.
+    /// The work done ahead for this origin when it is finished; null when there is none or it is
+    /// still going (it is then passed over: waiting here, under the chunk-list lock, could wait
+    /// for a worker that waits for the lock). The entry is gone either way.
     /// </summary>
-    GeneratedChunk? TakeGeneratedAhead(Vec2i origin)
+    Ahead? TakeAhead(Vec2i origin)
     {
-        Task<GeneratedChunk?>? task;
-        lock (generatedAheadLock)
-            if (generatedAhead.Remove(origin, out task) == false) return null;
+        Task<Ahead?>? task;
+        lock (preparedAheadLock)
+            if (preparedAhead.Remove(origin, out task) == false) return null;
         return task.IsCompletedSuccessfully ? task.Result : null;
+    }
+
+    /// <summary>
+    /// Waits for the work started ahead for this origin, if any. Called before asking for the
+    /// chunk, holding no lock: the rest of a read or generation under way is shorter than doing it again.
+    /// </summary>
+    public void AwaitAhead(Vec2i origin)
+    {
+        Task<Ahead?>? task;
+        lock (preparedAheadLock)
+            if (!preparedAhead.TryGetValue(origin, out task)) return;
+        try { task.Wait(); }
+        // A failed read or generation ahead is done again in place, where its error surfaces as it always did.
+        catch (AggregateException) { }
     }
 
     /// <summary>Chunks whose terrain was taken from a generation ahead. Guarded by the chunk-list lock.</summary>
     internal int ChunksTakenFromAhead { get; private set; }
 
-    /// <summary>Waits for every generation started ahead to finish (tests and benchmarks, to take the moved path for sure).</summary>
-    internal void WaitForGeneratedAhead()
+    /// <summary>Chunks taken from a file read ahead. Guarded by the chunk-list lock.</summary>
+    internal int ChunksReadAhead { get; private set; }
+
+    /// <summary>Waits for all work started ahead to finish (tests and benchmarks, to take the moved path for sure).</summary>
+    internal void WaitForWorkAhead()
     {
         Task[] pending;
-        lock (generatedAheadLock) pending = [.. generatedAhead.Values];
-        Task.WaitAll(pending);
+        lock (preparedAheadLock) pending = [.. preparedAhead.Values];
+        try { Task.WaitAll(pending); }
+        catch (AggregateException) { }
     }
 
-    /// <summary>Forgets generations ahead that were not taken up: their chunk came another way.</summary>
-    public void PassOverGeneratedAhead(Vec2i origin)
+    /// <summary>Forgets work ahead that was not taken up: the chunk came another way, or is not wanted now.</summary>
+    public void PassOverAhead(Vec2i origin)
     {
-        lock (generatedAheadLock) generatedAhead.Remove(origin);
+        lock (preparedAheadLock) preparedAhead.Remove(origin);
     }
 
     /// <summary>Same bounds as the generator: 0 ≤ x, z &lt; 2400 and 0 ≤ y &lt; 70.</summary>
@@ -258,6 +299,7 @@ public sealed class WorldData
             chunks.Remove(origin);
             droppedChunks.Add(origin);
         }
+        PassOverAhead(origin);
         return true;
     }
 

@@ -20,9 +20,11 @@ public sealed class WorldScene : IDisposable
     public Transform Player { get; }
     public string DataPath => folder.Path;
 
-    public WorldScene(bool threading, int viewDistance = 3, BiomeAttributes[]? biomes = null, Settings? settings = null)
+    /// <summary><paramref name="beforeStart"/> runs on the fresh data folder before the world starts (files of an earlier run).</summary>
+    public WorldScene(bool threading, int viewDistance = 3, BiomeAttributes[]? biomes = null, Settings? settings = null, Action<string>? beforeStart = null)
     {
         GameStatics.Reset(folder.Path, seed: 1234);
+        beforeStart?.Invoke(folder.Path);
 
         settings ??= new Settings();
         settings.enableThreading = threading;
