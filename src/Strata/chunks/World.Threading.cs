@@ -94,18 +94,22 @@ public sealed partial class World
 
     /// <summary>
     /// Rebuilds the chunk at the front of the update list (when it is empty, the first waiting for
-    /// a refresh), then saves every modified chunk. The
-    /// rebuild holds <see cref="ChunkUpdateThreadLock"/>; the save runs after it is released so
-    /// the main thread never waits for file writes to queue an edit.
+    /// a refresh), then saves every modified chunk. The rebuild holds
+    /// <see cref="ChunkUpdateThreadLock"/>, and so does the copy of the modified chunks' cells
+    /// taken for their files; the files are written from the copies after it is released, so the
+    /// main thread never waits for file writes to initialise a chunk or queue an edit.
     /// </summary>
     internal void UpdateChunks()
     {
+        bool forMenuSave;
         lock (ChunkUpdateThreadLock)
         {
             if (chunksToUpdate.Count > 0) RebuildFront();
             else if (!RefreshOne()) return;
+            forMenuSave = SaveSystem.menuYesPressed;
+            worldData.QueueModifiedChunkSaves();
         }
-        SaveSystem.SaveChunks(worldData);
+        SaveSystem.WriteQueuedChunkSaves(worldData, forMenuSave);
     }
 
     /// <summary>Rebuilds the chunk at the front of the update list and takes it off. Requires the update lock.</summary>

@@ -47,6 +47,13 @@ internal static class ChunkFileFormat
         VoxelState[,,] map = chunk.map;
         if (map.GetLength(0) != Width || map.GetLength(1) != Height || map.GetLength(2) != Width)
             throw new ArgumentException($"chunk {origin} has a map of the wrong size");
+        Write(w, origin, ChunkData.Cells(map));
+    }
+
+    /// <summary>The file of the chunk at this origin with these cells, in the map's memory order.</summary>
+    public static void Write(NrbfWriter w, Vec2i origin, ReadOnlySpan<VoxelState> cells)
+    {
+        if (cells.Length != CellCount) throw new ArgumentException($"chunk {origin} has {cells.Length} cells, not {CellCount}");
 
         w.Reserve(512 + CellCount * (ReferenceSize + SharedCellSize));
         WritePrefix(w, origin);
@@ -60,7 +67,6 @@ internal static class ChunkFileFormat
         }
 
         // The referenced cells, in the same order, which is the map's memory order.
-        ReadOnlySpan<VoxelState> cells = ChunkData.Cells(map);
         int metadataId = 0;
         for (int i = 0; i < CellCount; i++)
         {

@@ -74,7 +74,8 @@ public sealed class PlayerSave
         string worldFolder = SavePaths.WorldFolder(world.worldName);
         lock (SaveSystem.SaveRunLock)
         {
-            List<ChunkData> chunks = world.TakeModifiedChunksToSave();
+            // Copies still waiting for their files are written with the rest, so none lands after this save.
+            List<ChunkCopy> chunks = NewestCopies(world.TakeChunksToSave());
             var staged = new List<StagedFile>(chunks.Count + 3);
             bool ended = false;
             try
@@ -90,25 +91,40 @@ public sealed class PlayerSave
                 // Cut short by the unexpected: what is not listed yet is dropped, what is listed the next start finishes.
                 if (!ended) NothingWritten(chunks, listed ? [] : staged, 0, "");
                 world.ModifiedChunksSaved();
+                foreach (ChunkCopy copy in chunks) copy.Release();
             }
         }
+    }
+
+    /// <summary>The last copy of each chunk: all of them land at once, so the earlier ones would only be written over.</summary>
+    static List<ChunkCopy> NewestCopies(List<ChunkCopy> copies)
+    {
+        var newest = new List<ChunkCopy>(copies.Count);
+        var seen = new HashSet<ChunkData>(ReferenceEqualityComparer.Instance);
+        for (int i = copies.Count - 1; i >= 0; i--)
+        {
+            if (seen.Add(copies[i].Source)) newest.Add(copies[i]);
+            else copies[i].Release();
+        }
+        newest.Reverse();
+        return newest;
     }
 
     // Set once the list of staged files is on the disk: from then on the save is finished, now or at the next start.
     bool listed;
 
     /// <summary>Removes the staged files and puts the chunks back on the list for the next save: every old file stays as it was.</summary>
-    SaveResult NothingWritten(List<ChunkData> chunks, List<StagedFile> staged, int files, string error)
+    SaveResult NothingWritten(List<ChunkCopy> chunks, List<StagedFile> staged, int files, string error)
     {
         foreach (StagedFile file in staged) AtomicFile.Discard(file);
         // Kept for the next save: nothing the player built is dropped.
-        foreach (ChunkData chunk in chunks) world.AddToModifiedChunkList(chunk);
+        foreach (ChunkCopy copy in chunks) world.AddToModifiedChunkList(copy.Source);
         if (error.Length > 0) Log.Error($"the save wrote nothing, every old file is kept: {error}");
         return new SaveResult(0, chunks.Count, files, error);
     }
 
     /// <summary>Writes every file of the save beside its old one and flushes it; false with the first error when one cannot be written.</summary>
-    bool TryStage(List<ChunkData> chunks, List<StagedFile> staged, out int files, out string? error)
+    bool TryStage(List<ChunkCopy> chunks, List<StagedFile> staged, out int files, out string? error)
     {
         files = 1 + (content.InventoryText != null ? 1 : 0) + (content.ToolRecords != null ? 1 : 0) + (content.ChestText != null ? 1 : 0);
         string path = "";
@@ -123,10 +139,10 @@ public sealed class PlayerSave
                 staged.Add(AtomicFile.Stage(path = ChestFile.Path, ChestFile.FileBytes(chest)));
             path = SavePaths.WorldFile(world.worldName);
             staged.Add(SaveSystem.StageWorldFile(world));
-            foreach (ChunkData chunk in chunks)
+            foreach (ChunkCopy copy in chunks)
             {
-                path = SavePaths.ChunkFile(world.worldName, chunk.position);
-                staged.Add(SaveSystem.StageChunk(chunk, world.worldName));
+                path = SavePaths.ChunkFile(world.worldName, copy.Source.position);
+                staged.Add(SaveSystem.StageChunk(copy, world.worldName));
             }
             path = "";
             AtomicFile.FlushToDisk(staged);
@@ -144,7 +160,7 @@ public sealed class PlayerSave
     /// Renames every staged file into place once the list of them is on the disk. A rename that
     /// fails leaves the list for the next start, which finishes it; the save then says so.
     /// </summary>
-    SaveResult PutInPlace(string worldFolder, List<ChunkData> chunks, List<StagedFile> staged, int files)
+    SaveResult PutInPlace(string worldFolder, List<ChunkCopy> chunks, List<StagedFile> staged, int files)
     {
         string chunkFolder = SavePaths.ChunkFolder(world.worldName);
         // The new names must last as long as their bytes before the list points at them.
@@ -170,7 +186,7 @@ public sealed class PlayerSave
                 // Half in place: the next start puts the rest in place from the list. This one's
                 // bytes go, so that a damaged file that could not be moved aside is never replaced.
                 AtomicFile.Discard(file);
-                foreach (ChunkData chunk in chunks) world.AddToModifiedChunkList(chunk);
+                foreach (ChunkCopy copy in chunks) world.AddToModifiedChunkList(copy.Source);
                 Log.Error($"could not put {file.Path} in place: {e.Message}; the next start finishes the save");
                 return new SaveResult(0, chunks.Count, files, $"{Path.GetFileName(file.Path)}: {e.Message}");
             }

@@ -100,18 +100,35 @@ public static class SaveSystem
     }
 
     /// <summary>
-    /// Saves every chunk in the modified list, which it takes and clears in one step. Raises
-    /// <see cref="saveChunks"/> only when the menu's save flag was set before the list was taken:
-    /// a run that took its list earlier may have missed chunks the player's save must write.
+    /// Saves every chunk in the modified list, which it takes and clears in one step, after any
+    /// copies still waiting for their files. Raises <see cref="saveChunks"/> only when the menu's
+    /// save flag was set before the list was taken: a run that took its list earlier may have
+    /// missed chunks the player's save must write.
     /// </summary>
     public static void SaveChunks(WorldData world)
     {
         lock (SaveRunLock)
         {
             bool forMenuSave = menuYesPressed;
+            world.QueueModifiedChunkSaves();
+            WriteQueuedChunkSaves(world, forMenuSave);
+        }
+    }
+
+    /// <summary>
+    /// Writes every copy waiting for its file, oldest first, each taken by
+    /// <see cref="WorldData.QueueModifiedChunkSaves"/> (a rebuild takes them under its lock and
+    /// writes them after releasing it). <paramref name="forMenuSave"/>: the menu's save flag was
+    /// set before they were taken; the files then reach the disk, and the end of the run raises
+    /// <see cref="saveChunks"/> while the flag is still set.
+    /// </summary>
+    public static void WriteQueuedChunkSaves(WorldData world, bool forMenuSave)
+    {
+        lock (SaveRunLock)
+        {
             try
             {
-                RunChunkSave(world, flushToDisk: forMenuSave);
+                WriteQueued(world, flushToDisk: forMenuSave);
             }
             finally
             {
@@ -121,32 +138,34 @@ public static class SaveSystem
         }
     }
 
-    /// <summary>Writes the chunks of the modified list; one that fails goes back on the list for the next save.</summary>
-    static void RunChunkSave(WorldData world, bool flushToDisk)
+    /// <summary>Writes the waiting copies in queue order; a chunk whose file fails goes back on the list for the next save. Requires <see cref="SaveRunLock"/>.</summary>
+    static void WriteQueued(WorldData world, bool flushToDisk)
     {
-        List<ChunkData> chunks = world.TakeModifiedChunksToSave();
         int failed = 0;
         string? firstError = null;
         try
         {
-            foreach (ChunkData chunk in chunks)
+            while (world.NextSaveToWrite() is { } copy)
             {
                 try
                 {
-                    SaveChunk(chunk, world.worldName, flushToDisk);
+                    WriteChunkFile(copy.Source, copy.Cells, world.worldName, flushToDisk);
                 }
                 catch (Exception e)
                 {
                     // Kept for the next save: nothing the player built is dropped.
                     failed++;
-                    firstError ??= $"{SavePaths.ChunkFileName(chunk.position)}: {e.Message}";
-                    world.AddToModifiedChunkList(chunk);
+                    firstError ??= $"{SavePaths.ChunkFileName(copy.Source.position)}: {e.Message}";
+                    world.AddToModifiedChunkList(copy.Source);
+                }
+                finally
+                {
+                    world.SaveWritten(copy);
                 }
             }
         }
         finally
         {
-            world.ModifiedChunksSaved();
             ReportSaveOutcome(failed, firstError);
         }
     }
@@ -156,25 +175,28 @@ public static class SaveSystem
     /// <paramref name="flushToDisk"/> the bytes reach the disk before the rename: done for the
     /// player's save, not after every chunk rebuild, where it would triple the time the rebuild lock is held.
     /// </summary>
-    public static void SaveChunk(ChunkData chunk, string worldName, bool flushToDisk = false)
+    public static void SaveChunk(ChunkData chunk, string worldName, bool flushToDisk = false) =>
+        WriteChunkFile(chunk, ChunkData.Cells(chunk.map), worldName, flushToDisk);
+
+    static void WriteChunkFile(ChunkData chunk, ReadOnlySpan<VoxelState> cells, string worldName, bool flushToDisk)
     {
         string path = ChunkPathToWrite(chunk, worldName);
         lock (chunkWriter)
         {
             chunkWriter.Reset();
-            ChunkFileFormat.Write(chunkWriter, chunk);
+            ChunkFileFormat.Write(chunkWriter, chunk.position, cells);
             AtomicFile.WriteAllBytes(path, chunkWriter.Written, flushToDisk);
         }
     }
 
-    /// <summary>The player's save: one chunk's file written beside the old one and flushed, put in place later.</summary>
-    internal static StagedFile StageChunk(ChunkData chunk, string worldName)
+    /// <summary>The player's save: one chunk's file, from its copy, written beside the old one and flushed, put in place later.</summary>
+    internal static StagedFile StageChunk(ChunkCopy copy, string worldName)
     {
-        string path = ChunkPathToWrite(chunk, worldName);
+        string path = ChunkPathToWrite(copy.Source, worldName);
         lock (chunkWriter)
         {
             chunkWriter.Reset();
-            ChunkFileFormat.Write(chunkWriter, chunk);
+            ChunkFileFormat.Write(chunkWriter, copy.Source.position, copy.Cells);
             return AtomicFile.Stage(path, chunkWriter.Written);
         }
     }

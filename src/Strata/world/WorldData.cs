@@ -24,8 +24,10 @@ public sealed class WorldData
 
     // Origins whose data was dropped this run to bound memory; bringing one back is not a start-up load.
     [NonSerialized] readonly HashSet<Vec2i> droppedChunks = new();
-    // Save runs that have taken chunks off the list and not yet written them. Guarded by modifiedChunksLock.
+    // Player's saves that have taken chunks off the list and not yet written them. Guarded by modifiedChunksLock.
     [NonSerialized] int savesInFlight;
+    // Copies of modified chunks taken for their files and not yet written, oldest first. Guarded by modifiedChunksLock.
+    [NonSerialized] readonly Queue<ChunkCopy> savesToWrite = new();
 
     // Chunks made or read ahead on worker threads, by origin, until taken up or passed over.
     [NonSerialized] readonly Dictionary<Vec2i, Task<Ahead?>> preparedAhead = new();
@@ -153,7 +155,8 @@ public sealed class WorldData
         bool dropped;
         lock (ChunkListLock)
         {
-            if (chunks.ContainsKey(origin)) return null;
+            // A chunk only leaves with its saves landed, so this is a second guard: a file with a save still to come is not read.
+            if (chunks.ContainsKey(origin) || SaveStillToLand(origin)) return null;
             dropped = droppedChunks.Contains(origin);
         }
         // Nothing else writes a chunk's file while it is not here: only chunks in memory are
@@ -260,20 +263,74 @@ public sealed class WorldData
         }
     }
 
-    /// <summary>Takes the modified chunks for a save run; until <see cref="ModifiedChunksSaved"/> no chunk is dropped.</summary>
-    public List<ChunkData> TakeModifiedChunksToSave()
+    /// <summary>
+    /// Takes the modified chunks and queues a copy of each one's cells for its file, in one step
+    /// against additions to the list and other saves: copies queued later are of later states,
+    /// and files are written in queue order, so two saves of one chunk never land out of order.
+    /// </summary>
+    public void QueueModifiedChunkSaves()
+    {
+        lock (modifiedChunksLock)
+        {
+            foreach (var chunk in modifiedChunks) savesToWrite.Enqueue(ChunkCopy.Of(chunk));
+            modifiedChunks.Clear();
+        }
+    }
+
+    /// <summary>The oldest copy waiting for its file, left in the queue until <see cref="SaveWritten"/>: its chunk is not dropped meanwhile.</summary>
+    public ChunkCopy? NextSaveToWrite()
+    {
+        lock (modifiedChunksLock) return savesToWrite.TryPeek(out var copy) ? copy : null;
+    }
+
+    /// <summary>Ends the write of the oldest copy (written, or its chunk back on the list) and gives its cells back.</summary>
+    public void SaveWritten(ChunkCopy copy)
+    {
+        lock (modifiedChunksLock)
+        {
+            if (!savesToWrite.TryPeek(out var first) || !ReferenceEquals(first, copy))
+                throw new InvalidOperationException("chunk saves are written in the order their copies were taken");
+            savesToWrite.Dequeue();
+        }
+        copy.Release();
+    }
+
+    /// <summary>
+    /// For the player's save: every copy still waiting for its file, then a copy of every modified
+    /// chunk, taken in one step; until <see cref="ModifiedChunksSaved"/> no chunk is dropped.
+    /// </summary>
+    public List<ChunkCopy> TakeChunksToSave()
     {
         lock (modifiedChunksLock)
         {
             savesInFlight++;
-            return TakeModifiedChunks();
+            var taken = new List<ChunkCopy>(savesToWrite.Count + modifiedChunks.Count);
+            taken.AddRange(savesToWrite);
+            savesToWrite.Clear();
+            foreach (var chunk in modifiedChunks) taken.Add(ChunkCopy.Of(chunk));
+            modifiedChunks.Clear();
+            return taken;
         }
     }
 
-    /// <summary>Ends a save run begun with <see cref="TakeModifiedChunksToSave"/>; chunks it could not write are back on the list.</summary>
+    /// <summary>Ends a save begun with <see cref="TakeChunksToSave"/>; chunks it could not write are back on the list.</summary>
     public void ModifiedChunksSaved()
     {
         lock (modifiedChunksLock) savesInFlight--;
+    }
+
+    /// <summary>Whether a save of the chunk at this origin is still to land: on the list, its copy waiting, or a player's save under way.</summary>
+    bool SaveStillToLand(Vec2i origin)
+    {
+        lock (modifiedChunksLock)
+        {
+            if (savesInFlight > 0) return true;
+            foreach (var modified in modifiedChunks)
+                if (modified.position == origin) return true;
+            foreach (var copy in savesToWrite)
+                if (copy.Source.position == origin) return true;
+            return false;
+        }
     }
 
     /// <summary>Whether the data at this origin was dropped earlier in this run (and not necessarily back yet).</summary>
@@ -284,7 +341,7 @@ public sealed class WorldData
 
     /// <summary>
     /// Drops the chunk at this origin from the store when nothing would be lost: it is on disk
-    /// (not on the modified list, no save run holding it). The caller holds the chunk-list lock
+    /// (not on the modified list, no copy of it waiting for its file, no player's save under way). The caller holds the chunk-list lock
     /// and makes sure nothing else is about to write it (no chunk object, no rebuild, no
     /// structure writes under way). Asking for it again reads its file.
     /// </summary>
@@ -296,6 +353,9 @@ public sealed class WorldData
             if (savesInFlight > 0) return false;
             foreach (var modified in modifiedChunks)
                 if (ReferenceEquals(modified, chunk)) return false;
+            // Its file is older than its cells until the copy is written.
+            foreach (var copy in savesToWrite)
+                if (ReferenceEquals(copy.Source, chunk)) return false;
             chunks.Remove(origin);
             droppedChunks.Add(origin);
         }

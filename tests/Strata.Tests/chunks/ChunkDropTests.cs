@@ -142,11 +142,12 @@ public class ChunkDropTests
             return [.. world.worldData.chunks.Keys.Where(o => Math.Abs(o.x / W - p.x) > keep || Math.Abs(o.y / W - p.z) > keep)];
     }
 
-    public enum Pending { Modified, SaveRunning, Nothing }
+    public enum Pending { Modified, SaveRunning, CopyWaiting, Nothing }
 
     [Theory]
     [InlineData(Pending.Modified, false)]
     [InlineData(Pending.SaveRunning, false)]
+    [InlineData(Pending.CopyWaiting, false)]
     [InlineData(Pending.Nothing, true)]
     public void The_store_drops_a_chunk_only_when_it_is_on_disk(Pending pending, bool dropped)
     {
@@ -159,7 +160,9 @@ public class ChunkDropTests
         switch (pending)
         {
             case Pending.Modified: data.AddToModifiedChunkList(chunk); break;
-            case Pending.SaveRunning: data.TakeModifiedChunksToSave(); break;
+            case Pending.SaveRunning: data.TakeChunksToSave(); break;
+            // A rebuild's copy taken and its file not yet written: the file is older than the cells.
+            case Pending.CopyWaiting: data.AddToModifiedChunkList(chunk); data.QueueModifiedChunkSaves(); break;
         }
 
         lock (data.ChunkListLock) Assert.Equal(dropped, data.TryDropChunk(origin));
@@ -167,6 +170,11 @@ public class ChunkDropTests
         if (pending == Pending.SaveRunning)
         {
             data.ModifiedChunksSaved();
+            lock (data.ChunkListLock) Assert.True(data.TryDropChunk(origin));
+        }
+        if (pending == Pending.CopyWaiting)
+        {
+            SaveSystem.WriteQueuedChunkSaves(data, forMenuSave: false);
             lock (data.ChunkListLock) Assert.True(data.TryDropChunk(origin));
         }
     }

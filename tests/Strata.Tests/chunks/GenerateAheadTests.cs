@@ -149,9 +149,9 @@ public class GenerateAheadTests
                 cells[origin] = CellBytes(chunk);
         string folder = SavePaths.ChunkFolder(data.worldName);
         // A folder standing where a file belongs is kept as it is: listed, with no bytes of its own.
-        var files = Directory.GetFileSystemEntries(folder).ToDictionary(Path.GetFileName, p => Directory.Exists(p) ? [] : File.ReadAllBytes(p))!;
+        var files = Directory.GetFileSystemEntries(folder).ToDictionary(p => Path.GetFileName(p), p => Directory.Exists(p) ? [] : File.ReadAllBytes(p));
         lock (scene.World.ChunkListThreadLock)
-            return new Walk(cells, structures, files!, data.ChunksTakenFromAhead);
+            return new Walk(cells, structures, files, data.ChunksTakenFromAhead);
     }
 
     /// <summary>Trees far enough apart that the ones reaching into ungenerated chunks do not chain on across the world.</summary>
