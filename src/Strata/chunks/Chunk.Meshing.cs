@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using System.Numerics;
 using Strata.Platform;
 using Strata.WorldModel;
 
@@ -7,9 +7,6 @@ namespace Strata.Chunks;
 // Turning the voxel map into mesh lists, and handing a finished build to the engine.
 public sealed partial class Chunk
 {
-    /// <summary>Corner offsets of each face's four vertices, at face × 4 + k.</summary>
-    static readonly Vec3[] faceCorners = BuildFaceCorners();
-
     // The newest finished build not yet handed to the engine; swapped whole between threads.
     ChunkMesh? finishedMesh;
 
@@ -25,7 +22,6 @@ public sealed partial class Chunk
         ClearMeshData();
         scratch.Load(world.blocktypes, data.map);
         int changedSides = StoreLight(scratch, data);
-        scratch.UseOwnLight();
         BuildFaces(scratch);
         Volatile.Write(ref finishedMesh, CopyFinishedBuild());
         world.chunksToDraw.Enqueue(this);
@@ -161,12 +157,9 @@ public sealed partial class Chunk
     /// <summary>Appends the four atlas coordinates of one tile; tiles are numbered row by row from the top left.</summary>
     public void AddTexture(int textureID)
     {
-        float n = VoxelData.NormalizedBlockTextureSize;
-        Vec2 uv = BlockFaceTable.TileOrigin(textureID);
-        uvs.Add(uv);
-        uvs.Add(new Vec2(uv.x, uv.y + n));
-        uvs.Add(new Vec2(uv.x + n, uv.y));
-        uvs.Add(new Vec2(uv.x + n, uv.y + n));
+        Span<Vec2> corners = stackalloc Vec2[4];
+        BlockFaceTable.TileCorners(textureID, corners);
+        foreach (var uv in corners) uvs.Add(uv);
     }
 
     /// <summary>Gives the newest finished build to the engine as a two-sub-mesh mesh. Main thread.</summary>
@@ -193,47 +186,43 @@ public sealed partial class Chunk
         for (int side = 0; side < 4; side++) first[side] = scratch.FirstSolidOnSide(side);
         Span<int> order = stackalloc int[4];
         foreach (int side in order[..SidesInMeetingOrder(first, order)]) LoadSide(scratch, side);
-        scratch.FindExposed();
 
-        var exposed = scratch.exposed;
         var writer = new MeshWriter(vertices, uvs, colors, normals, triangles, transparentTriangles);
         for (int y = 0; y < H; y++)
             for (int x = 0; x < W; x++)
             {
-                // A row of 12 cells along z is contiguous: skip it whole when nothing in it shows.
-                int p = ChunkBuildScratch.Padded(x, y, 0);
-                if (MemoryMarshal.Read<ulong>(exposed.AsSpan(p)) == 0 && MemoryMarshal.Read<uint>(exposed.AsSpan(p + 8)) == 0) continue;
-                for (int z = 0; z < W; z++)
-                    if (exposed[p + z] != 0) EmitVoxel(scratch, ref writer, x, y, z);
+                int solid = scratch.SolidRow(x, y);
+                if (solid == 0) continue;
+                var faces = scratch.FacesOfRow(x, y, solid);
+                // Cells in z order, the faces of each in face order.
+                for (int showing = faces.Any; showing != 0; showing &= showing - 1)
+                {
+                    int z = BitOperations.TrailingZeroCount(showing);
+                    EmitFaces(scratch, ref writer, x, y, z, faces.OfCell(z));
+                }
             }
         writer.Finish();
         vertexIndex = writer.VertexCount;
     }
 
     /// <summary>Emits the faces of one cell, in face order, toward neighbours that show them.</summary>
-    void EmitVoxel(ChunkBuildScratch scratch, ref MeshWriter writer, int x, int y, int z)
+    void EmitVoxel(ChunkBuildScratch scratch, ref MeshWriter writer, int x, int y, int z) =>
+        EmitFaces(scratch, ref writer, x, y, z, scratch.FacesOfRow(x, y, 1 << z).OfCell(z));
+
+    /// <summary>Emits the faces of cell x, y, z whose bits (bit 0 back … bit 5 right) are set.</summary>
+    static void EmitFaces(ChunkBuildScratch scratch, ref MeshWriter writer, int x, int y, int z, int faces)
     {
         var blocks = scratch.blocks;
-        var open = scratch.open;
-        var light = scratch.faceLight;
         int id = scratch.ids[(x * H + y) * W + z];
-        int p = ChunkBuildScratch.Padded(x, y, z);
-        var pos = new Vec3(x, y, z);
+        // See-through blocks (leaves, ice) go to the cut-out sub-mesh, everything else to the opaque one.
         bool seeThrough = blocks.renderNeighborFaces[id];
-        // The ring holds the neighbouring chunks' facing cells; above the top and below the bottom nothing shows.
-        for (int face = 0; face < 6; face++)
+        var pos = new Vec3(x, y, z);
+        for (; faces != 0; faces &= faces - 1)
         {
-            int n = p + neighbourStep[face];
-            if (open[n] != 0) Emit(ref writer, blocks, pos, id, face, light[n], seeThrough);
+            int face = BitOperations.TrailingZeroCount(faces);
+            writer.Face(pos, face, blocks.faceUvs.AsSpan((id * 6 + face) * 4, 4), scratch.FaceLight(x, y, z, face), seeThrough);
         }
     }
-
-    /// <summary>Padded index step to the neighbour across each face.</summary>
-    static readonly int[] neighbourStep =
-    [
-        -ChunkBuildScratch.PStepZ, ChunkBuildScratch.PStepZ, ChunkBuildScratch.PStepY,
-        -ChunkBuildScratch.PStepY, -ChunkBuildScratch.PStepX, ChunkBuildScratch.PStepX,
-    ];
 
     /// <summary>
     /// Fills one side of the scratch ring from the neighbouring chunk's data, created or loaded
@@ -273,11 +262,6 @@ public sealed partial class Chunk
         }
         return n;
     }
-
-    // See-through blocks (leaves, ice) go to the cut-out sub-mesh, everything else to the opaque one.
-    static void Emit(ref MeshWriter writer, BlockFaceTable blocks, Vec3 pos, int id, int face, float light, bool seeThrough) =>
-        writer.Face(pos, faceCorners.AsSpan(face * 4, 4), VoxelData.faceChecks[face], blocks.uvOrigins[id * 6 + face],
-                    VoxelData.NormalizedBlockTextureSize, light, seeThrough);
 
     /// <summary>
     /// Loads or generates the data of every neighbour that a rebuild of this chunk will look
@@ -326,13 +310,4 @@ public sealed partial class Chunk
     ChunkMesh CopyFinishedBuild() => new(
         vertices.ToArray(), uvs.ToArray(), colors.ToArray(), normals.ToArray(),
         triangles.ToArray(), transparentTriangles.ToArray());
-
-    static Vec3[] BuildFaceCorners()
-    {
-        var corners = new Vec3[24];
-        for (int p = 0; p < 6; p++)
-            for (int k = 0; k < 4; k++)
-                corners[p * 4 + k] = VoxelData.voxelVerts[VoxelData.voxelTris[p, k]];
-        return corners;
-    }
 }

@@ -8,68 +8,65 @@ namespace Strata.Chunks;
 
 /// <summary>
 /// Working memory of chunk rebuilds, one set per thread and reused chunk after chunk. The light
-/// pass works on the cell ids in the map's own order; the mesher works on a padded copy, one cell
-/// wider on every side, whose ring holds the facing cells of the four neighbouring chunks and
-/// whose top and bottom layers stand for outside the world. Every cell of the chunk then finds
-/// its six neighbours at fixed offsets.
+/// pass works on the cell ids in the map's own order. The mesher works on rows of twelve cells
+/// along z held as bit masks: which cells are solid, and, in a block one row wider on every side,
+/// which cells show the faces of blocks beside them. That block's ring holds the facing cells of
+/// the four neighbouring chunks, and its top and bottom layers stand for outside the world, where
+/// nothing shows.
 /// </summary>
 internal sealed class ChunkBuildScratch
 {
     const int W = VoxelData.ChunkWidth;
     const int H = VoxelData.ChunkHeight;
 
-    /// <summary>Padded sizes: x and z from −1 to 12, y from −1 to 70.</summary>
-    public const int PW = W + 2, PH = H + 2;
-    public const int PCells = PW * PH * PW;
-    /// <summary>Index step of one cell along x, y and z in the padded layout.</summary>
-    public const int PStepX = PH * PW, PStepY = PW, PStepZ = 1;
+    /// <summary>Rows of the padded block: x from −1 to 12, y from −1 to 70.</summary>
+    public const int PH = H + 2, PRows = (W + 2) * PH;
 
     [ThreadStatic] static ChunkBuildScratch? perThread;
 
     public static ChunkBuildScratch ForThisThread => perThread ??= new ChunkBuildScratch();
 
     public readonly byte[] ids = new byte[ChunkLight.Cells];
+    /// <summary>The levels faces take from cells of this chunk: the light pass's, or the map's without one.</summary>
     public readonly float[] light = new float[ChunkLight.Cells];
     /// <summary>The light pass's own working copy of the levels.</summary>
     public readonly float[] lightAcross = new float[ChunkLight.Cells];
     public readonly BlockFaceTable blocks = new();
 
-    /// <summary>Padded: 1 where the cell shows the faces of blocks beside it (air, leaves); 0 outside the world.</summary>
-    public readonly byte[] open = new byte[PCells];
-    /// <summary>Padded: the light a face toward this cell takes.</summary>
-    public readonly float[] faceLight = new float[PCells];
-    /// <summary>Padded: 1 for solid cells of the chunk itself.</summary>
-    readonly byte[] solid = new byte[PCells];
-    /// <summary>Padded: 1 for solid cells with at least one neighbour that shows a face.</summary>
-    public readonly byte[] exposed = new byte[PCells];
+    /// <summary>Solid cells of each row, index x·70 + y: bit z.</summary>
+    readonly ushort[] solidRows = new ushort[W * H];
+    /// <summary>Cells that show the faces beside them, each row of the padded block at <see cref="PaddedRow"/>: bit z + 1 for z from −1 to 12.</summary>
+    readonly ushort[] openRows = new ushort[PRows];
+    /// <summary>The neighbours' maps behind each side, for the light of faces toward them; null beyond the world.</summary>
+    readonly VoxelState[,,]?[] sideMaps = new VoxelState[,,]?[4];
+    // Bit streams of one flag per cell (see CellBits), room for the chunk's cells.
+    readonly uint[] bitsA = new uint[ChunkLight.Cells / 32 + 2], bitsB = new uint[ChunkLight.Cells / 32 + 2];
+    readonly byte[] sideIds = new byte[W * H];
 
-    /// <summary>The padded index of a cell of the chunk (or of the ring, one step outside).</summary>
+    /// <summary>The padded row of the chunk's (or the ring's) cells at x, y.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static int Padded(int x, int y, int z) => ((x + 1) * PH + (y + 1)) * PW + (z + 1);
+    static int PaddedRow(int x, int y) => (x + 1) * PH + y + 1;
 
     /// <summary>The map's cells in memory order, index (x·70 + y)·12 + z.</summary>
     public static Span<VoxelState> Cells(VoxelState[,,] map) => ChunkData.Cells(map);
 
-    /// <summary>Copies the block flags and the map's ids.</summary>
+    /// <summary>Copies the block flags and the map's ids, and makes the rows of solid and see-through cells. The ring starts closed.</summary>
     public void Load(BlockType[] blocktypes, VoxelState[,,] map)
     {
         blocks.Fill(blocktypes);
-        var cells = Cells(map);
-        var shows = blocks.renderNeighborFaces;
-        var isSolid = blocks.isSolid;
-        int i = 0;
+        CellBits.Ids(Cells(map), ids);
+        CellBits.Lookup(ids, blocks.solidBits, bitsA);
+        CellBits.Lookup(ids, blocks.openBits, bitsB);
         for (int x = 0; x < W; x++)
             for (int y = 0; y < H; y++)
             {
-                int p = Padded(x, y, 0);
-                for (int z = 0; z < W; z++, i++, p++)
-                {
-                    byte id = cells[i].id;
-                    ids[i] = id;
-                    open[p] = shows[id] ? (byte)1 : (byte)0;
-                    solid[p] = isSolid[id] ? (byte)1 : (byte)0;
-                }
+                int row = x * H + y;
+                solidRows[row] = (ushort)CellBits.Row(bitsA, row);
+                openRows[PaddedRow(x, y)] = (ushort)(CellBits.Row(bitsB, row) << 1);
             }
+        openRows.AsSpan(0, PH).Clear();
+        openRows.AsSpan(PaddedRow(W, -1), PH).Clear();
+        Array.Clear(sideMaps);
     }
 
     /// <summary>
@@ -137,24 +134,11 @@ internal sealed class ChunkBuildScratch
     /// <summary>The bit of a side in a mask of sides: 0 back (z = 0), 1 front, 2 left (x = 0), 3 right.</summary>
     public static int SideBit(int side) => 1 << side;
 
-    /// <summary>Takes the chunk's own light levels as the faces' light (after the light pass).</summary>
-    public void UseOwnLight()
-    {
-        int i = 0;
-        for (int x = 0; x < W; x++)
-            for (int y = 0; y < H; y++)
-            {
-                Array.Copy(light, i, faceLight, Padded(x, y, 0), W);
-                i += W;
-            }
-    }
-
     /// <summary>Takes the light the map holds now as the faces' light (no light pass).</summary>
     public void UseStoredLight(VoxelState[,,] map)
     {
         var cells = Cells(map);
         for (int i = 0; i < cells.Length; i++) light[i] = cells[i].globalLightPercent;
-        UseOwnLight();
     }
 
     /// <summary>
@@ -163,13 +147,18 @@ internal sealed class ChunkBuildScratch
     /// </summary>
     public int FirstSolidOnSide(int side)
     {
-        // Along a side only one of x and z varies, so rising "along" is rising visiting order.
         for (int y = 0; y < H; y++)
-            for (int along = 0; along < W; along++)
+        {
+            if (side >= 2)
             {
-                int x = SideX(side, along, inside: true), z = SideZ(side, along, inside: true);
-                if (solid[Padded(x, y, z)] != 0) return (y * W + x) * W + z;
+                int x = side == 2 ? 0 : W - 1, cells = solidRows[x * H + y];
+                if (cells != 0) return (y * W + x) * W + BitOperations.TrailingZeroCount(cells);
+                continue;
             }
+            int z = side == 0 ? 0 : W - 1;
+            for (int x = 0; x < W; x++)
+                if ((solidRows[x * H + y] >> z & 1) != 0) return (y * W + x) * W + z;
+        }
         return -1;
     }
 
@@ -179,49 +168,92 @@ internal sealed class ChunkBuildScratch
     /// </summary>
     public void LoadSide(int side, VoxelState[,,]? map)
     {
-        var shows = blocks.renderNeighborFaces;
-        ReadOnlySpan<VoxelState> cells = map == null ? default : Cells(map);
-        // The neighbour's own facing cells: across a z side x stays, across an x side z stays.
-        int nx = side switch { 2 => W - 1, 3 => 0, _ => 0 }, nz = side switch { 0 => W - 1, 1 => 0, _ => 0 };
-        int alongStep = side < 2 ? ChunkLight.StepX : ChunkLight.StepZ;
-        for (int along = 0; along < W; along++)
-        {
-            int from = nx * ChunkLight.StepX + nz + along * alongStep;
-            for (int y = 0; y < H; y++, from += ChunkLight.StepY)
-            {
-                int p = Padded(SideX(side, along, inside: false), y, SideZ(side, along, inside: false));
-                if (map == null) { open[p] = 0; continue; }
-                ref readonly var cell = ref cells[from];
-                open[p] = shows[cell.id] ? (byte)1 : (byte)0;
-                faceLight[p] = cell.globalLightPercent;
-            }
-        }
+        sideMaps[side] = map;
+        if (side >= 2) LoadSideAcrossX(side, map);
+        else LoadSideAcrossZ(side, map);
     }
 
-    /// <summary>Marks the solid cells that have a neighbour showing a face, over the whole padded block at once.</summary>
-    public void FindExposed()
+    // Left and right: the neighbour's facing slice of 70 rows lies whole in its memory.
+    void LoadSideAcrossX(int side, VoxelState[,,]? map)
     {
-        var o = open.AsSpan();
-        var s = solid.AsSpan();
-        var e = exposed.AsSpan();
-        int start = PStepX, end = PCells - PStepX;
-        int i = start;
-        if (Vector.IsHardwareAccelerated)
+        int ring = side == 2 ? -1 : W;
+        if (map == null)
         {
-            int n = Vector<byte>.Count;
-            for (; i + n <= end; i += n)
-            {
-                var any = new Vector<byte>(o[(i - PStepZ)..]) | new Vector<byte>(o[(i + PStepZ)..]) |
-                          new Vector<byte>(o[(i - PStepY)..]) | new Vector<byte>(o[(i + PStepY)..]) |
-                          new Vector<byte>(o[(i - PStepX)..]) | new Vector<byte>(o[(i + PStepX)..]);
-                (any & new Vector<byte>(s[i..])).CopyTo(e[i..]);
-            }
+            openRows.AsSpan(PaddedRow(ring, 0), H).Clear();
+            return;
         }
-        for (; i < end; i++)
-            e[i] = (byte)(s[i] & (o[i - PStepZ] | o[i + PStepZ] | o[i - PStepY] | o[i + PStepY] | o[i - PStepX] | o[i + PStepX]));
+        int facing = side == 2 ? W - 1 : 0;
+        CellBits.Ids(Cells(map).Slice(facing * ChunkLight.StepX, ChunkLight.StepX), sideIds);
+        CellBits.Lookup(sideIds, blocks.openBits, bitsA);
+        for (int y = 0; y < H; y++) openRows[PaddedRow(ring, y)] = (ushort)(CellBits.Row(bitsA, y) << 1);
     }
 
-    // A side's cells inside the chunk (inside: true) or in the ring just beyond it.
-    static int SideX(int side, int along, bool inside) => side switch { 2 => inside ? 0 : -1, 3 => inside ? W - 1 : W, _ => along };
-    static int SideZ(int side, int along, bool inside) => side switch { 0 => inside ? 0 : -1, 1 => inside ? W - 1 : W, _ => along };
+    // Back and front: one facing cell in each of the neighbour's rows, set as the row's bit for z = −1 or z = 12.
+    void LoadSideAcrossZ(int side, VoxelState[,,]? map)
+    {
+        int bit = side == 0 ? 0 : W + 1;
+        ushort keep = (ushort)~(1 << bit);
+        ReadOnlySpan<VoxelState> cells = map == null ? default : Cells(map);
+        ReadOnlySpan<byte> shows = blocks.openBits;
+        int facing = side == 0 ? W - 1 : 0;
+        for (int x = 0; x < W; x++)
+            for (int y = 0; y < H; y++)
+            {
+                ref ushort row = ref openRows[PaddedRow(x, y)];
+                int open = map != null && CellBits.Flag(shows, cells[x * ChunkLight.StepX + y * ChunkLight.StepY + facing].id) ? 1 : 0;
+                row = (ushort)(row & keep | open << bit);
+            }
+    }
+
+    /// <summary>
+    /// The faces that show of the given cells of row x, y (bit z for z = 0 … 11): one mask per face,
+    /// toward the neighbours that show the faces of blocks beside them.
+    /// </summary>
+    public RowFaces FacesOfRow(int x, int y, int cells)
+    {
+        int p = PaddedRow(x, y);
+        ref ushort row = ref openRows[p];
+        // Bit z + 1 of a padded row is cell z.
+        return new RowFaces(
+            cells & row,
+            cells & row >> 2,
+            cells & Unsafe.Add(ref row, 1) >> 1,
+            cells & Unsafe.Add(ref row, -1) >> 1,
+            cells & openRows[p - PH] >> 1,
+            cells & openRows[p + PH] >> 1);
+    }
+
+    /// <summary>The solid cells of row x, y as bits.</summary>
+    public int SolidRow(int x, int y) => solidRows[x * H + y];
+
+    /// <summary>The level a face of cell x, y, z takes: that of the cell it looks into, in the neighbouring chunk's map across a side.</summary>
+    public float FaceLight(int x, int y, int z, int face)
+    {
+        int i = x * ChunkLight.StepX + y * ChunkLight.StepY + z;
+        return face switch
+        {
+            0 => z > 0 ? light[i - 1] : SideLight(0, x, y, W - 1),
+            1 => z < W - 1 ? light[i + 1] : SideLight(1, x, y, 0),
+            2 => light[i + ChunkLight.StepY],
+            3 => light[i - ChunkLight.StepY],
+            4 => x > 0 ? light[i - ChunkLight.StepX] : SideLight(2, W - 1, y, z),
+            _ => x < W - 1 ? light[i + ChunkLight.StepX] : SideLight(3, 0, y, z),
+        };
+    }
+
+    // A face only looks across a side whose neighbour was loaded and shows it.
+    float SideLight(int side, int x, int y, int z) => sideMaps[side]![x, y, z].globalLightPercent;
+
+}
+
+/// <summary>The faces that show along one row of a chunk, one bit per cell (z), one mask per face in face order.</summary>
+internal readonly record struct RowFaces(int back, int front, int top, int bottom, int left, int right)
+{
+    /// <summary>Every cell with at least one face showing.</summary>
+    public int Any => back | front | top | bottom | left | right;
+
+    /// <summary>The faces of cell z as bits in face order (bit 0 back … bit 5 right).</summary>
+    public int OfCell(int z) =>
+        (back >> z & 1) | (front >> z & 1) << 1 | (top >> z & 1) << 2 |
+        (bottom >> z & 1) << 3 | (left >> z & 1) << 4 | (right >> z & 1) << 5;
 }

@@ -1,5 +1,8 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Strata.Platform;
+using Strata.WorldModel;
 
 namespace Strata.Chunks;
 
@@ -33,8 +36,11 @@ internal ref struct MeshWriter
 
     public readonly int VertexCount => vertexCount;
 
-    /// <summary>One face: four corners from <paramref name="corners"/>, its normal, atlas tile, light and triangles.</summary>
-    public void Face(Vec3 pos, ReadOnlySpan<Vec3> corners, Vec3 normal, Vec2 uv0, float tile, float light, bool seeThroughFace)
+    /// <summary>
+    /// One face of the cube at <paramref name="pos"/>: its four corners, normal, the four atlas
+    /// coordinates <paramref name="uvs"/>, its light and two triangles, into the cut-out or the opaque list.
+    /// </summary>
+    public void Face(Vec3 pos, int face, ReadOnlySpan<Vec2> uvs, float light, bool seeThroughFace)
     {
         if (vertexCount + 4 > vertices.Length) GrowVertices();
         ref var triangles = ref seeThroughFace ? ref seeThrough : ref opaque;
@@ -42,21 +48,29 @@ internal ref struct MeshWriter
         if (triangleCount + 6 > triangles.Length) GrowTriangles(seeThroughFace);
 
         int v = vertexCount;
-        vertices[v] = pos + corners[0];
-        vertices[v + 1] = pos + corners[1];
-        vertices[v + 2] = pos + corners[2];
-        vertices[v + 3] = pos + corners[3];
-        normals[v] = normal; normals[v + 1] = normal; normals[v + 2] = normal; normals[v + 3] = normal;
-        uvs[v] = uv0;
-        uvs[v + 1] = new Vec2(uv0.x, uv0.y + tile);
-        uvs[v + 2] = new Vec2(uv0.x + tile, uv0.y);
-        uvs[v + 3] = new Vec2(uv0.x + tile, uv0.y + tile);
-        var color = new Rgba(0f, 0f, 0f, light);
-        colors[v] = color; colors[v + 1] = color; colors[v + 2] = color; colors[v + 3] = color;
+        // Four corners of three floats are three lanes of four: add the position spread the same way.
+        ref float corner = ref FaceTables.CornerLanes(face);
+        ref float normal = ref FaceTables.NormalLanes(face);
+        ref float to = ref Unsafe.As<Vec3, float>(ref vertices[v]);
+        ref float normalTo = ref Unsafe.As<Vec3, float>(ref normals[v]);
+        var at = Vector128.Create(pos.x, pos.y, pos.z, pos.x);
+        (Vector128.LoadUnsafe(ref corner) + at).StoreUnsafe(ref to);
+        (Vector128.LoadUnsafe(ref corner, 4) + Vector128.Create(pos.y, pos.z, pos.x, pos.y)).StoreUnsafe(ref to, 4);
+        (Vector128.LoadUnsafe(ref corner, 8) + Vector128.Create(pos.z, pos.x, pos.y, pos.z)).StoreUnsafe(ref to, 8);
+        Vector128.LoadUnsafe(ref normal).StoreUnsafe(ref normalTo);
+        Vector128.LoadUnsafe(ref normal, 4).StoreUnsafe(ref normalTo, 4);
+        Vector128.LoadUnsafe(ref normal, 8).StoreUnsafe(ref normalTo, 8);
+        _ = vertices[v + 3]; _ = normals[v + 3];
+        uvs[..4].CopyTo(this.uvs.Slice(v, 4));
+        var color = Vector128.Create(0f, 0f, 0f, light);
+        ref float colorTo = ref Unsafe.As<Rgba, float>(ref colors[v]);
+        _ = colors[v + 3];
+        color.StoreUnsafe(ref colorTo); color.StoreUnsafe(ref colorTo, 4); color.StoreUnsafe(ref colorTo, 8); color.StoreUnsafe(ref colorTo, 12);
 
         int t = triangleCount;
-        triangles[t] = v; triangles[t + 1] = v + 1; triangles[t + 2] = v + 2;
-        triangles[t + 3] = v + 2; triangles[t + 4] = v + 1; triangles[t + 5] = v + 3;
+        _ = triangles[t + 5];
+        (Vector128.Create(v) + Vector128.Create(0, 1, 2, 2)).StoreUnsafe(ref triangles[t]);
+        triangles[t + 4] = v + 1; triangles[t + 5] = v + 3;
         triangleCount = t + 6;
         vertexCount = v + 4;
     }
@@ -96,5 +110,32 @@ internal ref struct MeshWriter
     {
         list.Capacity = size;
         return Open(list, size);
+    }
+}
+
+/// <summary>The cube's faces as the mesh lists take them: per face, its four corner offsets and its normal four times, each as twelve floats in a row.</summary>
+internal static class FaceTables
+{
+    static readonly float[] cornerLanes = BuildLanes(static (face, k) => VoxelData.voxelVerts[VoxelData.voxelTris[face, k]]);
+    static readonly float[] normalLanes = BuildLanes(static (face, _) => VoxelData.faceChecks[face]);
+
+    /// <summary>The twelve floats of a face's corners, in emission order.</summary>
+    public static ref float CornerLanes(int face) => ref cornerLanes[face * 12];
+
+    /// <summary>The twelve floats of a face's normal four times.</summary>
+    public static ref float NormalLanes(int face) => ref normalLanes[face * 12];
+
+    static float[] BuildLanes(Func<int, int, Vec3> corner)
+    {
+        var lanes = new float[6 * 12];
+        for (int face = 0; face < 6; face++)
+            for (int k = 0; k < 4; k++)
+            {
+                var c = corner(face, k);
+                lanes[face * 12 + k * 3] = c.x;
+                lanes[face * 12 + k * 3 + 1] = c.y;
+                lanes[face * 12 + k * 3 + 2] = c.z;
+            }
+        return lanes;
     }
 }

@@ -1,0 +1,101 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
+using Strata.WorldModel;
+
+namespace Strata.Chunks;
+
+/// <summary>
+/// Cells read in bulk for the rebuild: the ids out of a run of map cells, and one flag of the
+/// block table per id as a stream of bits, 32 cells to a word, so a row of twelve cells along z
+/// is a twelve-bit mask.
+/// </summary>
+internal static class CellBits
+{
+    /// <summary>Bytes of a flag table: one bit per possible id, id 8k + j at bit j of byte k.</summary>
+    public const int TableBytes = BlockFaceTable.Ids / 8;
+
+    /// <summary>A cell is its id's byte, padding and then the level: the id is the low byte of each 8 bytes.</summary>
+    static readonly bool idsSitLow = BitConverter.IsLittleEndian && Unsafe.SizeOf<VoxelState>() == 8;
+
+    /// <summary>Copies the ids of <paramref name="cells"/> in order.</summary>
+    public static void Ids(ReadOnlySpan<VoxelState> cells, Span<byte> ids)
+    {
+        if (ids.Length < cells.Length) throw new ArgumentException("one id per cell is needed", nameof(ids));
+        int i = 0;
+        if (idsSitLow && Vector256.IsHardwareAccelerated)
+        {
+            ref ulong cell = ref Unsafe.As<VoxelState, ulong>(ref MemoryMarshal.GetReference(cells));
+            ref byte to = ref MemoryMarshal.GetReference(ids);
+            for (; i + 32 <= cells.Length; i += 32)
+            {
+                var low = Vector256.Narrow(
+                    Vector256.Narrow(Vector256.LoadUnsafe(ref cell, (nuint)i), Vector256.LoadUnsafe(ref cell, (nuint)i + 4)),
+                    Vector256.Narrow(Vector256.LoadUnsafe(ref cell, (nuint)i + 8), Vector256.LoadUnsafe(ref cell, (nuint)i + 12)));
+                var high = Vector256.Narrow(
+                    Vector256.Narrow(Vector256.LoadUnsafe(ref cell, (nuint)i + 16), Vector256.LoadUnsafe(ref cell, (nuint)i + 20)),
+                    Vector256.Narrow(Vector256.LoadUnsafe(ref cell, (nuint)i + 24), Vector256.LoadUnsafe(ref cell, (nuint)i + 28)));
+                Vector256.Narrow(low, high).StoreUnsafe(ref to, (nuint)i);
+            }
+        }
+        for (; i < cells.Length; i++) ids[i] = cells[i].id;
+    }
+
+    /// <summary>
+    /// Looks up each id's flag in <paramref name="table"/>: bit i % 32 of word i / 32 of
+    /// <paramref name="bits"/> is the flag of <c>ids[i]</c>; the rest of the last word is zero.
+    /// </summary>
+    public static void Lookup(ReadOnlySpan<byte> ids, ReadOnlySpan<byte> table, Span<uint> bits)
+    {
+        if (table.Length < TableBytes) throw new ArgumentException("one bit per possible id is needed", nameof(table));
+        if (bits.Length * 32 < ids.Length) throw new ArgumentException("too few words for the ids", nameof(bits));
+        int i = 0;
+        if (Avx2.IsSupported)
+        {
+            // Byte k of the table as two 16-entry shuffles: the index's top bit blanks the half it is not in.
+            var lower = Vector256.Create(Vector128.LoadUnsafe(ref MemoryMarshal.GetReference(table)));
+            var upper = Vector256.Create(Vector128.LoadUnsafe(ref MemoryMarshal.GetReference(table), 16));
+            var bitOf = Vector256.Create((byte)1, 2, 4, 8, 16, 32, 64, 128, 1, 2, 4, 8, 16, 32, 64, 128,
+                                         1, 2, 4, 8, 16, 32, 64, 128, 1, 2, 4, 8, 16, 32, 64, 128);
+            ref byte id = ref MemoryMarshal.GetReference(ids);
+            for (; i + 32 <= ids.Length; i += 32)
+            {
+                var v = Vector256.LoadUnsafe(ref id, (nuint)i);
+                var inLower = Vector256.ShiftRightLogical(v, 3) + Vector256.Create((byte)0x70);
+                var inUpper = inLower ^ Vector256.Create((byte)0x80);
+                var tableByte = Avx2.Shuffle(lower, inLower) | Avx2.Shuffle(upper, inUpper);
+                var bit = Avx2.Shuffle(bitOf, v & Vector256.Create((byte)7));
+                bits[i >> 5] = ~Vector256.Equals(tableByte & bit, Vector256<byte>.Zero).ExtractMostSignificantBits();
+            }
+        }
+        if (i < ids.Length)
+        {
+            bits[(i >> 5)..].Clear();
+            for (; i < ids.Length; i++)
+                if (Flag(table, ids[i])) bits[i >> 5] |= 1u << (i & 31);
+        }
+    }
+
+    /// <summary>The flag of one id in a table of <see cref="TableBytes"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool Flag(ReadOnlySpan<byte> table, int id) => (table[id >> 3] & (1 << (id & 7))) != 0;
+
+    /// <summary>Sets or clears one id's flag.</summary>
+    public static void SetFlag(Span<byte> table, int id, bool on)
+    {
+        if (on) table[id >> 3] |= (byte)(1 << (id & 7));
+        else table[id >> 3] &= (byte)~(1 << (id & 7));
+    }
+
+    /// <summary>Row <paramref name="row"/> of twelve cells: bits 12·row … 12·row + 11 of the stream, as a mask.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int Row(ReadOnlySpan<uint> bits, int row)
+    {
+        // Twelve bits from bit 12·row lie within the two bytes from byte 12·row / 8.
+        int at = row * 12;
+        if ((at >> 3) + 2 > bits.Length * 4) throw new ArgumentOutOfRangeException(nameof(row), row, "past the end of the stream");
+        ref byte first = ref Unsafe.Add(ref Unsafe.As<uint, byte>(ref MemoryMarshal.GetReference(bits)), at >> 3);
+        return (Unsafe.ReadUnaligned<ushort>(ref first) >> (at & 7)) & 0xFFF;
+    }
+}

@@ -1,0 +1,43 @@
+using Strata.Chunks;
+using Strata.WorldModel;
+
+namespace Strata.Tests.Chunks;
+
+/// <summary>The rebuild's bulk reads of cells: ids in order, one flag per id as bits, twelve-cell rows as masks.</summary>
+public class CellBitsTests
+{
+    [Theory]
+    // A whole chunk, one side slice, and lengths that end inside a 32-cell step or before the first.
+    [InlineData(10080, 1)]
+    [InlineData(840, 2)]
+    [InlineData(33, 3)]
+    [InlineData(7, 4)]
+    public void Ids_flags_and_rows_match_the_cells_one_by_one(int count, int seed)
+    {
+        var rng = new Random(seed);
+        var cells = new VoxelState[count];
+        for (int i = 0; i < count; i++) cells[i] = new VoxelState((byte)rng.Next(256)) { globalLightPercent = (float)rng.NextDouble() };
+        var table = new byte[CellBits.TableBytes];
+        rng.NextBytes(table);
+
+        var ids = new byte[count];
+        CellBits.Ids(cells, ids);
+        Assert.Equal(cells.Select(c => c.id), ids);
+
+        var bits = new uint[count / 32 + 2];
+        Array.Fill(bits, uint.MaxValue);
+        CellBits.Lookup(ids, table, bits);
+        for (int i = 0; i < (count + 31) / 32 * 32; i++)
+        {
+            bool expected = i < count && (table[ids[i] / 8] >> (ids[i] % 8) & 1) == 1;
+            Assert.True(expected == ((bits[i / 32] >> (i % 32) & 1) == 1), $"bit {i}");
+        }
+        for (int row = 0; row < count / 12; row++)
+        {
+            int mask = 0;
+            for (int z = 0; z < 12; z++)
+                if (CellBits.Flag(table, ids[row * 12 + z])) mask |= 1 << z;
+            Assert.Equal(mask, CellBits.Row(bits, row));
+        }
+    }
+}
