@@ -1,7 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
-using System.Runtime.Intrinsics.X86;
 
 namespace Strata.Platform;
 
@@ -124,50 +123,18 @@ public static partial class PerlinNoise
     /// each lane hashes perm[perm[x] + y]; with lanes along x the row holds y's cell.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static unsafe void FillGradients<TLanes>(int rowCell, ReadOnlySpan<int> laneCells, Span<float> planes, int run) where TLanes : struct
+    static void FillGradients<TLanes>(int rowCell, ReadOnlySpan<int> laneCells, Span<float> planes, int run) where TLanes : struct
     {
         bool alongY = typeof(TLanes) == typeof(LanesAlongY);
-        if (!Avx2.IsSupported)
+        for (int j = 0; j < run; j++)
         {
-            for (int j = 0; j < run; j++)
-            {
-                int xi = alongY ? rowCell : laneCells[j];
-                int yi = alongY ? laneCells[j] : rowCell;
-                int a = perm[xi] + yi, b = perm[xi + 1] + yi;
-                SetCorner(planes, run, 0, j, perm[a]);
-                SetCorner(planes, run, 1, j, perm[b]);
-                SetCorner(planes, run, 2, j, perm[a + 1]);
-                SetCorner(planes, run, 3, j, perm[b + 1]);
-            }
-            return;
-        }
-
-        var one = Vector256.Create(1);
-        var seven = Vector256.Create(7);
-        fixed (int* p = perm32)
-        fixed (int* lanes = laneCells)
-        fixed (float* g = planes)
-        {
-            for (int j = 0; j < run; j += 8)
-            {
-                var cell = Avx.LoadVector256(lanes + j);
-                Vector256<int> a, b;
-                if (alongY)
-                {
-                    a = Vector256.Create(p[rowCell]) + cell;
-                    b = Vector256.Create(p[rowCell + 1]) + cell;
-                }
-                else
-                {
-                    var row = Vector256.Create(rowCell);
-                    a = Avx2.GatherVector256(p, cell, 4) + row;
-                    b = Avx2.GatherVector256(p, cell + one, 4) + row;
-                }
-                StoreCorner(g, run, 0, j, Avx2.GatherVector256(p, a, 4) & seven);
-                StoreCorner(g, run, 1, j, Avx2.GatherVector256(p, b, 4) & seven);
-                StoreCorner(g, run, 2, j, Avx2.GatherVector256(p, a + one, 4) & seven);
-                StoreCorner(g, run, 3, j, Avx2.GatherVector256(p, b + one, 4) & seven);
-            }
+            int xi = alongY ? rowCell : laneCells[j];
+            int yi = alongY ? laneCells[j] : rowCell;
+            int a = perm[xi] + yi, b = perm[xi + 1] + yi;
+            SetCorner(planes, run, 0, j, perm[a]);
+            SetCorner(planes, run, 1, j, perm[b]);
+            SetCorner(planes, run, 2, j, perm[a + 1]);
+            SetCorner(planes, run, 3, j, perm[b + 1]);
         }
     }
 
@@ -175,13 +142,5 @@ public static partial class PerlinNoise
     {
         planes[2 * corner * run + lane] = gradX[hash & 7];
         planes[(2 * corner + 1) * run + lane] = gradY[hash & 7];
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static unsafe void StoreCorner(float* planes, int run, int corner, int lane, Vector256<int> hash)
-    {
-        var (x, y) = GradientOf(hash);
-        Avx.Store(planes + 2 * corner * run + lane, x);
-        Avx.Store(planes + (2 * corner + 1) * run + lane, y);
     }
 }

@@ -120,14 +120,6 @@ public static partial class PerlinNoise
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Vector256<float> Gradient(Vector256<int> h, Vector256<float> x, Vector256<float> y)
     {
-        var (gx, gy) = GradientOf(h);
-        return gx * x + gy * y;
-    }
-
-    /// <summary>The table gradient of each lane's hash (0 … 7), its x and y parts.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static (Vector256<float> x, Vector256<float> y) GradientOf(Vector256<int> h)
-    {
         var one = Vector256.Create(1);
         var signOdd = one - ((h & one) << 1);              // 1 for even h, −1 for odd h
         var signHigh = one - (h & Vector256.Create(2));     // 1 for h & 2 clear, −1 when set
@@ -135,7 +127,7 @@ public static partial class PerlinNoise
         var belowSix = Vector256.LessThan(h, Vector256.Create(6));
         var gx = signOdd & belowSix;
         var gy = Vector256.ConditionalSelect(belowFour, signHigh, signOdd & ~belowSix);
-        return (Vector256.ConvertToSingle(gx), Vector256.ConvertToSingle(gy));
+        return Vector256.ConvertToSingle(gx) * x + Vector256.ConvertToSingle(gy) * y;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
