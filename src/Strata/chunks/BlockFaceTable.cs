@@ -15,16 +15,16 @@ internal sealed class BlockFaceTable
     public readonly bool[] renderNeighborFaces = new bool[Ids];
     /// <summary>Sunlight cap; 1 (caps nothing) for air and ids beyond the table.</summary>
     public readonly float[] transparency = new float[Ids];
-    /// <summary>Atlas tile of each face, at id × 6 + face.</summary>
-    public readonly int[] textures = new int[Ids * 6];
-    /// <summary>Atlas coordinate of each face tile's first corner (its left edge, bottom), at id × 6 + face.</summary>
-    public readonly Vec2[] uvOrigins = new Vec2[Ids * 6];
     /// <summary>The four atlas coordinates of each face, in corner order, at (id × 6 + face) × 4.</summary>
     public readonly Vec2[] faceUvs = new Vec2[Ids * 6 * 4];
     /// <summary><see cref="isSolid"/> and <see cref="renderNeighborFaces"/> as bits (see <see cref="CellBits"/>).</summary>
     public readonly byte[] solidBits = new byte[CellBits.TableBytes], openBits = new byte[CellBits.TableBytes];
 
     int filled = Ids;
+
+    const int AtlasTiles = VoxelData.TextureAtlasSizeInBlocks * VoxelData.TextureAtlasSizeInBlocks;
+    // Every tile of the atlas, worked out once: refilling the table before each rebuild stays cheap.
+    static readonly Vec2[] atlasCorners = AllTileCorners();
 
     public BlockFaceTable() => Fill([]);
 
@@ -45,13 +45,20 @@ internal sealed class BlockFaceTable
             transparency[id] = b == null || id == 0 ? 1f : b.transparency;
             for (int face = 0; face < 6; face++)
             {
+                var corners = faceUvs.AsSpan((id * 6 + face) * 4, 4);
                 int tile = b?.GetTextureID(face) ?? 0;
-                textures[id * 6 + face] = tile;
-                uvOrigins[id * 6 + face] = TileOrigin(tile);
-                TileCorners(tile, faceUvs.AsSpan((id * 6 + face) * 4, 4));
+                if ((uint)tile < AtlasTiles) atlasCorners.AsSpan(tile * 4, 4).CopyTo(corners);
+                else TileCorners(tile, corners);
             }
         }
         filled = count;
+    }
+
+    static Vec2[] AllTileCorners()
+    {
+        var corners = new Vec2[AtlasTiles * 4];
+        for (int tile = 0; tile < AtlasTiles; tile++) TileCorners(tile, corners.AsSpan(tile * 4, 4));
+        return corners;
     }
 
     /// <summary>A tile's four atlas coordinates in the order a face's corners take them.</summary>

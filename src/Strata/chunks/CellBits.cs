@@ -88,6 +88,27 @@ internal static class CellBits
         else table[id >> 3] &= (byte)~(1 << (id & 7));
     }
 
+    /// <summary>
+    /// Rows <paramref name="first"/> … <paramref name="first"/> + <paramref name="rows"/>.Length − 1 of
+    /// the stream as masks, shifted left by <paramref name="shift"/>; <paramref name="first"/> is even.
+    /// </summary>
+    public static void Rows(ReadOnlySpan<uint> bits, int first, Span<ushort> rows, int shift = 0)
+    {
+        if ((first & 1) != 0) throw new ArgumentException("rows are read two at a time from an even one", nameof(first));
+        int end = first + rows.Length;
+        if (end * 3 / 2 + 2 > bits.Length * 4) throw new ArgumentOutOfRangeException(nameof(rows), "past the end of the stream");
+        ref byte stream = ref Unsafe.As<uint, byte>(ref MemoryMarshal.GetReference(bits));
+        int i = 0;
+        // Two rows are 24 bits, three whole bytes from byte 1.5 · the even row.
+        for (; i + 1 < rows.Length; i += 2)
+        {
+            uint pair = Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref stream, (first + i) * 3 / 2));
+            rows[i] = (ushort)((pair & 0xFFF) << shift);
+            rows[i + 1] = (ushort)((pair >> 12 & 0xFFF) << shift);
+        }
+        if (i < rows.Length) rows[i] = (ushort)(Row(bits, first + i) << shift);
+    }
+
     /// <summary>Row <paramref name="row"/> of twelve cells: bits 12·row … 12·row + 11 of the stream, as a mask.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int Row(ReadOnlySpan<uint> bits, int row)

@@ -35,8 +35,11 @@ internal sealed class ChunkBuildScratch
 
     /// <summary>Solid cells of each row, index x·70 + y: bit z.</summary>
     readonly ushort[] solidRows = new ushort[W * H];
-    /// <summary>Cells that show the faces beside them, each row of the padded block at <see cref="PaddedRow"/>: bit z + 1 for z from −1 to 12.</summary>
+    /// <summary>Cells that show the faces beside them, each row of the padded block at <see cref="PaddedRow"/>: bit z + 1 for z from 0 to 11.</summary>
     readonly ushort[] openRows = new ushort[PRows];
+    /// <summary>The same for the back and front neighbours' facing cells (z = −1 and z = 12), one bit per row x·70 + y (see <see cref="CellBits"/>).</summary>
+    readonly uint[] backOpen = new uint[RingWords], frontOpen = new uint[RingWords];
+    const int RingWords = W * H / 32 + 2;
     /// <summary>The neighbours' maps behind each side, for the light of faces toward them; null beyond the world.</summary>
     readonly VoxelState[,,]?[] sideMaps = new VoxelState[,,]?[4];
     // Bit streams of one flag per cell (see CellBits), room for the chunk's cells.
@@ -57,15 +60,12 @@ internal sealed class ChunkBuildScratch
         CellBits.Ids(Cells(map), ids);
         CellBits.Lookup(ids, blocks.solidBits, bitsA);
         CellBits.Lookup(ids, blocks.openBits, bitsB);
-        for (int x = 0; x < W; x++)
-            for (int y = 0; y < H; y++)
-            {
-                int row = x * H + y;
-                solidRows[row] = (ushort)CellBits.Row(bitsA, row);
-                openRows[PaddedRow(x, y)] = (ushort)(CellBits.Row(bitsB, row) << 1);
-            }
+        CellBits.Rows(bitsA, 0, solidRows);
+        for (int x = 0; x < W; x++) CellBits.Rows(bitsB, x * H, openRows.AsSpan(PaddedRow(x, 0), H), shift: 1);
         openRows.AsSpan(0, PH).Clear();
         openRows.AsSpan(PaddedRow(W, -1), PH).Clear();
+        Array.Clear(backOpen);
+        Array.Clear(frontOpen);
         Array.Clear(sideMaps);
     }
 
@@ -185,24 +185,24 @@ internal sealed class ChunkBuildScratch
         int facing = side == 2 ? W - 1 : 0;
         CellBits.Ids(Cells(map).Slice(facing * ChunkLight.StepX, ChunkLight.StepX), sideIds);
         CellBits.Lookup(sideIds, blocks.openBits, bitsA);
-        for (int y = 0; y < H; y++) openRows[PaddedRow(ring, y)] = (ushort)(CellBits.Row(bitsA, y) << 1);
+        CellBits.Rows(bitsA, 0, openRows.AsSpan(PaddedRow(ring, 0), H), shift: 1);
     }
 
-    // Back and front: one facing cell in each of the neighbour's rows, set as the row's bit for z = −1 or z = 12.
+    // Back and front: one facing cell in each of the neighbour's rows, gathered into a row of their own.
     void LoadSideAcrossZ(int side, VoxelState[,,]? map)
     {
-        int bit = side == 0 ? 0 : W + 1;
-        ushort keep = (ushort)~(1 << bit);
-        ReadOnlySpan<VoxelState> cells = map == null ? default : Cells(map);
-        ReadOnlySpan<byte> shows = blocks.openBits;
-        int facing = side == 0 ? W - 1 : 0;
-        for (int x = 0; x < W; x++)
-            for (int y = 0; y < H; y++)
-            {
-                ref ushort row = ref openRows[PaddedRow(x, y)];
-                int open = map != null && CellBits.Flag(shows, cells[x * ChunkLight.StepX + y * ChunkLight.StepY + facing].id) ? 1 : 0;
-                row = (ushort)(row & keep | open << bit);
-            }
+        var open = side == 0 ? backOpen : frontOpen;
+        if (map == null)
+        {
+            Array.Clear(open);
+            return;
+        }
+        var cells = Cells(map);
+        if (cells.Length < ChunkLight.Cells) throw new ArgumentException("a neighbour's map holds a whole chunk", nameof(map));
+        ref VoxelState facing = ref Unsafe.Add(ref MemoryMarshal.GetReference(cells), side == 0 ? W - 1 : 0);
+        ref byte to = ref MemoryMarshal.GetArrayDataReference(sideIds);
+        for (int row = 0; row < W * H; row++) Unsafe.Add(ref to, row) = Unsafe.Add(ref facing, row * ChunkLight.StepY).id;
+        CellBits.Lookup(sideIds, blocks.openBits, open);
     }
 
     /// <summary>
@@ -211,14 +211,15 @@ internal sealed class ChunkBuildScratch
     /// </summary>
     public RowFaces FacesOfRow(int x, int y, int cells)
     {
-        int p = PaddedRow(x, y);
-        ref ushort row = ref openRows[p];
-        // Bit z + 1 of a padded row is cell z.
+        int p = PaddedRow(x, y), r = x * H + y;
+        ref ushort padded = ref openRows[p];
+        // Bit z + 1 of a padded row is cell z; the back and front neighbours' cells make bits 0 and 13.
+        int row = padded | (int)(backOpen[r >> 5] >> (r & 31) & 1) | (int)(frontOpen[r >> 5] >> (r & 31) & 1) << (W + 1);
         return new RowFaces(
             cells & row,
             cells & row >> 2,
-            cells & Unsafe.Add(ref row, 1) >> 1,
-            cells & Unsafe.Add(ref row, -1) >> 1,
+            cells & Unsafe.Add(ref padded, 1) >> 1,
+            cells & Unsafe.Add(ref padded, -1) >> 1,
             cells & openRows[p - PH] >> 1,
             cells & openRows[p + PH] >> 1);
     }

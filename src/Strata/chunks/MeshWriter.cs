@@ -61,7 +61,11 @@ internal ref struct MeshWriter
         Vector128.LoadUnsafe(ref normal, 4).StoreUnsafe(ref normalTo, 4);
         Vector128.LoadUnsafe(ref normal, 8).StoreUnsafe(ref normalTo, 8);
         _ = vertices[v + 3]; _ = normals[v + 3];
-        uvs[..4].CopyTo(this.uvs.Slice(v, 4));
+        ref float uvFrom = ref Unsafe.As<Vec2, float>(ref MemoryMarshal.GetReference(uvs[..4]));
+        ref float uvTo = ref Unsafe.As<Vec2, float>(ref this.uvs[v]);
+        _ = this.uvs[v + 3];
+        Vector128.LoadUnsafe(ref uvFrom).StoreUnsafe(ref uvTo);
+        Vector128.LoadUnsafe(ref uvFrom, 4).StoreUnsafe(ref uvTo, 4);
         var color = Vector128.Create(0f, 0f, 0f, light);
         ref float colorTo = ref Unsafe.As<Rgba, float>(ref colors[v]);
         _ = colors[v + 3];

@@ -39,5 +39,10 @@ public class CellBitsTests
                 if (CellBits.Flag(table, ids[row * 12 + z])) mask |= 1 << z;
             Assert.Equal(mask, CellBits.Row(bits, row));
         }
+        // Read in bulk, from an even row, an odd number of them, shifted as the padded rows take them.
+        int many = Math.Max(0, count / 12 - 2);
+        var rows = new ushort[many % 2 == 0 ? Math.Max(0, many - 1) : many];
+        CellBits.Rows(bits, 2, rows, shift: 1);
+        for (int i = 0; i < rows.Length; i++) Assert.Equal(CellBits.Row(bits, 2 + i) << 1, rows[i]);
     }
 }
