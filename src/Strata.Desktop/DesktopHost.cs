@@ -41,13 +41,13 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Passes drawn over the scaled target, in window pixels.</summary>
     public List<IRenderPass> WindowPasses { get; } = new();
 
-    DesktopHost(Engine engine, GameOptions options, ScriptPlayer? script)
+    DesktopHost(Engine engine, GameOptions options, ScriptPlayer? script, IAudioBackend audio)
     {
         this.script = script;
         this.engine = engine;
         this.options = options;
         if (options.FrameLogPath != null) frameLog = new FrameLog(options.EffectiveFrames);
-        audio = AudioBackend.Open(engine.Audio);
+        this.audio = audio;
         driver = new FrameDriver(engine, audio);
         var scene = new SceneRenderer(meshes, textures);
         sceneRenderer = scene;
@@ -70,7 +70,9 @@ public sealed class DesktopHost : IDisposable
     {
         // Opening the window holds the main thread for a good while, and a scene is plain data
         // until its first frame (nothing reads the display before its components start), so the
-        // rest of the start-up and the first scene's build run meanwhile on a worker.
+        // rest of the start-up and the first scene's build run meanwhile on a worker. The sound
+        // device needs no window either; opening one can take a while, so it opens on another.
+        var openingAudio = Task.Run(() => AudioBackend.Open(engine.Audio));
         var building = Task.Run(() =>
         {
             prepare();
@@ -85,10 +87,11 @@ public sealed class DesktopHost : IDisposable
         {
             try { building.Wait(); }
             catch (AggregateException e) { Log.Warn($"the scene '{scene}' could not be built either: {e.InnerException?.Message}"); }
+            openingAudio.Result.Dispose();
             return Program.ExitFailure;
         }
         building.GetAwaiter().GetResult();
-        using var host = new DesktopHost(engine, options, script);
+        using var host = new DesktopHost(engine, options, script, openingAudio.Result);
         return host.Loop();
     }
 

@@ -13,7 +13,8 @@ namespace Strata.Desktop;
 public sealed class DesktopInput : IDisposable
 {
     static readonly (Key key, KeyboardKey raylib)[] keyMap = BuildKeyMap();
-    static readonly Dictionary<KeyboardKey, Key> keyByRaylib = keyMap.ToDictionary(k => k.raylib, k => k.key);
+    // Indexed by raylib's key code (all below 350), Key.None for keys the game does not know.
+    static readonly Key[] keyByRaylib = BuildKeyIndex();
     readonly Dictionary<int, Vector2> lastTouches = new();
     // Made once the window is open; null without X11 or XInput 2 (then short clicks stay lost).
     RawClicks? rawClicks;
@@ -32,13 +33,12 @@ public sealed class DesktopInput : IDisposable
     // Capturing or freeing the cursor moves it (to the window centre and back); that jump is no motion of the player's.
     bool skipNextDelta;
 
+    // Plain arrays filled in loops: the tables are made during the first frame, and the
+    // collection and query helpers would first have to be compiled for these element types.
     static (Key, KeyboardKey)[] BuildKeyMap()
     {
-        var map = new List<(Key, KeyboardKey)>();
-        for (int i = 0; i < 26; i++) map.Add((Key.A + i, KeyboardKey.A + i));
-        for (int i = 0; i < 10; i++) map.Add((Key.Alpha0 + i, KeyboardKey.Zero + i));
-        for (int i = 0; i < 12; i++) map.Add((Key.F1 + i, KeyboardKey.F1 + i));
-        map.AddRange([
+        (Key, KeyboardKey)[] named =
+        [
             (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
             (Key.Backspace, KeyboardKey.Backspace), (Key.Delete, KeyboardKey.Delete), (Key.Tab, KeyboardKey.Tab),
             (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
@@ -46,8 +46,23 @@ public sealed class DesktopInput : IDisposable
             (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
             (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
             (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
-        ]);
-        return map.ToArray();
+        ];
+        var map = new (Key, KeyboardKey)[26 + 10 + 12 + named.Length];
+        int n = 0;
+        for (int i = 0; i < 26; i++) map[n++] = (Key.A + i, KeyboardKey.A + i);
+        for (int i = 0; i < 10; i++) map[n++] = (Key.Alpha0 + i, KeyboardKey.Zero + i);
+        for (int i = 0; i < 12; i++) map[n++] = (Key.F1 + i, KeyboardKey.F1 + i);
+        foreach (var pair in named) map[n++] = pair;
+        return map;
+    }
+
+    static Key[] BuildKeyIndex()
+    {
+        int size = 0;
+        foreach (var (_, raylib) in keyMap) size = Math.Max(size, (int)raylib + 1);
+        var index = new Key[size];
+        foreach (var (key, raylib) in keyMap) index[(int)raylib] = key;
+        return index;
     }
 
     /// <summary>Reads this frame's input into <paramref name="state"/>; raylib has polled events at the end of the last frame.</summary>
@@ -66,7 +81,7 @@ public sealed class DesktopInput : IDisposable
         // A tap that went down and up between two polls is only in the pressed queue; report it
         // as pressed so it is not lost, and the held check below then reports the release.
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-            if (keyByRaylib.TryGetValue((KeyboardKey)k, out var tapped)) state.SetKey(tapped, true);
+            if (k < keyByRaylib.Length && keyByRaylib[k] is var tapped and not Key.None) state.SetKey(tapped, true);
         foreach (var (key, raylib) in keyMap) state.SetKey(key, Raylib.IsKeyDown(raylib));
         // The keypad Enter is the same Return key to the game.
         if (Raylib.IsKeyDown(KeyboardKey.KpEnter)) state.SetKey(Key.Enter, true);

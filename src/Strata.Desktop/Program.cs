@@ -109,6 +109,8 @@ public static class Program
     /// </summary>
     static void Prepare(GameOptions options)
     {
+        // The title reads or writes the settings file soon; the JSON for it is made meanwhile.
+        _ = Task.Run(SettingsFile.PrepareJson);
         SaveSystem.RemoveStaleTemps();
         // The sounds take a moment to make; they are made on workers beside the rest.
         Strata.Scenes.Sound.GameSounds.Prepare();

@@ -17,6 +17,13 @@ public static class SettingsFile
     public static Settings FromJson(string json) =>
         JsonSerializer.Deserialize(json, SettingsJson.Default.Settings) ?? throw new JsonException("settings are null");
 
+    /// <summary>
+    /// Runs a record through the JSON both ways, touching no file: the first time, making the
+    /// shape and its converters takes tens of milliseconds, which a start-up can spend on a worker
+    /// instead of in the title's first read or write of the file.
+    /// </summary>
+    public static void PrepareJson() => FromJson(ToJson(new Settings()));
+
     /// <summary>Replaces the file with the whole record.</summary>
     public static void Write(Settings settings) => AtomicFile.WriteAllText(Path, ToJson(settings));
 
