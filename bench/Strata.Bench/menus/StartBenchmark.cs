@@ -40,32 +40,46 @@ static class StartBenchmark
             return null;
         }
         var times = new List<double>();
+        var afterWindow = new List<double>();
         for (int i = 0; i < ProcessRuns + 1; i++)
         {
-            double? ms = TimeToFirstFrame(desktop);
-            if (ms == null)
+            if (TimeToFirstFrame(desktop) is not { } run)
             {
                 Console.WriteLine("  process to first title frame: the game did not show a frame");
                 return null;
             }
             // The first run fills the disk cache; it is not counted.
-            if (i > 0) times.Add(ms.Value);
+            if (i == 0) continue;
+            times.Add(run.Total);
+            afterWindow.Add(run.AfterWindow);
         }
         double median = Measure.Median([.. times]);
         Console.WriteLine($"  process to first title frame: median {median:0} ms over {ProcessRuns} runs (target ≤ 250), runs {string.Join(", ", times.Select(t => t.ToString("0")))}");
+        // The game logs how long its first frame took after the window opened; the rest is the
+        // runtime's start, the window's opening and whatever the window waited for.
+        double drawn = Measure.Median([.. afterWindow]);
+        Console.WriteLine($"    of which window open after {median - drawn:0} ms, then the first frame {drawn:0} ms (medians)");
         return median;
     }
 
-    /// <summary>Milliseconds from starting the process to its log line for the first frame shown.</summary>
-    static double? TimeToFirstFrame(string desktop)
+    /// <summary>
+    /// Milliseconds from starting the process to its log line for the first frame shown, and the
+    /// milliseconds after the window opened that the line gives.
+    /// </summary>
+    static (double Total, double AfterWindow)? TimeToFirstFrame(string desktop)
     {
         string data = Path.Combine(Path.GetTempPath(), "strata-start-" + Guid.NewGuid().ToString("N"));
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (string a in new[] { desktop, "--windowed", "--frames", "30", "--data-dir", data }) start.ArgumentList.Add(a);
-        var shown = new TaskCompletionSource<double>();
+        var shown = new TaskCompletionSource<(double, double)>();
         var clock = Stopwatch.StartNew();
         using var game = Process.Start(start)!;
-        game.ErrorDataReceived += (_, e) => { if (e.Data?.Contains("first frame shown") == true) shown.TrySetResult(clock.Elapsed.TotalMilliseconds); };
+        game.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not { } line || !line.Contains(FirstFrameLine)) return;
+            double total = clock.Elapsed.TotalMilliseconds;
+            shown.TrySetResult((total, FirstFrameAfterWindow(line) ?? double.NaN));
+        };
         game.OutputDataReceived += (_, _) => { };
         game.BeginErrorReadLine();
         game.BeginOutputReadLine();
@@ -73,6 +87,16 @@ static class StartBenchmark
         game.WaitForExit(60_000);
         try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         return done ? shown.Task.Result : null;
+    }
+
+    const string FirstFrameLine = "first frame shown ";
+
+    /// <summary>The milliseconds in "first frame shown N ms after the window opened", or null when the line says otherwise.</summary>
+    static double? FirstFrameAfterWindow(string line)
+    {
+        string rest = line[(line.IndexOf(FirstFrameLine, StringComparison.Ordinal) + FirstFrameLine.Length)..];
+        int end = rest.IndexOf(' ');
+        return end > 0 && double.TryParse(rest[..end], System.Globalization.CultureInfo.InvariantCulture, out double ms) ? ms : null;
     }
 
     /// <summary>The built game program beside this build (same configuration), or "" outside the repository.</summary>
