@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Strata.WorldModel;
 
 namespace Strata.Chunks;
@@ -51,10 +52,17 @@ internal static class ChunkLight
     /// <summary>The lowest cap sunlight can meet: below it a column never changes again.</summary>
     static float Darkest(float[] transparency)
     {
-        float darkest = 1f;
-        foreach (float t in transparency)
-            if (t < darkest) darkest = t;
-        return darkest;
+        // As the ray takes a cap: only a strictly lower one.
+        var darkest = Vector128.Create(1f);
+        ref float t = ref MemoryMarshal.GetArrayDataReference(transparency);
+        int i = 0;
+        for (; i + 4 <= transparency.Length; i += 4) darkest = Lower(darkest, Vector128.LoadUnsafe(ref t, (nuint)i));
+        float least = 1f;
+        for (int lane = 0; lane < 4; lane++)
+            if (darkest[lane] < least) least = darkest[lane];
+        for (; i < transparency.Length; i++)
+            if (transparency[i] < least) least = transparency[i];
+        return least;
     }
 
     /// <summary>
@@ -150,20 +158,55 @@ internal static class ChunkLight
         int n = to - from + 1, plane = W * n;
         ref float level = ref MemoryMarshal.GetReference(light);
         ref float a = ref MemoryMarshal.GetReference(across);
-        for (int x = 0; x < W; x++)
-            for (int y = 0; y < n; y++)
-            {
-                int row = x * StepX + (y + from) * StepY, at = x * n + y;
-                for (int z = 0; z < W; z++) Unsafe.Add(ref a, at + z * plane) = Unsafe.Add(ref level, row + z);
-            }
+        for (int x = 0; x < W; x++) Across(ref Unsafe.Add(ref level, x * StepX + from * StepY), ref Unsafe.Add(ref a, x * n), n, plane, back: false);
         for (int z = 1; z < W; z++) Raise(across.Slice(z * plane, plane), across.Slice((z - 1) * plane, plane), falloff);
         for (int z = W - 2; z >= 0; z--) Raise(across.Slice(z * plane, plane), across.Slice((z + 1) * plane, plane), falloff);
-        for (int x = 0; x < W; x++)
-            for (int y = 0; y < n; y++)
+        for (int x = 0; x < W; x++) Across(ref Unsafe.Add(ref level, x * StepX + from * StepY), ref Unsafe.Add(ref a, x * n), n, plane, back: true);
+    }
+
+    /// <summary>
+    /// Copies <paramref name="n"/> rows of twelve (one x slice's layers) between the map's order
+    /// and the z-major one, where cell (y, z) sits at z · <paramref name="plane"/> + y; four rows
+    /// and four columns at a time where the processor can turn them over.
+    /// </summary>
+    static void Across(ref float rows, ref float columns, int n, int plane, bool back)
+    {
+        int y = 0;
+        if (Sse.IsSupported)
+            for (; y + 4 <= n; y += 4)
+                for (int z = 0; z < W; z += 4)
+                {
+                    ref float r = ref Unsafe.Add(ref rows, y * StepY + z);
+                    ref float c = ref Unsafe.Add(ref columns, z * plane + y);
+                    if (back) TurnOver(ref c, plane, ref r, StepY);
+                    else TurnOver(ref r, StepY, ref c, plane);
+                }
+        for (; y < n; y++)
+            for (int z = 0; z < W; z++)
             {
-                int row = x * StepX + (y + from) * StepY, at = x * n + y;
-                for (int z = 0; z < W; z++) Unsafe.Add(ref level, row + z) = Unsafe.Add(ref a, at + z * plane);
+                ref float r = ref Unsafe.Add(ref rows, y * StepY + z);
+                ref float c = ref Unsafe.Add(ref columns, z * plane + y);
+                if (back) r = c;
+                else c = r;
             }
+    }
+
+    /// <summary>Writes the 4 × 4 block of floats at <paramref name="from"/> (rows <paramref name="fromStride"/> apart) turned over to <paramref name="to"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void TurnOver(ref float from, int fromStride, ref float to, int toStride)
+    {
+        var r0 = Vector128.LoadUnsafe(ref from);
+        var r1 = Vector128.LoadUnsafe(ref from, (nuint)fromStride);
+        var r2 = Vector128.LoadUnsafe(ref from, (nuint)(2 * fromStride));
+        var r3 = Vector128.LoadUnsafe(ref from, (nuint)(3 * fromStride));
+        var low01 = Sse.UnpackLow(r0, r1);
+        var low23 = Sse.UnpackLow(r2, r3);
+        var high01 = Sse.UnpackHigh(r0, r1);
+        var high23 = Sse.UnpackHigh(r2, r3);
+        Sse.MoveLowToHigh(low01, low23).StoreUnsafe(ref to);
+        Sse.MoveHighToLow(low23, low01).StoreUnsafe(ref to, (nuint)toStride);
+        Sse.MoveLowToHigh(high01, high23).StoreUnsafe(ref to, (nuint)(2 * toStride));
+        Sse.MoveHighToLow(high23, high01).StoreUnsafe(ref to, (nuint)(3 * toStride));
     }
 
     /// <summary>Along y, both ways, on the layers from..to: rows of 12 cells at once, the twelve x slices side by side.</summary>
