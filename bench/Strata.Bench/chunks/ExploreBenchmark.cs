@@ -183,7 +183,7 @@ static class ExploreBenchmark
 
     /// <summary>
     /// What the held chunks cost, from their sizes: voxel cells (what one filled chunk's data
-    /// allocates), the kept mesh lists (at their capacity, with the storage waiting for the next build), the finished copy the mesh
+    /// allocates, and the cells waiting for reuse), the kept mesh lists (at their capacity, with the storage waiting for the next build), the finished copy the mesh
     /// holds (shown chunks' meshes let it go after the window's upload, done here as the window does), and an estimate of the window's copies: the GPU buffers (position, uv, normal as
     /// floats, colour as bytes, 16-bit indices) and the indices raylib keeps on the CPU side.
     /// Returns the bytes of one held chunk in all.
@@ -192,7 +192,8 @@ static class ExploreBenchmark
     {
         int data;
         lock (world.ChunkListThreadLock) data = world.worldData.chunks.Count;
-        long voxels = data * CellBytesPerChunk();
+        // Cells of dropped chunks waiting to be reused are held all the same.
+        long voxels = data * CellBytesPerChunk() + ChunkMapPool.WaitingBytes;
 
         long lists = 0, finished = 0, gpu = 0;
         int chunkObjects = 0, meshes = 0;

@@ -270,14 +270,18 @@ public sealed partial class Chunk
     /// </summary>
     internal void LoadBorderNeighbours()
     {
-        var data = chunkData;
-        if (data == null) return;
         var blocks = world.blocktypes;
         Span<int> first = stackalloc int[4];
-        for (int side = 0; side < 4; side++)
+        // Under the chunk-list lock: the main thread may drop this chunk meanwhile, and a dropped chunk's cells go to another.
+        lock (world.ChunkListThreadLock)
         {
-            var (dx, dz) = SideStep(side);
-            first[side] = FirstSolidCellOnSide(data.map, blocks, dx, dz);
+            var data = chunkData;
+            if (data == null) return;
+            for (int side = 0; side < 4; side++)
+            {
+                var (dx, dz) = SideStep(side);
+                first[side] = FirstSolidCellOnSide(data.map, blocks, dx, dz);
+            }
         }
         // The same order the rebuild itself would meet them in.
         Span<int> order = stackalloc int[4];

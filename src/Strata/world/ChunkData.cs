@@ -12,20 +12,37 @@ public sealed class ChunkData
     // The z of the origin; named y because it is the second component of the key.
     int y;
 
-    public VoxelState[,,] map = new VoxelState[VoxelData.ChunkWidth, VoxelData.ChunkHeight, VoxelData.ChunkWidth];
+    public VoxelState[,,] map;
 
     // The store this chunk belongs to; its generator fills the chunk and its list records the change.
     [NonSerialized] WorldData? store;
 
     /// <summary>A chunk with empty cells at this origin (in voxels, multiples of 12).</summary>
-    public ChunkData(Vec2i position)
+    public ChunkData(Vec2i position) : this(position, ChunkMapPool.New()) { }
+
+    /// <summary>A chunk with empty cells at this origin that belongs to the given store; its map may be one a dropped chunk gave back.</summary>
+    public ChunkData(Vec2i position, WorldData store) : this(position, ChunkMapPool.Take()) => this.store = store;
+
+    ChunkData(Vec2i position, VoxelState[,,] map)
     {
         x = position.x;
         y = position.y;
+        this.map = map;
     }
 
-    /// <summary>A chunk with empty cells at this origin that belongs to the given store.</summary>
-    public ChunkData(Vec2i position, WorldData store) : this(position) => this.store = store;
+    // What a dropped chunk is left with: any late use fails at once instead of reaching cells now another chunk's.
+    static readonly VoxelState[,,] droppedMap = new VoxelState[0, 0, 0];
+
+    /// <summary>
+    /// Gives the map back for reuse by chunks made later and leaves this chunk without cells.
+    /// Only for a chunk the store has let go of, with nothing left that reads or writes it.
+    /// </summary>
+    internal void GiveBackMap()
+    {
+        var given = map;
+        map = droppedMap;
+        ChunkMapPool.GiveBack(given);
+    }
 
     /// <summary>
     /// A stand-in for a chunk whose saved file exists but cannot be read this run: it is never

@@ -360,6 +360,8 @@ public sealed class WorldData
             droppedChunks.Add(origin);
         }
         PassOverAhead(origin);
+        // Nothing reaches its cells any more: no chunk object, rebuild, structure write or save.
+        chunk.GiveBackMap();
         return true;
     }
 

@@ -208,4 +208,40 @@ public class ChunkDropTests
         Assert.Equal(ids, again.map.Cast<VoxelState>().Select(c => c.id).ToArray());
         Assert.Equal([again], data.modifiedChunks);
     }
+
+    [Fact]
+    public void A_dropped_chunk_gives_its_cells_to_a_chunk_made_later_emptied_and_keeps_none_itself()
+    {
+        using var scene = new WorldScene(threading: false);
+        scene.Step();
+        var data = scene.World.worldData;
+
+        // Cells a chunk leaves behind, as unlike a new chunk's as can be.
+        VoxelState[,,] DropDirtied(Vec2i origin, out ChunkData old)
+        {
+            old = data.RequestChunk(origin, true)!;
+            var map = old.map;
+            foreach (ref var cell in ChunkData.Cells(map)) cell = new VoxelState(Fixtures.Glass) { globalLightPercent = 0.7f };
+            SaveSystem.SaveChunks(data);
+            lock (data.ChunkListLock) Assert.True(data.TryDropChunk(origin));
+            return map;
+        }
+
+        var oldMap = DropDirtied(new Vec2i(600, 600), out var old);
+        // A late reader of the dropped chunk fails instead of reading cells that are now another chunk's.
+        Assert.Equal(0, old.map.Length);
+        Assert.Throws<IndexOutOfRangeException>(() => old.map[0, 0, 0].id);
+
+        var made = new ChunkData(new Vec2i(624, 600), data);
+        Assert.Same(oldMap, made.map);
+        Assert.All(ChunkData.Cells(made.map).ToArray(), c => Assert.Equal(default, c));
+
+        // Generated into reused cells, a chunk is the one generated into new cells.
+        oldMap = DropDirtied(new Vec2i(612, 600), out _);
+        var generated = data.RequestChunk(new Vec2i(636, 600), true)!;
+        Assert.Same(oldMap, generated.map);
+        var fresh = new ChunkData(new Vec2i(636, 600));
+        data.Generator.Populate(fresh, _ => { });
+        Assert.Equal(ChunkData.Cells(fresh.map).ToArray(), ChunkData.Cells(generated.map).ToArray());
+    }
 }

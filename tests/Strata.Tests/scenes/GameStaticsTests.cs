@@ -112,14 +112,14 @@ public class GameStaticsTests
             "Strata.Platform.EventSystem.ByDrawOrder", "Strata.Platform.InvokeScheduler.methods",
             "Strata.Scenes.PixelFont.glyphs", "Strata.Persistence.SavedChunkStore.Instance", "Strata.WorldModel.NoStoredChunks.Instance",
             "Strata.Platform.UiSprites.disc", "Strata.Platform.UiSprites.check",
-            "Strata.WorldModel.ItemTable.rows", "Strata.WorldModel.ItemTable.Tough", "Strata.WorldModel.ItemTable.Trunk", "Strata.WorldModel.ItemTable.Unknown",
+            "Strata.WorldModel.ItemTable.rows", "Strata.WorldModel.ChunkData.droppedMap", "Strata.WorldModel.ItemTable.Tough", "Strata.WorldModel.ItemTable.Trunk", "Strata.WorldModel.ItemTable.Unknown",
         ]),
         ("script checks the game registers at start; registering again replaces them", ["Strata.Platform.ScriptChecks.checks"]),
         ("locks", ["Strata.Persistence.AtomicFile.pathLocks"]),
         ("scratch buffers, per thread or under a lock, overwritten by each use", [
             "Strata.Chunks.ChunkBuildScratch.perThread", "Strata.WorldModel.ChunkPopulator.perThread",
             "Strata.Persistence.ChunkFileFormat.prefixWriter", "Strata.Persistence.SaveSystem.chunkWriter",
-            "Strata.Platform.RadialFill.buffer", "Strata.Platform.RadialFill.breaks", "Strata.WorldModel.ChunkCopy.pool",
+            "Strata.Platform.RadialFill.buffer", "Strata.Platform.RadialFill.breaks", "Strata.WorldModel.ChunkCopy.pool", "Strata.WorldModel.ChunkMapPool.pool",
         ]),
         ("save threads, which end on their own; quitting waits for them", ["Strata.Persistence.SaveSystem.saveThreads"]),
         ("the engine's own, set and cleared as engines and cameras come and go", [
