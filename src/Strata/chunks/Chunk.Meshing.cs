@@ -198,7 +198,7 @@ public sealed partial class Chunk
                 for (int showing = faces.Any; showing != 0; showing &= showing - 1)
                 {
                     int z = BitOperations.TrailingZeroCount(showing);
-                    EmitFaces(scratch, ref writer, x, y, z, faces.OfCell(z));
+                    EmitFaces(scratch, ref writer, x, y, z, faces.OfCell(z), record: true);
                 }
             }
         writer.Finish();
@@ -207,10 +207,10 @@ public sealed partial class Chunk
 
     /// <summary>Emits the faces of one cell, in face order, toward neighbours that show them.</summary>
     void EmitVoxel(ChunkBuildScratch scratch, ref MeshWriter writer, int x, int y, int z) =>
-        EmitFaces(scratch, ref writer, x, y, z, scratch.FacesOfRow(x, y, 1 << z).OfCell(z));
+        EmitFaces(scratch, ref writer, x, y, z, scratch.FacesOfRow(x, y, 1 << z).OfCell(z), record: false);
 
-    /// <summary>Emits the faces of cell x, y, z whose bits (bit 0 back … bit 5 right) are set.</summary>
-    static void EmitFaces(ChunkBuildScratch scratch, ref MeshWriter writer, int x, int y, int z, int faces)
+    /// <summary>Emits the faces of cell x, y, z whose bits (bit 0 back … bit 5 right) are set; a whole build also records what each face is.</summary>
+    static void EmitFaces(ChunkBuildScratch scratch, ref MeshWriter writer, int x, int y, int z, int faces, bool record)
     {
         var blocks = scratch.blocks;
         int id = scratch.ids[(x * H + y) * W + z];
@@ -221,6 +221,7 @@ public sealed partial class Chunk
         {
             int face = BitOperations.TrailingZeroCount(faces);
             writer.Face(pos, face, blocks.faceUvs.AsSpan((id * 6 + face) * 4, 4), scratch.FaceLight(x, y, z, face), seeThrough);
+            if (record) scratch.RecordFace(FaceKey.Of(x, y, z, face, id, seeThrough));
         }
     }
 

@@ -45,6 +45,18 @@ internal sealed class ChunkBuildScratch
     // Bit streams of one flag per cell (see CellBits), room for the chunk's cells.
     readonly uint[] bitsA = new uint[ChunkLight.Cells / 32 + 2], bitsB = new uint[ChunkLight.Cells / 32 + 2];
     readonly byte[] sideIds = new byte[W * H];
+    int[] faceKeys = new int[1024];
+    int faceKeyCount;
+
+    /// <summary>What each face of the last chunk build on this thread is (see <see cref="FaceKey"/>), in emission order; loading cells again empties it.</summary>
+    public ReadOnlySpan<int> FaceKeys => faceKeys.AsSpan(0, faceKeyCount);
+
+    /// <summary>Records the next face a whole build emits.</summary>
+    public void RecordFace(FaceKey key)
+    {
+        if (faceKeyCount == faceKeys.Length) Array.Resize(ref faceKeys, faceKeys.Length * 2);
+        faceKeys[faceKeyCount++] = key.Packed;
+    }
 
     /// <summary>The padded row of the chunk's (or the ring's) cells at x, y.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -67,6 +79,7 @@ internal sealed class ChunkBuildScratch
         Array.Clear(backOpen);
         Array.Clear(frontOpen);
         Array.Clear(sideMaps);
+        faceKeyCount = 0;
     }
 
     /// <summary>
