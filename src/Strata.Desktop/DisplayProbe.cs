@@ -14,7 +14,7 @@ namespace Strata.Desktop;
 public sealed partial class DisplayProbe : IDisposable
 {
     nint connection;
-    readonly Task? loadingDriver;
+    readonly Thread? loadingDriver;
 
     /// <summary>Null when a display is reachable, else the one-line reason.</summary>
     public string? Problem { get; }
@@ -23,7 +23,10 @@ public sealed partial class DisplayProbe : IDisposable
     {
         Problem = problem;
         this.connection = connection;
-        if (connection != 0) loadingDriver = Task.Run(() => LoadGraphicsDriver(connection));
+        if (connection == 0) return;
+        // A thread of its own starts at once, where the first pool task would wait for the pool to start.
+        loadingDriver = new Thread(() => LoadGraphicsDriver(connection)) { IsBackground = true, Name = "GL driver loader" };
+        loadingDriver.Start();
     }
 
     /// <summary>Connects to the display; dispose it once the window is open.</summary>
@@ -59,14 +62,15 @@ public sealed partial class DisplayProbe : IDisposable
     {
         if (!NativeLibrary.TryLoad("libGLX.so.0", out nint gl) && !NativeLibrary.TryLoad("libGL.so.1", out gl)) return;
         if (!NativeLibrary.TryGetExport(gl, "glXQueryExtensionsString", out nint query)) return;
-        ((delegate* unmanaged<nint, int, nint>)query)(connection, XDefaultScreen(connection));
+        try { ((delegate* unmanaged<nint, int, nint>)query)(connection, XDefaultScreen(connection)); }
+        catch (EntryPointNotFoundException) { }
     }
 
     public void Dispose()
     {
         if (connection == 0) return;
         // The driver's loader may still be using the connection.
-        loadingDriver?.Wait();
+        loadingDriver?.Join();
         XCloseDisplay(connection);
         connection = 0;
     }
