@@ -38,6 +38,9 @@ public sealed unsafe class AudioBackend : IAudioBackend, IAudioOutput
         if (NoDeviceOnThisMachine()) return Silent(listener, "no sound device on this machine");
         try
         {
+            // The device may open beside the window, before the window's own setting: raylib's
+            // lines about the device stay out of the terminal either way.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.InitAudioDevice();
             if (!Raylib.IsAudioDeviceReady()) return Silent(listener, "the sound device could not be opened");
         }
