@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using Strata.Platform;
 
@@ -160,27 +161,36 @@ internal sealed class OreVeins
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void ApplyLode(LodeTable t, byte ore, ReadOnlySpan<uint> biomeRows, Span<byte> ids)
     {
+        // Every index below stays inside the tables' fixed sizes (x < 12, y < 70), so the reads go
+        // without bounds checks.
+        ref float xy = ref MemoryMarshal.GetArrayDataReference(t.xy), yx = ref MemoryMarshal.GetArrayDataReference(t.yx);
+        ref float yz = ref MemoryMarshal.GetArrayDataReference(t.yz), zy = ref MemoryMarshal.GetArrayDataReference(t.zy);
+        ref float xz = ref MemoryMarshal.GetArrayDataReference(t.xz), zx = ref MemoryMarshal.GetArrayDataReference(t.zx);
+        ref uint stoneRows = ref MemoryMarshal.GetArrayDataReference(stone);
         var bound = Vector256.Create(t.bound);
+        int yLow = t.yLow;
         for (int x = 0; x < W; x++)
         {
             uint columnsOfBiome = biomeRows[x];
             int yHigh = Math.Min(t.yHigh, top[x]);
-            if (columnsOfBiome == 0 || t.yLow > yHigh) continue;
-            var ac0 = Vector256.Create(t.xz.AsSpan(x * Lanes, 8));
-            var ac1 = Vector256.Create(t.xz.AsSpan(x * Lanes + 8, 8));
-            var ca0 = Vector256.Create(t.zx.AsSpan(x * Lanes, 8));
-            var ca1 = Vector256.Create(t.zx.AsSpan(x * Lanes + 8, 8));
-            for (int y = t.yLow; y <= yHigh; y++)
+            if (columnsOfBiome == 0 || yLow > yHigh) continue;
+            nuint across = (nuint)(x * Lanes);
+            var ac0 = Vector256.LoadUnsafe(ref xz, across);
+            var ac1 = Vector256.LoadUnsafe(ref xz, across + 8);
+            var ca0 = Vector256.LoadUnsafe(ref zx, across);
+            var ca1 = Vector256.LoadUnsafe(ref zx, across + 8);
+            for (int y = yLow; y <= yHigh; y++)
             {
-                uint candidates = stone[x * H + y] & columnsOfBiome;
+                uint candidates = Unsafe.Add(ref stoneRows, x * H + y) & columnsOfBiome;
                 if (candidates == 0) continue;
                 // The six samples are added in the order of Noise.Mean3D, so each lane's sum equals the scalar one.
-                var ab = Vector256.Create(t.xy[x * YRun + y]);
-                var ba = Vector256.Create(t.yx[x * YRun + y]);
-                var low = ab + Vector256.Create(t.yz.AsSpan(y * Lanes, 8));
-                var high = ab + Vector256.Create(t.yz.AsSpan(y * Lanes + 8, 8));
-                low = ((low + ac0) + ba) + Vector256.Create(t.zy.AsSpan(y * Lanes, 8));
-                high = ((high + ac1) + ba) + Vector256.Create(t.zy.AsSpan(y * Lanes + 8, 8));
+                var ab = Vector256.Create(Unsafe.Add(ref xy, x * YRun + y));
+                var ba = Vector256.Create(Unsafe.Add(ref yx, x * YRun + y));
+                nuint along = (nuint)(y * Lanes);
+                var low = ab + Vector256.LoadUnsafe(ref yz, along);
+                var high = ab + Vector256.LoadUnsafe(ref yz, along + 8);
+                low = ((low + ac0) + ba) + Vector256.LoadUnsafe(ref zy, along);
+                high = ((high + ac1) + ba) + Vector256.LoadUnsafe(ref zy, along + 8);
                 low += ca0;
                 high += ca1;
                 uint hits = (Vector256.GreaterThan(low, bound).ExtractMostSignificantBits()

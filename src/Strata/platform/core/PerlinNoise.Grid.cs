@@ -120,27 +120,47 @@ public static partial class PerlinNoise
     /// <summary>
     /// The gradients of the four corners of every lane for one lattice cell of the row, as eight
     /// planes (x and y of corners 00, 10, 01, 11). With lanes along y the row holds x's cell and
-    /// each lane hashes perm[perm[x] + y]; with lanes along x the row holds y's cell.
+    /// each lane hashes perm[perm[x] + y]; with lanes along x the row holds y's cell. Neighbouring
+    /// lanes mostly share a cell, and then they share its gradients too.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void FillGradients<TLanes>(int rowCell, ReadOnlySpan<int> laneCells, Span<float> planes, int run) where TLanes : struct
     {
+        // Cells are below 256, so every table index stays below 512 and the reads skip bounds checks.
         bool alongY = typeof(TLanes) == typeof(LanesAlongY);
+        ref byte p = ref MemoryMarshal.GetArrayDataReference(perm);
+        ref int lanes = ref MemoryMarshal.GetReference(laneCells);
+        ref float g = ref MemoryMarshal.GetReference(planes);
+        // Read once: this is compiled before the tables are made, so each use would load them again.
+        ref float gx = ref MemoryMarshal.GetArrayDataReference(gradX), gy = ref MemoryMarshal.GetArrayDataReference(gradY);
+        nuint plane = (nuint)run;
+        int lastCell = -1;
+        float x00 = 0, y00 = 0, x10 = 0, y10 = 0, x01 = 0, y01 = 0, x11 = 0, y11 = 0;
         for (int j = 0; j < run; j++)
         {
-            int xi = alongY ? rowCell : laneCells[j];
-            int yi = alongY ? laneCells[j] : rowCell;
-            int a = perm[xi] + yi, b = perm[xi + 1] + yi;
-            SetCorner(planes, run, 0, j, perm[a]);
-            SetCorner(planes, run, 1, j, perm[b]);
-            SetCorner(planes, run, 2, j, perm[a + 1]);
-            SetCorner(planes, run, 3, j, perm[b + 1]);
+            int cell = Unsafe.Add(ref lanes, j);
+            if (cell != lastCell)
+            {
+                int xi = alongY ? rowCell : cell;
+                int yi = alongY ? cell : rowCell;
+                int a = Unsafe.Add(ref p, xi) + yi, b = Unsafe.Add(ref p, xi + 1) + yi;
+                int h00 = Unsafe.Add(ref p, a) & 7, h10 = Unsafe.Add(ref p, b) & 7;
+                int h01 = Unsafe.Add(ref p, a + 1) & 7, h11 = Unsafe.Add(ref p, b + 1) & 7;
+                (x00, y00) = (Unsafe.Add(ref gx, h00), Unsafe.Add(ref gy, h00));
+                (x10, y10) = (Unsafe.Add(ref gx, h10), Unsafe.Add(ref gy, h10));
+                (x01, y01) = (Unsafe.Add(ref gx, h01), Unsafe.Add(ref gy, h01));
+                (x11, y11) = (Unsafe.Add(ref gx, h11), Unsafe.Add(ref gy, h11));
+                lastCell = cell;
+            }
+            ref float lane = ref Unsafe.Add(ref g, j);
+            lane = x00;
+            Unsafe.Add(ref lane, plane) = y00;
+            Unsafe.Add(ref lane, 2 * plane) = x10;
+            Unsafe.Add(ref lane, 3 * plane) = y10;
+            Unsafe.Add(ref lane, 4 * plane) = x01;
+            Unsafe.Add(ref lane, 5 * plane) = y01;
+            Unsafe.Add(ref lane, 6 * plane) = x11;
+            Unsafe.Add(ref lane, 7 * plane) = y11;
         }
-    }
-
-    static void SetCorner(Span<float> planes, int run, int corner, int lane, int hash)
-    {
-        planes[2 * corner * run + lane] = gradX[hash & 7];
-        planes[(2 * corner + 1) * run + lane] = gradY[hash & 7];
     }
 }
