@@ -17,6 +17,7 @@ internal sealed class ChunkPopulator
     const int W = VoxelData.ChunkWidth;
     const int H = VoxelData.ChunkHeight;
     const int Cells = W * H * W;
+    const uint RowBits = (1u << W) - 1;
 
     [ThreadStatic] static ChunkPopulator? perThread;
 
@@ -27,6 +28,8 @@ internal sealed class ChunkPopulator
     readonly OreVeins veins = new();
     // Laid out as the chunk map; a row is stored sixteen bytes wide, so the last one needs room.
     readonly byte[] ids = new byte[Cells + 16];
+    // Bit z of [x · 70 + y] set where that cell is stone, before any ore.
+    readonly uint[] stone = new uint[W * H];
     readonly float[] zone = new float[W * TerrainColumns.Stride];
 
     /// <summary>Fills every cell of the chunk and hands its plants to <paramref name="plants"/> in generator order.</summary>
@@ -36,7 +39,7 @@ internal sealed class ChunkPopulator
         columns.Compute(generator, origin);
         veins.Build(generator, origin, columns);
         FillBands(generator.Biomes);
-        veins.Apply(generator, columns, ids);
+        veins.Apply(generator, columns, stone, ids);
         WriteCells(ids.AsSpan(0, Cells), ChunkData.Cells(chunk.map));
         QueueFlora(generator, origin, plants);
     }
@@ -52,7 +55,8 @@ internal sealed class ChunkPopulator
 
     /// <summary>
     /// The ids of every column before ore: bedrock, stone, the three sub-surface voxels, the
-    /// surface and the sky fill, decided for a row of twelve cells along z in one vector step.
+    /// surface and the sky fill, decided for a row of twelve cells along z in one vector step, and
+    /// which of the row's cells are stone.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void FillBands(BiomeAttributes[] biomes)
@@ -62,7 +66,7 @@ internal sealed class ChunkPopulator
         const int Lift = 8;
         Span<sbyte> height = stackalloc sbyte[16];
         Span<byte> top = stackalloc byte[16], under = stackalloc byte[16], sky = stackalloc byte[16];
-        var stone = Vector128.Create(TerrainGenerator.StoneId);
+        var stoneId = Vector128.Create(TerrainGenerator.StoneId);
         var bedrock = Vector128.Create(TerrainGenerator.BedrockId);
         ref byte cells = ref MemoryMarshal.GetArrayDataReference(ids);
         for (int x = 0; x < W; x++)
@@ -91,10 +95,11 @@ internal sealed class ChunkPopulator
                 var isSurface = Vector128.Equals(level, h).AsByte();
                 var isUnder = (Vector128.LessThan(level, h) & Vector128.GreaterThan(level, bandLow)).AsByte();
                 var isSky = Vector128.GreaterThan(level, h).AsByte();
-                var value = Vector128.ConditionalSelect(isUnder, underIds, stone);
+                var value = Vector128.ConditionalSelect(isUnder, underIds, stoneId);
                 value = Vector128.ConditionalSelect(isSurface, surfaceIds, value);
                 value = Vector128.ConditionalSelect(isSky, skyIds, value);
                 value.StoreUnsafe(ref cells, (nuint)index);
+                stone[x * H + y] = Vector128.Equals(value, stoneId).ExtractMostSignificantBits() & RowBits;
             }
         }
     }

@@ -34,7 +34,6 @@ internal sealed class OreVeins
 
     LodeTable[][] tables = [];
     readonly int[] top = new int[W]; // highest stone of each x row, over all its columns
-    readonly uint[] stone = new uint[W * H]; // bit z of [x · 70 + y] set where that cell is stone
 
     /// <summary>Samples every lode's planes over the stone of the chunk's columns.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -128,12 +127,12 @@ internal sealed class OreVeins
     /// <summary>
     /// Turns stone into ore, one row of twelve cells along z at a time: every lode of a column's
     /// biome is tried in list order and a later match overwrites an earlier one, on the cells that
-    /// were stone before any ore. <paramref name="ids"/> is laid out as the chunk map, with sixteen
-    /// bytes to spare at its end.
+    /// were stone before any ore: bit z of <paramref name="stone"/>[x · 70 + y]. <paramref name="ids"/>
+    /// is laid out as the chunk map.
     /// </summary>
-    public void Apply(TerrainGenerator generator, TerrainColumns columns, Span<byte> ids)
+    public void Apply(TerrainGenerator generator, TerrainColumns columns, uint[] stone, Span<byte> ids)
     {
-        FindStone(ids);
+        if (stone.Length < W * H) throw new ArgumentException("a stone mask for every row", nameof(stone));
         var biomes = generator.Biomes;
         Span<uint> biomeRows = stackalloc uint[W];
         for (int b = 0; b < biomes.Length; b++)
@@ -141,25 +140,12 @@ internal sealed class OreVeins
             if (!BiomeRows(columns, b, biomeRows)) continue;
             var lodes = biomes[b].lodes;
             for (int i = 0; i < lodes.Length; i++)
-                ApplyLode(tables[b][i], lodes[i].blockID, biomeRows, ids);
+                ApplyLode(tables[b][i], lodes[i].blockID, biomeRows, stone, ids);
         }
     }
 
-    /// <summary>The stone cells of every row, before any ore.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void FindStone(ReadOnlySpan<byte> ids)
-    {
-        var stoneId = Vector128.Create(TerrainGenerator.StoneId);
-        for (int x = 0; x < W; x++)
-            for (int y = 1; y <= top[x]; y++)
-            {
-                int row = x * H + y;
-                stone[row] = Vector128.Equals(Vector128.Create(ids.Slice(row * W, 16)), stoneId).ExtractMostSignificantBits() & RowBits;
-            }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void ApplyLode(LodeTable t, byte ore, ReadOnlySpan<uint> biomeRows, Span<byte> ids)
+    void ApplyLode(LodeTable t, byte ore, ReadOnlySpan<uint> biomeRows, uint[] stone, Span<byte> ids)
     {
         // Every index below stays inside the tables' fixed sizes (x < 12, y < 70), so the reads go
         // without bounds checks.
