@@ -105,7 +105,7 @@ internal sealed class ChunkPopulator
     }
 
     // A cell is its id byte followed by its light; a fresh cell's light is 0, so with the id in
-    // the low byte the whole cell is one 64-bit word, and sixteen ids widen to sixteen cells.
+    // the low byte the whole cell is one 64-bit word, and 32 ids widen to 32 cells.
     static readonly bool CellIsIdWord = IdFillsTheLowByte();
 
     static bool IdFillsTheLowByte()
@@ -120,7 +120,7 @@ internal sealed class ChunkPopulator
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void WriteCells(ReadOnlySpan<byte> source, Span<VoxelState> cells)
     {
-        if (!CellIsIdWord || source.Length % 16 != 0)
+        if (!CellIsIdWord || source.Length % 32 != 0)
         {
             for (int i = 0; i < cells.Length; i++) cells[i] = new VoxelState(source[i]);
             return;
@@ -128,24 +128,24 @@ internal sealed class ChunkPopulator
         var words = MemoryMarshal.Cast<VoxelState, ulong>(cells);
         ref byte from = ref MemoryMarshal.GetReference(source);
         ref ulong to = ref MemoryMarshal.GetReference(words);
-        for (nuint i = 0; i < (nuint)source.Length; i += 16)
+        for (nuint i = 0; i < (nuint)source.Length; i += 32)
         {
-            var (low, high) = Vector128.Widen(Vector128.LoadUnsafe(ref from, i));
-            var (a, b) = Vector128.Widen(low);
-            var (c, d) = Vector128.Widen(high);
+            var (low, high) = Vector256.Widen(Vector256.LoadUnsafe(ref from, i));
+            var (a, b) = Vector256.Widen(low);
+            var (c, d) = Vector256.Widen(high);
             StoreWidened(a, ref to, i);
-            StoreWidened(b, ref to, i + 4);
-            StoreWidened(c, ref to, i + 8);
-            StoreWidened(d, ref to, i + 12);
+            StoreWidened(b, ref to, i + 8);
+            StoreWidened(c, ref to, i + 16);
+            StoreWidened(d, ref to, i + 24);
         }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void StoreWidened(Vector128<uint> four, ref ulong to, nuint at)
+    static void StoreWidened(Vector256<uint> eight, ref ulong to, nuint at)
     {
-        var (low, high) = Vector128.Widen(four);
+        var (low, high) = Vector256.Widen(eight);
         low.StoreUnsafe(ref to, at);
-        high.StoreUnsafe(ref to, at + 2);
+        high.StoreUnsafe(ref to, at + 4);
     }
 
     /// <summary>Queues the plants of the chunk's surface voxels in the generator's visiting order (y, then x, then z).</summary>
