@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using Strata.Platform;
 using GameMesh = Strata.Platform.Mesh;
@@ -9,14 +10,15 @@ namespace Strata.Desktop;
 /// GPU copies of the game's meshes, uploaded on first use and again when their version changes.
 /// Each sub-mesh becomes one or more raylib meshes holding only the vertices it uses, split so
 /// that none exceeds raylib's 16-bit index range. Texture coordinates are flipped to raylib's
-/// top-left origin on the way. Meshes not drawn for a while, and meshes their owner released
+/// top-left origin on the way; a tiled mesh (merged chunk faces) also gets each vertex's tile as a
+/// second texture coordinate, and the shader repeats that tile across the face. Meshes not drawn for a while, and meshes their owner released
 /// (a chunk left far behind), are unloaded. Once uploaded, a part keeps only its GPU buffers and indices,
 /// and a mesh that allows it gives up its own lists; such a mesh stays uploaded while it is held.
 /// </summary>
 public sealed class MeshCache : IDisposable
 {
-    /// <summary>One uploaded piece of a sub-mesh.</summary>
-    public readonly record struct Part(int SubMesh, GpuMesh Mesh);
+    /// <summary>One uploaded piece of a sub-mesh; <paramref name="TileSize"/>, what the shader repeats of a tile, is zero unless its mesh is tiled.</summary>
+    public readonly record struct Part(int SubMesh, GpuMesh Mesh, Vector2 TileSize);
 
     sealed class Entry
     {
@@ -52,7 +54,8 @@ public sealed class MeshCache : IDisposable
             Unload(e);
             split.Clear();
             for (int s = 0; s < mesh.SubMeshCount; s++) partitioner.Split(mesh, s, MaxVerticesPerPart, split);
-            foreach (var part in split) e.Parts.Add(new Part(part.SubMesh, Upload(mesh, part)));
+            var tile = mesh.IsTiled ? new Vector2(mesh.TileSize.x, mesh.TileSize.y) - new Vector2(2 * UvInset.Default) : Vector2.Zero;
+            foreach (var part in split) e.Parts.Add(new Part(part.SubMesh, Upload(mesh, part), tile));
             (e.Min, e.Max) = BoundsOf(mesh.Vertices);
             e.Version = mesh.Version;
             mesh.DropUploadedData();
@@ -103,11 +106,14 @@ public sealed class MeshCache : IDisposable
         gpu.AllocIndices();
         bool hasNormals = mesh.Normals.Length == mesh.VertexCount;
         bool hasColors = mesh.Colors.Length == mesh.VertexCount;
+        bool tiled = mesh.IsTiled;
         if (hasNormals) gpu.AllocNormals();
+        if (tiled) gpu.AllocTexCoords2();
         var positions = gpu.VerticesAs<float>();
         var uv = gpu.TexCoordsAs<float>();
         var colors = gpu.ColorsAs<byte>();
         var normals = hasNormals ? gpu.NormalsAs<float>() : default;
+        var tiles = tiled ? gpu.TexCoords2As<float>() : default;
         for (int i = 0; i < source.Length; i++)
         {
             int v = source[i];
@@ -122,9 +128,19 @@ public sealed class MeshCache : IDisposable
                 var n = mesh.Normals[v];
                 normals[i * 3] = n.x; normals[i * 3 + 1] = n.y; normals[i * 3 + 2] = n.z;
             }
+            if (tiled)
+            {
+                // The tile's top-left corner in raylib's flipped space, where the flipped repeat count runs down
+                // from it; moved in as the single faces' corners are, and the part's tile size shrunk to match.
+                var tile = mesh.Tiles[v];
+                tiles[i * 2] = tile.x + UvInset.Default; tiles[i * 2 + 1] = 1f - tile.y - mesh.TileSize.y + UvInset.Default;
+            }
         }
-        if (scratch.Length < source.Length * 3) scratch = new float[source.Length * 3];
-        UvInset.Apply(uv, part.LocalIndices, UvInset.Default, scratch);
+        if (!tiled)
+        {
+            if (scratch.Length < source.Length * 3) scratch = new float[source.Length * 3];
+            UvInset.Apply(uv, part.LocalIndices, UvInset.Default, scratch);
+        }
         var idx = gpu.IndicesAs<ushort>();
         for (int i = 0; i < part.LocalIndices.Length; i++) idx[i] = (ushort)part.LocalIndices[i];
         Raylib.UploadMesh(ref gpu, false);
@@ -143,6 +159,7 @@ public sealed class MeshCache : IDisposable
         Raylib.MemFree(gpu.TexCoords); gpu.TexCoords = null;
         Raylib.MemFree(gpu.Colors); gpu.Colors = null;
         Raylib.MemFree(gpu.Normals); gpu.Normals = null;
+        Raylib.MemFree(gpu.TexCoords2); gpu.TexCoords2 = null;
     }
 
     static (Vec3 min, Vec3 max) BoundsOf(Vec3[] vertices)

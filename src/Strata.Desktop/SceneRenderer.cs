@@ -30,7 +30,7 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
     readonly TextureCache textures;
     readonly Shader shader;
     readonly int cutoffLoc, vertexLightLoc, fogOnLoc, fogColorLoc, fogDensityLoc, shadowsOnLoc, toSunLoc, shadowTexelLoc;
-    readonly int lightFloorLoc, lightMatrixLoc, normalOffsetLoc;
+    readonly int lightFloorLoc, lightMatrixLoc, normalOffsetLoc, tileSizeLoc;
     Material material;
     readonly DrawList list = new();
     readonly List<(int item, float distance)> blended = new();
@@ -51,6 +51,7 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
         fogOnLoc = Loc("fogOn"); fogColorLoc = Loc("fogColor"); fogDensityLoc = Loc("fogDensity");
         shadowsOnLoc = Loc("shadowsOn"); toSunLoc = Loc("toSun"); shadowTexelLoc = Loc("shadowTexel");
         lightFloorLoc = Loc("lightFloor"); lightMatrixLoc = Loc("lightViewProjection"); normalOffsetLoc = Loc("normalOffset");
+        tileSizeLoc = Loc("tileSize");
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
     }
@@ -222,6 +223,7 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
             if (MaterialFor(item.Renderer, part.SubMesh) is not { } m) continue;
             if (IsBlended(m) != blendedPass) continue;
             Bind(m);
+            Raylib.SetShaderValue(shader, tileSizeLoc, part.TileSize, ShaderUniformDataType.Vec2);
             Raylib.DrawMesh(part.Mesh, material, item.Model);
             Stats.DrawCalls++;
             Stats.Triangles += part.Mesh.TriangleCount;

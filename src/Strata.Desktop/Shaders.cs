@@ -3,11 +3,30 @@ namespace Strata.Desktop;
 /// <summary>The GLSL programs the 3D pass, the shadow pass and the post-processing pass run.</summary>
 public static class Shaders
 {
-    /// <summary>Scene vertices: world position for fog and shadows, normal for face shading.</summary>
+    /// <summary>
+    /// The texel of a face. A merged face counts tiles across itself (0 … width) and names its
+    /// tile: each unit shows the tile again, sampled with the gradients of the unrepeated
+    /// coordinates so the sampler picks its filter and level as over the single faces. The tile
+    /// and its size come a hair inside its edges (MeshCache), so a neighbouring tile never shows.
+    /// tileSize is zero for meshes that are not merged, which sample their coordinates as they are.
+    /// </summary>
+    const string TileLookup = """
+        uniform vec2 tileSize;
+
+        vec4 atlasTexel(sampler2D atlas, vec2 uv, vec2 tile)
+        {
+            if (tileSize.x <= 0.0) return texture(atlas, uv);
+            vec2 across = uv * tileSize;
+            return textureGrad(atlas, tile + fract(uv) * tileSize, dFdx(across), dFdy(across));
+        }
+        """;
+
+    /// <summary>Scene vertices: world position for fog and shadows, normal for face shading, the atlas tile of merged faces.</summary>
     public const string SceneVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
@@ -17,6 +36,7 @@ public static class Shaders
         uniform mat4 lightViewProjection;
         uniform float normalOffset;
         out vec2 fragTexCoord;
+        out vec2 fragTile;
         out vec4 fragColor;
         out vec3 fragNormal;
         out vec3 viewPosition;
@@ -28,6 +48,7 @@ public static class Shaders
             // Meshes without normals read (0, 0, 0): treat them as facing up.
             fragNormal = dot(n, n) > 1e-6 ? normalize(n) : vec3(0.0, 1.0, 0.0);
             fragTexCoord = vertexTexCoord;
+            fragTile = vertexTexCoord2;
             fragColor = vertexColor;
             viewPosition = (matView * world).xyz;
             // Sampling a little off the surface keeps faces from shadowing themselves.
@@ -40,11 +61,12 @@ public static class Shaders
     /// Scene fragments. Vertex-light materials: vertex alpha is the light level (floored so caves
     /// stay visible), faces shaded by their normal and the sun with a filtered shadow lookup, holes
     /// in the texture cut out. Other materials: texture times vertex colour. Both get
-    /// exponential-squared fog by view distance.
+    /// exponential-squared fog by view distance. Merged faces repeat their tile (<see cref="TileLookup"/>).
     /// </summary>
     public const string SceneFragment = """
         #version 330
         in vec2 fragTexCoord;
+        in vec2 fragTile;
         in vec4 fragColor;
         in vec3 fragNormal;
         in vec3 viewPosition;
@@ -62,6 +84,7 @@ public static class Shaders
         uniform float shadowTexel;
         uniform float lightFloor;
         out vec4 finalColor;
+        """ + "\n" + TileLookup + "\n" + """
 
         float sunVisibility()
         {
@@ -83,7 +106,7 @@ public static class Shaders
 
         void main()
         {
-            vec4 t = texture(texture0, fragTexCoord) * colDiffuse;
+            vec4 t = atlasTexel(texture0, fragTexCoord, fragTile) * colDiffuse;
             vec4 c;
             if (vertexLight == 1)
             {
@@ -114,26 +137,31 @@ public static class Shaders
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2;
         uniform mat4 mvp;
         out vec2 fragTexCoord;
+        out vec2 fragTile;
         void main()
         {
             fragTexCoord = vertexTexCoord;
+            fragTile = vertexTexCoord2;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    /// <summary>Depth only; texels below the cutoff cast no shadow, so leaves throw dappled shade.</summary>
+    /// <summary>Depth only; texels below the cutoff cast no shadow, so leaves throw dappled shade (merged ones too).</summary>
     public const string ShadowFragment = """
         #version 330
         in vec2 fragTexCoord;
+        in vec2 fragTile;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform float alphaCutoff;
         out vec4 finalColor;
+        """ + "\n" + TileLookup + "\n" + """
         void main()
         {
-            if (texture(texture0, fragTexCoord).a * colDiffuse.a < alphaCutoff) discard;
+            if (atlasTexel(texture0, fragTexCoord, fragTile).a * colDiffuse.a < alphaCutoff) discard;
             finalColor = vec4(1.0);
         }
         """;

@@ -43,7 +43,7 @@ public sealed class ShadowPass : IDisposable
     }
 
     readonly Shader shader;
-    readonly int cutoffLocation;
+    readonly int cutoffLocation, tileSizeLocation;
     Material material;
     Map front = new(), back = new();
     bool redrawing;
@@ -63,6 +63,7 @@ public sealed class ShadowPass : IDisposable
     {
         shader = Raylib.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
         cutoffLocation = Raylib.GetShaderLocation(shader, "alphaCutoff");
+        tileSizeLocation = Raylib.GetShaderLocation(shader, "tileSize");
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
     }
@@ -164,6 +165,7 @@ public sealed class ShadowPass : IDisposable
             {
                 if (scene.MaterialFor(item.Renderer, part.SubMesh) is not { } m || SceneRenderer.IsBlended(m)) continue;
                 Bind(m, scene);
+                Raylib.SetShaderValue(shader, tileSizeLocation, part.TileSize, ShaderUniformDataType.Vec2);
                 Raylib.DrawMesh(part.Mesh, material, item.Model);
             }
             spent += triangles;
@@ -198,7 +200,7 @@ public sealed class ShadowPass : IDisposable
     readonly ConditionalWeakTable<Strata.Platform.Mesh, ShapeStamp> shapes = new();
 
     /// <summary>
-    /// A hash of what a mesh casts: positions, texture coordinates (holes in cut-out textures) and
+    /// A hash of what a mesh casts: positions, texture coordinates and tiles (holes in cut-out textures) and
     /// triangles, but not colours, so a chunk rebuilt only for its light keeps the map.
     /// </summary>
     int ShapeHash(Strata.Platform.Mesh mesh)
@@ -210,6 +212,7 @@ public sealed class ShadowPass : IDisposable
         if (mesh.DataDropped) hash.Add(mesh.Version);
         foreach (var v in mesh.Vertices) hash.Add(v);
         foreach (var t in mesh.Uv) hash.Add(t);
+        foreach (var t in mesh.Tiles) hash.Add(t);
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
             hash.Add(-1 - s);

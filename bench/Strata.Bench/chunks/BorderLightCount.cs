@@ -52,8 +52,9 @@ static class BorderLightCount
         foreach (var chunk in world.chunks)
         {
             if (chunk?.meshRenderer?.Mesh is not { } mesh) continue;
-            for (int v = 0; v < mesh.VertexCount; v += 4)
-                faces[(chunk.coord, mesh.Vertices[v], mesh.Normals[v])] = mesh.Colors[v].a;
+            // Face by face, though the drawn quads join many faces.
+            foreach (var face in DrawnFaces.Of(mesh))
+                faces[(chunk.coord, face.Min, face.Normal)] = face.Color.a;
         }
         return faces;
     }

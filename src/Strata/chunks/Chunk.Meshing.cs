@@ -162,7 +162,7 @@ public sealed partial class Chunk
         foreach (var uv in corners) uvs.Add(uv);
     }
 
-    /// <summary>Gives the newest finished build to the engine as a two-sub-mesh mesh. Main thread.</summary>
+    /// <summary>Gives the newest finished build to the engine as a two-sub-mesh mesh, its faces merged. Main thread.</summary>
     public void CreateMesh()
     {
         if (meshRenderer == null) return;
@@ -173,8 +173,7 @@ public sealed partial class Chunk
         // The renderer keeps one mesh per chunk; new data replaces the old in place.
         // Nothing reads the lists after the window's upload, so it may let them go.
         var mesh = meshRenderer.Mesh ?? new Mesh { Name = ToString(), DropDataAfterUpload = true };
-        mesh.SubMeshCount = 2;
-        mesh.SetData(build.vertices, build.uvs, build.colors, build.normals, build.triangles, build.transparentTriangles);
+        build.ApplyTo(mesh);
         meshRenderer.Mesh = mesh;
         RefreshDrawn();
     }
@@ -312,7 +311,8 @@ public sealed partial class Chunk
         (int)MathF.Floor(worldPos.x / W) * W,
         (int)MathF.Floor(worldPos.z / W) * W);
 
-    ChunkMesh CopyFinishedBuild() => new(
-        vertices.ToArray(), uvs.ToArray(), colors.ToArray(), normals.ToArray(),
-        triangles.ToArray(), transparentTriangles.ToArray());
+    /// <summary>The copy the draw queue gets: the lists' faces joined into larger quads where they match.</summary>
+    ChunkMesh CopyFinishedBuild() => FaceMerger.ForThisThread.Merge(
+        CollectionsMarshal.AsSpan(vertices), CollectionsMarshal.AsSpan(uvs), CollectionsMarshal.AsSpan(colors),
+        CollectionsMarshal.AsSpan(normals), CollectionsMarshal.AsSpan(triangles), CollectionsMarshal.AsSpan(transparentTriangles));
 }

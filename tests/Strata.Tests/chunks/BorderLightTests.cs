@@ -7,15 +7,15 @@ namespace Strata.Tests.Chunks;
 /// <summary>Faces on a chunk border take the light their neighbour chunk's own pass gives, however the streaming ran.</summary>
 public class BorderLightTests
 {
-    /// <summary>Every drawn face of the square: (chunk, first corner, normal) → the light it is coloured with.</summary>
+    /// <summary>Every drawn face of the square: (chunk, lowest corner, normal) → the light it is coloured with.</summary>
     static Dictionary<(ChunkCoord, Vec3, Vec3), float> Faces(WorldScene s)
     {
         var faces = new Dictionary<(ChunkCoord, Vec3, Vec3), float>();
         foreach (var chunk in s.World.chunks)
         {
             if (chunk?.meshRenderer?.Mesh is not { } mesh) continue;
-            for (int v = 0; v < mesh.VertexCount; v += 4)
-                faces[(chunk.coord, mesh.Vertices[v], mesh.Normals[v])] = mesh.Colors[v].a;
+            foreach (var face in DrawnFaces.Of(mesh))
+                faces[(chunk.coord, face.Min, face.Normal)] = face.Color.a;
         }
         return faces;
     }

@@ -19,10 +19,10 @@ public class ChunkDropTests
         lock (world.ChunkListThreadLock) return world.worldData.chunks.ContainsKey(Origin(c));
     }
 
-    /// <summary>One chunk's cells and its rebuilt mesh lists, copied.</summary>
-    sealed record Snapshot(ChunkData Data, byte[] Ids, float[] Light, Vec3[] Vertices, Vec2[] Uvs, Rgba[] Colors, Vec3[] Normals, int[] Opaque, int[] SeeThrough);
+    /// <summary>One chunk's cells and the mesh the engine gets for its rebuilt lists, copied.</summary>
+    sealed record Snapshot(ChunkData Data, byte[] Ids, float[] Light, Vec3[] Vertices, Vec2[] Uvs, Vec2[] Tiles, Rgba[] Colors, Vec3[] Normals, int[] Opaque, int[] SeeThrough);
 
-    /// <summary>Rebuilds the chunk from its current data (light included) and copies cells and lists.</summary>
+    /// <summary>Rebuilds the chunk from its current data (light included) and copies cells and the drawn form of its lists.</summary>
     static Snapshot Rebuilt(World world, Chunk chunk)
     {
         lock (world.ChunkUpdateThreadLock)
@@ -30,8 +30,9 @@ public class ChunkDropTests
             chunk.UpdateChunk();
             var data = chunk.chunkData!;
             var cells = data.map.Cast<VoxelState>().ToArray();
+            var drawn = DrawnMesh.Of(chunk);
             return new Snapshot(data, [.. cells.Select(c => c.id)], [.. cells.Select(c => c.globalLightPercent)],
-                [.. chunk.vertices], [.. chunk.uvs], [.. chunk.colors], [.. chunk.normals], [.. chunk.triangles], [.. chunk.transparentTriangles]);
+                drawn.vertices, drawn.uvs, drawn.tiles, drawn.colors, drawn.normals, drawn.triangles, drawn.transparentTriangles);
         }
     }
 
@@ -90,6 +91,7 @@ public class ChunkDropTests
             var mesh = chunk.meshRenderer!.Mesh!;
             Assert.Equal(old.Vertices, mesh.Vertices);
             Assert.Equal(old.Uvs, mesh.Uv);
+            Assert.Equal(old.Tiles, mesh.Tiles);
             Assert.Equal(old.Colors, mesh.Colors);
             Assert.Equal(old.Normals, mesh.Normals);
             Assert.Equal(old.Opaque, mesh.GetTriangles(0));

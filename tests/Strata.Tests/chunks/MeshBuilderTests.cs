@@ -188,12 +188,13 @@ public class MeshBuilderTests
         f.World.chunksToDraw.TryDequeue(out _);
         chunk.CreateMesh();
         var mesh = chunk.meshRenderer!.Mesh!;
+        var drawn = DrawnMesh.Of(reference.vertices, reference.uvs, reference.colors, reference.normals, reference.opaque, reference.see);
         Assert.Equal(2, mesh.SubMeshCount);
-        Assert.Equal(reference.vertices, mesh.Vertices);
-        Assert.Equal(reference.see, mesh.GetTriangles(1));
+        Assert.Equal(drawn.vertices, mesh.Vertices);
+        Assert.Equal(drawn.transparentTriangles, mesh.GetTriangles(1));
         data.map[3, 40, 3].id = Fixtures.Stone;
         chunk.UpdateChunk();
-        Assert.Equal(reference.vertices, mesh.Vertices);
+        Assert.Equal(drawn.vertices, mesh.Vertices);
     }
 
     /// <summary>The mesh rules applied one face at a time through the chunk's own voxel lookups.</summary>

@@ -83,9 +83,10 @@ public class ThreadedWorldTests
                 var chunk = scene.Chunk(x, z);
                 var drawn = chunk.meshRenderer!.Mesh!;
                 lock (world.ChunkUpdateThreadLock) chunk.UpdateChunk();
-                Assert.Equal(chunk.vertices, drawn.Vertices);
-                Assert.Equal(chunk.triangles, drawn.GetTriangles(0));
-                Assert.Equal(chunk.transparentTriangles, drawn.GetTriangles(1));
+                var built = DrawnMesh.Of(chunk);
+                Assert.Equal(built.vertices, drawn.Vertices);
+                Assert.Equal(built.triangles, drawn.GetTriangles(0));
+                Assert.Equal(built.transparentTriangles, drawn.GetTriangles(1));
             }
         }, TimeSpan.FromSeconds(120));
     }

@@ -11,6 +11,14 @@ public sealed class Mesh
     public Vec2[] Uv { get; private set; } = [];
     public Rgba[] Colors { get; private set; } = [];
     public Vec3[] Normals { get; private set; } = [];
+    /// <summary>On a tiled mesh, each vertex's atlas tile (its first corner, as a face's first texture coordinate names it); empty otherwise.</summary>
+    public Vec2[] Tiles { get; private set; } = [];
+    /// <summary>
+    /// Size of one atlas tile on a tiled mesh, zero otherwise. A tiled mesh's <see cref="Uv"/>
+    /// counts tiles across each face, and the tile of <see cref="Tiles"/> repeats once per unit.
+    /// </summary>
+    public Vec2 TileSize { get; private set; }
+    public bool IsTiled => TileSize.x > 0f;
     int[][] subMeshes = [[]];
     public int Version { get; private set; }
 
@@ -41,7 +49,7 @@ public sealed class Mesh
     public void DropUploadedData()
     {
         if (!DropDataAfterUpload || Released || DataDropped) return;
-        Vertices = []; Uv = []; Colors = []; Normals = [];
+        Vertices = []; Uv = []; Colors = []; Normals = []; Tiles = [];
         for (int i = 0; i < subMeshes.Length; i++) subMeshes[i] = [];
         DataDropped = true;
     }
@@ -59,10 +67,24 @@ public sealed class Mesh
                 if ((uint)i >= (uint)vertices.Length) throw new ArgumentException($"triangle index {i} is outside the {vertices.Length} vertices", nameof(triangles));
         }
         Vertices = vertices; Uv = uv; Colors = colors; Normals = normals;
+        Tiles = []; TileSize = default;
         VertexCount = vertices.Length;
         DataDropped = false;
         subMeshes = triangles.Length == 0 ? [[]] : triangles;
         Version++;
+    }
+
+    /// <summary>
+    /// Replaces all data with a tiled mesh's: <paramref name="repeat"/> counts tiles across each
+    /// face, <paramref name="tiles"/> names each vertex's tile, one tile being <paramref name="tileSize"/>.
+    /// </summary>
+    public void SetTiledData(Vec3[] vertices, Vec2[] repeat, Vec2[] tiles, Vec2 tileSize, Rgba[] colors, Vec3[] normals, params int[][] triangles)
+    {
+        if (tiles.Length != vertices.Length) throw new ArgumentException("one tile per vertex is required", nameof(tiles));
+        if (!(tileSize.x > 0f && tileSize.y > 0f)) throw new ArgumentOutOfRangeException(nameof(tileSize), tileSize, "a tile has a size");
+        SetData(vertices, repeat, colors, normals, triangles);
+        Tiles = tiles;
+        TileSize = tileSize;
     }
 
     public int[] GetTriangles(int subMesh) => subMeshes[subMesh];
@@ -79,7 +101,7 @@ public sealed class Mesh
 
     public void Clear()
     {
-        Vertices = []; Uv = []; Colors = []; Normals = [];
+        Vertices = []; Uv = []; Colors = []; Normals = []; Tiles = []; TileSize = default;
         VertexCount = 0;
         DataDropped = false;
         subMeshes = new int[subMeshes.Length][];
