@@ -6,16 +6,18 @@ using Strata.WorldModel;
 namespace Strata.Bench.Chunks;
 
 /// <summary>
-/// One chunk rebuild (light pass and mesh lists, with the finished copy for the draw queue) for
+/// One chunk rebuild (light pass and mesh lists, with the merged copy for the draw queue) for
 /// the surface chunks around the spawn point, their neighbours' data and trees already in place:
 /// median µs per rebuild, the light pass alone, and faces per second against a tight loop that
-/// writes the same vertex format into arrays with nothing else to do.
+/// writes the same vertex format into arrays with nothing else to do; and the merge of the
+/// finished lists into quads alone.
 /// </summary>
 static class ChunkRebuildBenchmark
 {
     const int Runs = 400;
 
-    public readonly record struct Result(double rebuild, double light, double levels, double faces, double facesPerSecond, double tightFacesPerSecond);
+    public readonly record struct Result(double rebuild, double light, double levels, double faces, double facesPerSecond, double tightFacesPerSecond,
+                                         double merge, double quads);
 
     public static void Run()
     {
@@ -24,6 +26,7 @@ static class ChunkRebuildBenchmark
         Console.WriteLine($"  chunk rebuild (light + mesh lists)  median {r.rebuild,7:0.0} µs   (target ≤ 60 µs)");
         Console.WriteLine($"    light pass alone                  median {r.light,7:0.0} µs");
         Console.WriteLine($"      of which the levels from ids    median {r.levels,7:0.0} µs");
+        Console.WriteLine($"    merged copy for the draw queue    median {r.merge,7:0.0} µs   ({r.quads:0} quads for the {r.faces:0} faces)");
         Console.WriteLine($"  faces per second {r.facesPerSecond / 1e6:0.00} M vs a tight loop {r.tightFacesPerSecond / 1e6:0.0} M: {r.facesPerSecond / r.tightFacesPerSecond:0.000} (target ≥ 0.25)");
     }
 
@@ -53,8 +56,11 @@ static class ChunkRebuildBenchmark
         double levels = Measure.Median(Measure.Milliseconds(() => ChunkLight.Calculate(ids[next++ % ids.Length], scratch.light, scratch.blocks.transparency, scratch.lightAcross), Runs, warmup: 200, warmupSeconds: 1)) * 1000;
         double faces = chunks.Average(c => { c.UpdateChunk(); return c.vertexIndex / 4.0; });
         world.chunksToDraw.Clear();
+        // Each chunk's lists now hold its last build: the hand-off's merge alone, as the rebuild runs it.
+        double merge = Measure.Median(Measure.Milliseconds(() => Next().CopyFinishedBuild(), Runs, warmup: 200, warmupSeconds: 1)) * 1000;
+        double quads = chunks.Average(c => c.CopyFinishedBuild().vertices.Length / 4.0);
         double tight = TightLoopFacesPerSecond((int)Math.Round(faces));
-        return new Result(rebuild, light, levels, faces, faces / (rebuild / 1e6), tight);
+        return new Result(rebuild, light, levels, faces, faces / (rebuild / 1e6), tight, merge, quads);
     }
 
     /// <summary>

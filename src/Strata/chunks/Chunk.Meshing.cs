@@ -312,7 +312,7 @@ public sealed partial class Chunk
         (int)MathF.Floor(worldPos.z / W) * W);
 
     /// <summary>The copy the draw queue gets: the lists' faces joined into larger quads where they match.</summary>
-    ChunkMesh CopyFinishedBuild() => FaceMerger.ForThisThread.Merge(
+    internal ChunkMesh CopyFinishedBuild() => FaceMerger.ForThisThread.Merge(
         CollectionsMarshal.AsSpan(vertices), CollectionsMarshal.AsSpan(uvs), CollectionsMarshal.AsSpan(colors),
         CollectionsMarshal.AsSpan(normals), CollectionsMarshal.AsSpan(triangles), CollectionsMarshal.AsSpan(transparentTriangles));
 }

@@ -12,5 +12,5 @@ static class DrawnMesh
             CollectionsMarshal.AsSpan(vertices), CollectionsMarshal.AsSpan(uvs), CollectionsMarshal.AsSpan(colors),
             CollectionsMarshal.AsSpan(normals), CollectionsMarshal.AsSpan(opaque), CollectionsMarshal.AsSpan(seeThrough));
 
-    public static ChunkMesh Of(Chunk c) => Of(c.vertices, c.uvs, c.colors, c.normals, c.triangles, c.transparentTriangles);
+    public static ChunkMesh Of(Chunk c) => c.CopyFinishedBuild();
 }
