@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Strata.Platform;
 using Strata.WorldModel;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Strata.Platform;
 using Strata.WorldModel;
 
@@ -6,18 +8,20 @@ namespace Strata.Chunks;
 /// <summary>
 /// Joins a finished build's faces into fewer, larger quads for drawing: faces that look the same
 /// way, lie side by side in one plane and share their atlas tile, light and sub-mesh become one
-/// quad over which the tile repeats. Per face direction and layer of cells, a greedy sweep grows
-/// each quad from its first free face along a row, then row by row while the whole width still
-/// matches. The builder's lists stay as they are; this only makes the copy the engine gets. One
-/// per thread, its buffers reused build after build.
+/// quad over which the tile repeats. Per face direction and layer of cells, runs of matching
+/// faces along a row are joined first, then a run is joined to the quad above it when it starts
+/// at the same column with the same width. Every face ends in exactly one quad whatever order the
+/// lists hold them in; in the builder's order (rows one after the other) the runs are the longest.
+/// The builder's lists stay as they are; this only makes the copy the engine gets. One per
+/// thread, its buffers reused build after build.
 /// </summary>
 internal sealed class FaceMerger
 {
     const int W = VoxelData.ChunkWidth, H = VoxelData.ChunkHeight;
     /// <summary>A face direction's layers of cells: 70 for tops and bottoms, 12 for the sides; counted as 70 for all.</summary>
     const int Slices = 6 * H;
-    /// <summary>A layer's grid: rows (x for tops and bottoms, y for the sides) of 12 columns (z, or x for back and front).</summary>
-    const int Columns = W, GridCells = H * Columns;
+    /// <summary>A layer's rows (x for tops and bottoms, y for the sides) have 12 columns (z, or x for back and front).</summary>
+    const int Columns = W;
 
     [ThreadStatic] static FaceMerger? perThread;
 
@@ -26,23 +30,22 @@ internal sealed class FaceMerger
     /// <summary>One face as the merge sees it: its first vertex in the lists, where it lies, its sub-mesh.</summary>
     struct Face
     {
-        public int first, slice, cell, sub;
+        public int first, slice, row, col, sub;
     }
 
-    Face[] faces = new Face[256];
-    int[] order = new int[256];
-    bool[] used = new bool[256];
+    /// <summary>A quad: its first face's vertex, where that face lies, and its size in faces.</summary>
+    struct Quad
+    {
+        public int first, slice, row, col, sub, width, height;
+    }
+
+    Face[] faces = new Face[256], sorted = new Face[256];
     readonly int[] sliceStart = new int[Slices + 1];
     readonly int[] sliceFill = new int[Slices];
-    readonly int[] gridFace = new int[GridCells];
-    readonly int[] gridStamp = new int[GridCells];
-    int stamp;
-
-    Vec3[] outVertices = new Vec3[1024], outNormals = new Vec3[1024];
-    Vec2[] outRepeat = new Vec2[1024], outTiles = new Vec2[1024];
-    Rgba[] outColors = new Rgba[1024];
-    int[] outOpaque = new int[1536], outSeeThrough = new int[1536];
-    int vertexCount, opaqueCount, seeThroughCount;
+    Quad[] quads = new Quad[256];
+    int quadCount;
+    /// <summary>Per column of the layer being swept, the quad of that layer whose first column it is, or −1.</summary>
+    readonly int[] openAt = new int[Columns];
 
     /// <summary>
     /// The merged copy of a build's lists. Lists not in the builder's shape (unit faces of four
@@ -61,12 +64,10 @@ internal sealed class FaceMerger
             return Copy(vertices, uvs, colors, normals, opaque, seeThrough);
 
         SortBySlice(count);
-        vertexCount = opaqueCount = seeThroughCount = 0;
+        quadCount = 0;
         for (int s = 0; s < Slices; s++)
-            if (sliceStart[s] < sliceStart[s + 1]) Sweep(uvs, colors, s, sliceStart[s], sliceStart[s + 1]);
-        float n = VoxelData.NormalizedBlockTextureSize;
-        return new ChunkMesh(outVertices[..vertexCount], outRepeat[..vertexCount], outTiles[..vertexCount], new Vec2(n, n),
-                             outColors[..vertexCount], outNormals[..vertexCount], outOpaque[..opaqueCount], outSeeThrough[..seeThroughCount]);
+            if (sliceStart[s] < sliceStart[s + 1]) Sweep(uvs, colors, sliceStart[s], sliceStart[s + 1]);
+        return Emit(uvs, colors);
     }
 
     static ChunkMesh Copy(ReadOnlySpan<Vec3> vertices, ReadOnlySpan<Vec2> uvs, ReadOnlySpan<Rgba> colors, ReadOnlySpan<Vec3> normals,
@@ -76,8 +77,8 @@ internal sealed class FaceMerger
     /// <summary>Reads the faces of one triangle list; false when one is not a unit face of a cell of the chunk.</summary>
     bool Decode(ReadOnlySpan<Vec3> vertices, ReadOnlySpan<Vec2> uvs, ReadOnlySpan<Vec3> normals, ReadOnlySpan<int> triangles, int sub, ref int count)
     {
-        var corners = cellCorners;
         var checks = VoxelData.faceChecks;
+        var faces = this.faces;
         float n = VoxelData.NormalizedBlockTextureSize;
         for (int t = 0; t + 5 < triangles.Length; t += 6)
         {
@@ -89,10 +90,11 @@ internal sealed class FaceMerger
             int d = normal.z < 0 ? 0 : normal.z > 0 ? 1 : normal.y > 0 ? 2 : normal.y < 0 ? 3 : normal.x < 0 ? 4 : 5;
             if (normal != checks[d]) return false;
             // The cell is corner 0 less its offset; the opposite corner 3 confirms the whole unit square.
-            Vec3 cell = vertices[v] - corners[d * 4];
-            int x = (int)cell.x, y = (int)cell.y, z = (int)cell.z;
-            if (cell != new Vec3(x, y, z) || (uint)x >= W || (uint)y >= H || (uint)z >= W) return false;
-            if (vertices[v + 3] != cell + corners[d * 4 + 3]) return false;
+            ref float corners = ref FaceTables.CornerLanes(d);
+            Vec3 p = vertices[v] - new Vec3(corners, Unsafe.Add(ref corners, 1), Unsafe.Add(ref corners, 2));
+            int x = (int)p.x, y = (int)p.y, z = (int)p.z;
+            if (p.x != x || p.y != y || p.z != z || (uint)x >= W || (uint)y >= H || (uint)z >= W) return false;
+            if (vertices[v + 3] != p + new Vec3(Unsafe.Add(ref corners, 9), Unsafe.Add(ref corners, 10), Unsafe.Add(ref corners, 11))) return false;
             Vec2 tile = uvs[v];
             if (uvs[v + 3] != new Vec2(tile.x + n, tile.y + n)) return false;
 
@@ -100,7 +102,12 @@ internal sealed class FaceMerger
             if (d < 2) (layer, row, col) = (z, y, x);
             else if (d < 4) (layer, row, col) = (y, x, z);
             else (layer, row, col) = (x, y, z);
-            faces[count++] = new Face { first = v, slice = d * H + layer, cell = row * Columns + col, sub = sub };
+            ref var face = ref faces[count++];
+            face.first = v;
+            face.slice = d * H + layer;
+            face.row = row;
+            face.col = col;
+            face.sub = sub;
         }
         return true;
     }
@@ -116,137 +123,128 @@ internal sealed class FaceMerger
             sliceStart[s + 1] += sliceStart[s];
             sliceFill[s] = sliceStart[s];
         }
-        for (int f = 0; f < count; f++) order[sliceFill[faces[f].slice]++] = f;
+        for (int f = 0; f < count; f++) sorted[sliceFill[faces[f].slice]++] = faces[f];
     }
 
     /// <summary>Covers the faces of one direction and layer with quads.</summary>
-    void Sweep(ReadOnlySpan<Vec2> uvs, ReadOnlySpan<Rgba> colors, int slice, int from, int to)
+    void Sweep(ReadOnlySpan<Vec2> uvs, ReadOnlySpan<Rgba> colors, int from, int to)
     {
-        if (++stamp == int.MaxValue)
+        Array.Fill(openAt, -1);
+        var faces = sorted;
+        int start = from, width = 1;
+        for (int i = from + 1; i < to; i++)
         {
-            Array.Clear(gridStamp);
-            stamp = 1;
-        }
-        int d = slice / H, layer = slice - d * H;
-        for (int i = from; i < to; i++)
-        {
-            int f = order[i];
-            used[f] = false;
-            int cell = faces[f].cell;
-            if (gridStamp[cell] != stamp)
+            ref readonly var run = ref faces[start];
+            ref readonly var next = ref faces[i];
+            if (next.row == run.row && next.col == run.col + width && SameLook(uvs, colors, run.first, run.sub, next))
             {
-                gridStamp[cell] = stamp;
-                gridFace[cell] = f;
+                width++;
                 continue;
             }
-            // A second face on one spot (a cell emitted twice) is drawn as it is.
-            used[f] = true;
-            Emit(uvs, colors, d, layer, f, 1, 1);
+            EndRun(uvs, colors, run, width);
+            start = i;
+            width = 1;
         }
-        int rows = d is 2 or 3 ? W : H;
-        for (int i = from; i < to; i++)
+        EndRun(uvs, colors, faces[start], width);
+    }
+
+    /// <summary>Joins a finished run to the quad ending just above it when they match, else starts a quad with it.</summary>
+    void EndRun(ReadOnlySpan<Vec2> uvs, ReadOnlySpan<Rgba> colors, in Face face, int width)
+    {
+        int q = openAt[face.col];
+        if (q >= 0)
         {
-            int f = order[i];
-            if (used[f]) continue;
-            int cell = faces[f].cell, row = cell / Columns, col = cell - row * Columns;
-            int width = 1;
-            while (col + width < Columns && Joins(uvs, colors, cell + width, f)) width++;
-            int height = 1;
-            while (row + height < rows && RowJoins(uvs, colors, cell + height * Columns, width, f)) height++;
-            for (int r = 0; r < height; r++)
-                for (int c = 0; c < width; c++) used[gridFace[cell + r * Columns + c]] = true;
-            Emit(uvs, colors, d, layer, f, width, height);
+            ref var above = ref quads[q];
+            if (above.width == width && above.row + above.height == face.row && SameLook(uvs, colors, above.first, above.sub, face))
+            {
+                above.height++;
+                return;
+            }
         }
+        openAt[face.col] = quadCount;
+        quads[quadCount++] = new Quad { first = face.first, slice = face.slice, row = face.row, col = face.col, sub = face.sub, width = width, height = 1 };
     }
 
-    bool RowJoins(ReadOnlySpan<Vec2> uvs, ReadOnlySpan<Rgba> colors, int cell, int width, int f)
-    {
-        for (int c = 0; c < width; c++)
-            if (!Joins(uvs, colors, cell + c, f)) return false;
-        return true;
-    }
+    static bool SameLook(ReadOnlySpan<Vec2> uvs, ReadOnlySpan<Rgba> colors, int first, int sub, in Face b) =>
+        sub == b.sub && uvs[first] == uvs[b.first] && colors[first] == colors[b.first];
 
-    /// <summary>Whether the free face on a grid cell of this layer looks like face f.</summary>
-    bool Joins(ReadOnlySpan<Vec2> uvs, ReadOnlySpan<Rgba> colors, int cell, int f)
+    /// <summary>Writes the quads into arrays of their exact size, each corner for corner as its faces are.</summary>
+    ChunkMesh Emit(ReadOnlySpan<Vec2> uvs, ReadOnlySpan<Rgba> colors)
     {
-        if (gridStamp[cell] != stamp) return false;
-        int g = gridFace[cell];
-        if (used[g]) return false;
-        ref readonly var a = ref faces[f];
-        ref readonly var b = ref faces[g];
-        return a.sub == b.sub && uvs[a.first] == uvs[b.first] && colors[a.first] == colors[b.first];
-    }
-
-    /// <summary>Appends one quad of width × height faces whose first face is f, corner for corner as its faces are.</summary>
-    void Emit(ReadOnlySpan<Vec2> uvs, ReadOnlySpan<Rgba> colors, int d, int layer, int f, int width, int height)
-    {
-        ref readonly var face = ref faces[f];
-        int row = face.cell / Columns, col = face.cell - row * Columns;
-        // The first face's cell, and the quad's size along x, y and z.
-        int x, y, z, sx = 1, sy = 1, sz = 1;
-        if (d < 2) { (x, y, z) = (col, row, layer); sx = width; sy = height; }
-        else if (d < 4) { (x, y, z) = (row, layer, col); sx = height; sz = width; }
-        else { (x, y, z) = (layer, row, col); sy = height; sz = width; }
-        float across = uAxis[d] == 0 ? sx : uAxis[d] == 1 ? sy : sz, up = vAxis[d] == 0 ? sx : vAxis[d] == 1 ? sy : sz;
-
-        int v = vertexCount;
-        Vec2 tile = uvs[face.first];
-        Rgba color = colors[face.first];
-        Vec3 normal = VoxelData.faceChecks[d];
-        var corners = cellCorners;
-        for (int k = 0; k < 4; k++)
+        int seeThroughQuads = 0;
+        for (int q = 0; q < quadCount; q++) seeThroughQuads += quads[q].sub;
+        int vertexCount = quadCount * 4;
+        var vertices = new Vec3[vertexCount];
+        var repeat = new Vec2[vertexCount];
+        var tiles = new Vec2[vertexCount];
+        var lights = new Rgba[vertexCount];
+        var normals = new Vec3[vertexCount];
+        var opaque = new int[(quadCount - seeThroughQuads) * 6];
+        var seeThrough = new int[seeThroughQuads * 6];
+        int opaqueCount = 0, seeThroughCount = 0;
+        for (int q = 0; q < quadCount; q++)
         {
-            var c = corners[d * 4 + k];
-            outVertices[v + k] = new Vec3(x + c.x * sx, y + c.y * sy, z + c.z * sz);
-            // Texture corners pair with the face's corners as (0, 0), (0, 1), (1, 0), (1, 1).
-            outRepeat[v + k] = new Vec2((k >> 1) * across, (k & 1) * up);
-            outTiles[v + k] = tile;
-            outColors[v + k] = color;
-            outNormals[v + k] = normal;
+            ref readonly var quad = ref quads[q];
+            int d = quad.slice / H, layer = quad.slice - d * H;
+            // The first face's cell, and the quad's size along x, y and z.
+            float x, y, z, sx = 1, sy = 1, sz = 1;
+            if (d < 2) { (x, y, z) = (quad.col, quad.row, layer); sx = quad.width; sy = quad.height; }
+            else if (d < 4) { (x, y, z) = (quad.row, layer, quad.col); sx = quad.height; sz = quad.width; }
+            else { (x, y, z) = (layer, quad.row, quad.col); sy = quad.height; sz = quad.width; }
+            float across = uAxis[d] == 0 ? sx : uAxis[d] == 1 ? sy : sz, up = vAxis[d] == 0 ? sx : vAxis[d] == 1 ? sy : sz;
+
+            int v = q * 4;
+            // Four corners of three floats are three lanes of four: each corner is the cell plus its offset stretched by the size.
+            ref float corner = ref FaceTables.CornerLanes(d);
+            ref float to = ref Unsafe.As<Vec3, float>(ref vertices[v]);
+            _ = vertices[v + 3];
+            (Vector128.Create(x, y, z, x) + Vector128.LoadUnsafe(ref corner) * Vector128.Create(sx, sy, sz, sx)).StoreUnsafe(ref to);
+            (Vector128.Create(y, z, x, y) + Vector128.LoadUnsafe(ref corner, 4) * Vector128.Create(sy, sz, sx, sy)).StoreUnsafe(ref to, 4);
+            (Vector128.Create(z, x, y, z) + Vector128.LoadUnsafe(ref corner, 8) * Vector128.Create(sz, sx, sy, sz)).StoreUnsafe(ref to, 8);
+            ref float normal = ref FaceTables.NormalLanes(d);
+            ref float normalTo = ref Unsafe.As<Vec3, float>(ref normals[v]);
+            _ = normals[v + 3];
+            Vector128.LoadUnsafe(ref normal).StoreUnsafe(ref normalTo);
+            Vector128.LoadUnsafe(ref normal, 4).StoreUnsafe(ref normalTo, 4);
+            Vector128.LoadUnsafe(ref normal, 8).StoreUnsafe(ref normalTo, 8);
+            // Texture corners pair with the face's corners as (0, 0), (0, 1), (1, 0), (1, 1), stretched by the tiles across.
+            ref float repeatTo = ref Unsafe.As<Vec2, float>(ref repeat[v]);
+            _ = repeat[v + 3];
+            Vector128.Create(0f, 0f, 0f, up).StoreUnsafe(ref repeatTo);
+            Vector128.Create(across, 0f, across, up).StoreUnsafe(ref repeatTo, 4);
+            Vec2 tile = uvs[quad.first];
+            ref float tileTo = ref Unsafe.As<Vec2, float>(ref tiles[v]);
+            _ = tiles[v + 3];
+            var tileLanes = Vector128.Create(tile.x, tile.y, tile.x, tile.y);
+            tileLanes.StoreUnsafe(ref tileTo); tileLanes.StoreUnsafe(ref tileTo, 4);
+            _ = lights[v + 3];
+            var light = Unsafe.As<Rgba, Vector128<float>>(ref Unsafe.AsRef(in colors[quad.first]));
+            ref float lightTo = ref Unsafe.As<Rgba, float>(ref lights[v]);
+            light.StoreUnsafe(ref lightTo); light.StoreUnsafe(ref lightTo, 4); light.StoreUnsafe(ref lightTo, 8); light.StoreUnsafe(ref lightTo, 12);
+
+            var triangles = quad.sub == 0 ? opaque : seeThrough;
+            ref int t = ref quad.sub == 0 ? ref opaqueCount : ref seeThroughCount;
+            _ = triangles[t + 5];
+            (Vector128.Create(v) + Vector128.Create(0, 1, 2, 2)).StoreUnsafe(ref triangles[t]);
+            triangles[t + 4] = v + 1; triangles[t + 5] = v + 3;
+            t += 6;
         }
-        vertexCount = v + 4;
-        ref int[] triangles = ref face.sub == 0 ? ref outOpaque : ref outSeeThrough;
-        ref int t = ref face.sub == 0 ? ref opaqueCount : ref seeThroughCount;
-        triangles[t] = v; triangles[t + 1] = v + 1; triangles[t + 2] = v + 2;
-        triangles[t + 3] = v + 2; triangles[t + 4] = v + 1; triangles[t + 5] = v + 3;
-        t += 6;
+        float n = VoxelData.NormalizedBlockTextureSize;
+        return new ChunkMesh(vertices, repeat, tiles, new Vec2(n, n), lights, normals, opaque, seeThrough);
     }
 
-    /// <summary>Room for this many faces, and as many quads, in every buffer.</summary>
+    /// <summary>Room for this many faces, and as many quads.</summary>
     void Reserve(int count)
     {
-        if (faces.Length < count)
-        {
-            int size = Math.Max(count, faces.Length * 2);
-            faces = new Face[size];
-            order = new int[size];
-            used = new bool[size];
-        }
-        if (outVertices.Length < count * 4)
-        {
-            int size = Math.Max(count * 4, outVertices.Length * 2);
-            outVertices = new Vec3[size]; outNormals = new Vec3[size];
-            outRepeat = new Vec2[size]; outTiles = new Vec2[size];
-            outColors = new Rgba[size];
-        }
-        if (outOpaque.Length < count * 6) outOpaque = new int[Math.Max(count * 6, outOpaque.Length * 2)];
-        if (outSeeThrough.Length < count * 6) outSeeThrough = new int[Math.Max(count * 6, outSeeThrough.Length * 2)];
+        if (faces.Length >= count) return;
+        int size = Math.Max(count, faces.Length * 2);
+        faces = new Face[size];
+        sorted = new Face[size];
+        quads = new Quad[size];
     }
-
-    /// <summary>Each face's four corners as offsets from its cell, at face × 4 + k, from the cube's corner tables.</summary>
-    static readonly Vec3[] cellCorners = BuildCellCorners();
 
     /// <summary>Per face direction, the axis (0 x, 1 y, 2 z) the tile's u runs along (corner 0 to 2) and its v (corner 0 to 1).</summary>
     static readonly int[] uAxis = AxisBetween(0, 2), vAxis = AxisBetween(0, 1);
-
-    static Vec3[] BuildCellCorners()
-    {
-        var corners = new Vec3[24];
-        for (int d = 0; d < 6; d++)
-            for (int k = 0; k < 4; k++)
-                corners[d * 4 + k] = VoxelData.voxelVerts[VoxelData.voxelTris[d, k]];
-        return corners;
-    }
 
     static int[] AxisBetween(int from, int to)
     {

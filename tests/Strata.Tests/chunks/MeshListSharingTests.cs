@@ -54,8 +54,9 @@ public class MeshListSharingTests
 
         // The copy queued for drawing is the big chunk's whole build all the same.
         big.CreateMesh();
-        Assert.Equal(bigBuild.Vertices, big.meshRenderer!.Mesh!.Vertices);
-        Assert.Equal(bigBuild.SeeThrough, big.meshRenderer.Mesh.GetTriangles(1));
+        var drawn = DrawnMesh.Of(bigBuild.Vertices, bigBuild.Uvs, bigBuild.Colors, bigBuild.Normals, bigBuild.Opaque, bigBuild.SeeThrough);
+        Assert.Equal(drawn.vertices, big.meshRenderer!.Mesh!.Vertices);
+        Assert.Equal(drawn.transparentTriangles, big.meshRenderer.Mesh.GetTriangles(1));
     }
 
     [Fact]
