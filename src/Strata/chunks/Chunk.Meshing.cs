@@ -286,11 +286,25 @@ public sealed partial class Chunk
         }
         // The same order the rebuild itself would meet them in.
         Span<int> order = stackalloc int[4];
+        Span<Vec2i> missing = stackalloc Vec2i[4];
+        int count = 0;
+        var store = world.worldData;
         foreach (int side in order[..SidesInMeetingOrder(first, order)])
         {
             var (dx, dz) = SideStep(side);
             var beyond = new Vec3(position.x + (dx > 0 ? W : dx), 0, position.z + (dz > 0 ? W : dz));
-            if (World.IsVoxelInWorld(beyond)) world.worldData.RequestChunk(OriginOf(beyond), true);
+            if (!World.IsVoxelInWorld(beyond)) continue;
+            var origin = OriginOf(beyond);
+            if (store.RequestChunk(origin, false) != null) continue;
+            // Read or made by workers while no lock is held, so the main thread never waits on the chunk list for them.
+            store.PrepareAhead(origin);
+            missing[count++] = origin;
+        }
+        foreach (var origin in missing[..count])
+        {
+            store.AwaitAhead(origin);
+            store.RequestChunk(origin, true);
+            store.PassOverAhead(origin);
         }
     }
 
