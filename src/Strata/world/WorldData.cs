@@ -4,10 +4,11 @@ namespace Strata.WorldModel;
 
 /// <summary>
 /// The world record and the store of every chunk present in this run, with the list of chunks
-/// changed since the last save.
+/// changed since the last save. Work done ahead for chunks on worker threads is in
+/// WorldData.Ahead.cs, the queue of chunk copies waiting for their files in WorldData.Saves.cs.
 /// </summary>
 [Serializable]
-public sealed class WorldData
+public sealed partial class WorldData
 {
     public string worldName;
     /// <summary>The seed given when the record was made; generation uses its generator's seed.</summary>
@@ -26,21 +27,6 @@ public sealed class WorldData
     [NonSerialized] readonly HashSet<Vec2i> droppedChunks = new();
     // Player's saves that have taken chunks off the list and not yet written them. Guarded by modifiedChunksLock.
     [NonSerialized] int savesInFlight;
-    // Copies of modified chunks taken for their files and not yet written, oldest first. Guarded by modifiedChunksLock.
-    [NonSerialized] readonly Queue<ChunkCopy> savesToWrite = new();
-
-    // Chunks made or read ahead on worker threads, by origin, until taken up or passed over.
-    [NonSerialized] readonly Dictionary<Vec2i, Task<Ahead?>> preparedAhead = new();
-    [NonSerialized] readonly object preparedAheadLock = new();
-
-    /// <summary>Work done ahead for one chunk, not yet taken up.</summary>
-    abstract record Ahead;
-
-    /// <summary>One chunk generated ahead: its cells and its plants in generator order, not yet queued.</summary>
-    sealed record GeneratedChunk(ChunkData Data, List<Queue<VoxelMod>> Plants) : Ahead;
-
-    /// <summary>One stored chunk read ahead: its file read and decoded, nobody told yet.</summary>
-    sealed record ReadChunk(IStoredChunkRead Read) : Ahead;
 
     [NonSerialized] IChunkStore? chunkStore;
     [NonSerialized] TerrainGenerator? generator;
@@ -128,95 +114,6 @@ public sealed class WorldData
         fresh.Populate();
     }
 
-    ChunkData? TakeUpRead(ReadChunk read, bool dropped)
-    {
-        ChunksReadAhead++;
-        // The signals, log lines and files moved aside come now, where reading in place would have given them.
-        return read.Read.TakeUp(reload: dropped);
-    }
-
-    /// <summary>
-    /// Starts the work for the chunk at this origin on a worker thread, for a later
-    /// <see cref="RequestChunk"/> to take up: its file read when one may be stored (or it was
-    /// dropped this run), else its terrain generated. A chunk already here, or one with a save
-    /// still to land, is left alone: its file may not hold what it will. Any thread.
-    /// </summary>
-    public void PrepareAhead(Vec2i origin)
-    {
-        lock (preparedAheadLock)
-        {
-            if (preparedAhead.ContainsKey(origin)) return;
-            preparedAhead[origin] = Task.Run(() => PrepareAheadNow(origin));
-        }
-    }
-
-    Ahead? PrepareAheadNow(Vec2i origin)
-    {
-        bool dropped;
-        lock (ChunkListLock)
-        {
-            // A chunk only leaves with its saves landed, so this is a second guard: a file with a save still to come is not read.
-            if (chunks.ContainsKey(origin) || SaveStillToLand(origin)) return null;
-            dropped = droppedChunks.Contains(origin);
-        }
-        // Nothing else writes a chunk's file while it is not here: only chunks in memory are
-        // saved, and none is dropped with a save of it still to land.
-        if (dropped || ChunkStore.MayHold(worldName, origin))
-            return ChunkStore.ReadAhead(worldName, origin) is { } read ? new ReadChunk(read) : null;
-        var data = new ChunkData(origin, this);
-        var plants = new List<Queue<VoxelMod>>();
-        Generator.Populate(data, plants.Add);
-        return new GeneratedChunk(data, plants);
-    }
-
-    /// <summary>
-    /// The work done ahead for this origin when it is finished; null when there is none or it is
-    /// still going (it is then passed over: waiting here, under the chunk-list lock, could wait
-    /// for a worker that waits for the lock). The entry is gone either way.
-    /// </summary>
-    Ahead? TakeAhead(Vec2i origin)
-    {
-        Task<Ahead?>? task;
-        lock (preparedAheadLock)
-            if (preparedAhead.Remove(origin, out task) == false) return null;
-        return task.IsCompletedSuccessfully ? task.Result : null;
-    }
-
-    /// <summary>
-    /// Waits for the work started ahead for this origin, if any. Called before asking for the
-    /// chunk, holding no lock: the rest of a read or generation under way is shorter than doing it again.
-    /// </summary>
-    public void AwaitAhead(Vec2i origin)
-    {
-        Task<Ahead?>? task;
-        lock (preparedAheadLock)
-            if (!preparedAhead.TryGetValue(origin, out task)) return;
-        try { task.Wait(); }
-        // A failed read or generation ahead is done again in place, where its error surfaces as it always did.
-        catch (AggregateException) { }
-    }
-
-    /// <summary>Chunks whose terrain was taken from a generation ahead. Guarded by the chunk-list lock.</summary>
-    internal int ChunksTakenFromAhead { get; private set; }
-
-    /// <summary>Chunks taken from a file read ahead. Guarded by the chunk-list lock.</summary>
-    internal int ChunksReadAhead { get; private set; }
-
-    /// <summary>Waits for all work started ahead to finish (tests and benchmarks, to take the moved path for sure).</summary>
-    internal void WaitForWorkAhead()
-    {
-        Task[] pending;
-        lock (preparedAheadLock) pending = [.. preparedAhead.Values];
-        try { Task.WaitAll(pending); }
-        catch (AggregateException) { }
-    }
-
-    /// <summary>Forgets work ahead that was not taken up: the chunk came another way, or is not wanted now.</summary>
-    public void PassOverAhead(Vec2i origin)
-    {
-        lock (preparedAheadLock) preparedAhead.Remove(origin);
-    }
-
     /// <summary>Same bounds as the generator: 0 ≤ x, z &lt; 2400 and 0 ≤ y &lt; 70.</summary>
     public bool IsVoxelInWorld(Vec3 pos) => TerrainGenerator.IsVoxelInWorld(pos);
 
@@ -260,76 +157,6 @@ public sealed class WorldData
             var taken = new List<ChunkData>(modifiedChunks);
             modifiedChunks.Clear();
             return taken;
-        }
-    }
-
-    /// <summary>
-    /// Takes the modified chunks and queues a copy of each one's cells for its file, in one step
-    /// against additions to the list and other saves: copies queued later are of later states,
-    /// and files are written in queue order, so two saves of one chunk never land out of order.
-    /// </summary>
-    public void QueueModifiedChunkSaves()
-    {
-        lock (modifiedChunksLock)
-        {
-            foreach (var chunk in modifiedChunks) savesToWrite.Enqueue(ChunkCopy.Of(chunk));
-            modifiedChunks.Clear();
-        }
-    }
-
-    /// <summary>The oldest copy waiting for its file, left in the queue until <see cref="SaveWritten"/>: its chunk is not dropped meanwhile.</summary>
-    public ChunkCopy? NextSaveToWrite()
-    {
-        lock (modifiedChunksLock) return savesToWrite.TryPeek(out var copy) ? copy : null;
-    }
-
-    /// <summary>Ends the write of the oldest copy (written, or its chunk back on the list) and gives its cells back.</summary>
-    public void SaveWritten(ChunkCopy copy)
-    {
-        lock (modifiedChunksLock)
-        {
-            if (!savesToWrite.TryPeek(out var first) || !ReferenceEquals(first, copy))
-                throw new InvalidOperationException("chunk saves are written in the order their copies were taken");
-            savesToWrite.Dequeue();
-        }
-        copy.Release();
-    }
-
-    /// <summary>
-    /// For the player's save: every copy still waiting for its file, then a copy of every modified
-    /// chunk, taken in one step; until <see cref="ModifiedChunksSaved"/> no chunk is dropped.
-    /// </summary>
-    public List<ChunkCopy> TakeChunksToSave()
-    {
-        lock (modifiedChunksLock)
-        {
-            savesInFlight++;
-            var taken = new List<ChunkCopy>(savesToWrite.Count + modifiedChunks.Count);
-            taken.AddRange(savesToWrite);
-            savesToWrite.Clear();
-            foreach (var chunk in modifiedChunks) taken.Add(ChunkCopy.Of(chunk));
-            modifiedChunks.Clear();
-            return taken;
-        }
-    }
-
-    /// <summary>Ends a save begun with <see cref="TakeChunksToSave"/>; chunks it could not write are back on the list.</summary>
-    public void ModifiedChunksSaved()
-    {
-        lock (modifiedChunksLock) savesInFlight--;
-    }
-
-    /// <summary>Whether a save of the chunk at this origin is still to land: on the list, its copy waiting, or a player's save under way.</summary>
-    bool SaveStillToLand(Vec2i origin)
-    {
-        lock (modifiedChunksLock)
-        {
-            if (savesInFlight > 0) return true;
-            foreach (var modified in modifiedChunks)
-                if (modified.position == origin) return true;
-            foreach (var copy in savesToWrite)
-                if (copy.Source.position == origin) return true;
-            return false;
         }
     }
 

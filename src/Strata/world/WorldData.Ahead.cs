@@ -1,0 +1,110 @@
+using Strata.Platform;
+
+namespace Strata.WorldModel;
+
+// Chunks read from their files or generated on worker threads before they are asked for, and
+// taken up where they are asked for with the same results as doing the work there.
+public sealed partial class WorldData
+{
+    // Chunks made or read ahead on worker threads, by origin, until taken up or passed over.
+    [NonSerialized] readonly Dictionary<Vec2i, Task<Ahead?>> preparedAhead = new();
+    [NonSerialized] readonly object preparedAheadLock = new();
+
+    /// <summary>Work done ahead for one chunk, not yet taken up.</summary>
+    abstract record Ahead;
+
+    /// <summary>One chunk generated ahead: its cells and its plants in generator order, not yet queued.</summary>
+    sealed record GeneratedChunk(ChunkData Data, List<Queue<VoxelMod>> Plants) : Ahead;
+
+    /// <summary>One stored chunk read ahead: its file read and decoded, nobody told yet.</summary>
+    sealed record ReadChunk(IStoredChunkRead Read) : Ahead;
+
+    ChunkData? TakeUpRead(ReadChunk read, bool dropped)
+    {
+        ChunksReadAhead++;
+        // The signals, log lines and files moved aside come now, where reading in place would have given them.
+        return read.Read.TakeUp(reload: dropped);
+    }
+
+    /// <summary>
+    /// Starts the work for the chunk at this origin on a worker thread, for a later
+    /// <see cref="RequestChunk"/> to take up: its file read when one may be stored (or it was
+    /// dropped this run), else its terrain generated. A chunk already here, or one with a save
+    /// still to land, is left alone: its file may not hold what it will. Any thread.
+    /// </summary>
+    public void PrepareAhead(Vec2i origin)
+    {
+        lock (preparedAheadLock)
+        {
+            if (preparedAhead.ContainsKey(origin)) return;
+            preparedAhead[origin] = Task.Run(() => PrepareAheadNow(origin));
+        }
+    }
+
+    Ahead? PrepareAheadNow(Vec2i origin)
+    {
+        bool dropped;
+        lock (ChunkListLock)
+        {
+            // A chunk only leaves with its saves landed, so this is a second guard: a file with a save still to come is not read.
+            if (chunks.ContainsKey(origin) || SaveStillToLand(origin)) return null;
+            dropped = droppedChunks.Contains(origin);
+        }
+        // Nothing else writes a chunk's file while it is not here: only chunks in memory are
+        // saved, and none is dropped with a save of it still to land.
+        if (dropped || ChunkStore.MayHold(worldName, origin))
+            return ChunkStore.ReadAhead(worldName, origin) is { } read ? new ReadChunk(read) : null;
+        var data = new ChunkData(origin, this);
+        var plants = new List<Queue<VoxelMod>>();
+        Generator.Populate(data, plants.Add);
+        return new GeneratedChunk(data, plants);
+    }
+
+    /// <summary>
+    /// The work done ahead for this origin when it is finished; null when there is none or it is
+    /// still going (it is then passed over: waiting here, under the chunk-list lock, could wait
+    /// for a worker that waits for the lock). The entry is gone either way.
+    /// </summary>
+    Ahead? TakeAhead(Vec2i origin)
+    {
+        Task<Ahead?>? task;
+        lock (preparedAheadLock)
+            if (preparedAhead.Remove(origin, out task) == false) return null;
+        return task.IsCompletedSuccessfully ? task.Result : null;
+    }
+
+    /// <summary>
+    /// Waits for the work started ahead for this origin, if any. Called before asking for the
+    /// chunk, holding no lock: the rest of a read or generation under way is shorter than doing it again.
+    /// </summary>
+    public void AwaitAhead(Vec2i origin)
+    {
+        Task<Ahead?>? task;
+        lock (preparedAheadLock)
+            if (!preparedAhead.TryGetValue(origin, out task)) return;
+        try { task.Wait(); }
+        // A failed read or generation ahead is done again in place, where its error surfaces as it always did.
+        catch (AggregateException) { }
+    }
+
+    /// <summary>Chunks whose terrain was taken from a generation ahead. Guarded by the chunk-list lock.</summary>
+    internal int ChunksTakenFromAhead { get; private set; }
+
+    /// <summary>Chunks taken from a file read ahead. Guarded by the chunk-list lock.</summary>
+    internal int ChunksReadAhead { get; private set; }
+
+    /// <summary>Waits for all work started ahead to finish (tests and benchmarks, to take the moved path for sure).</summary>
+    internal void WaitForWorkAhead()
+    {
+        Task[] pending;
+        lock (preparedAheadLock) pending = [.. preparedAhead.Values];
+        try { Task.WaitAll(pending); }
+        catch (AggregateException) { }
+    }
+
+    /// <summary>Forgets work ahead that was not taken up: the chunk came another way, or is not wanted now.</summary>
+    public void PassOverAhead(Vec2i origin)
+    {
+        lock (preparedAheadLock) preparedAhead.Remove(origin);
+    }
+}
