@@ -7,11 +7,40 @@ namespace Strata.WorldModel;
 public sealed partial class WorldData
 {
     // Chunks made or read ahead on worker threads, by origin, until taken up or passed over.
-    [NonSerialized] readonly Dictionary<Vec2i, Task<Ahead?>> preparedAhead = new();
+    [NonSerialized] readonly Dictionary<Vec2i, AheadWork> preparedAhead = new();
     [NonSerialized] readonly object preparedAheadLock = new();
 
     /// <summary>Work done ahead for one chunk, not yet taken up.</summary>
     abstract record Ahead;
+
+    /// <summary>
+    /// One chunk's work ahead: queued for a worker; done by whichever comes first, the worker or
+    /// the thread that needs the chunk; or dropped before anyone began it.
+    /// </summary>
+    sealed class AheadWork
+    {
+        const int Queued = 0, Begun = 1, Finished = 2, Dropped = 3;
+        int state;
+        Ahead? result;
+
+        /// <summary>The worker's run; ends at once when the work was begun elsewhere or dropped.</summary>
+        public Task Task = null!;
+
+        /// <summary>Does the work unless someone began or dropped it already; false then.</summary>
+        public bool TryRun(Func<Ahead?> work)
+        {
+            if (Interlocked.CompareExchange(ref state, Begun, Queued) != Queued) return false;
+            try { result = work(); }
+            finally { Volatile.Write(ref state, Finished); }
+            return true;
+        }
+
+        /// <summary>Drops the work if nobody has begun it.</summary>
+        public void Drop() => Interlocked.CompareExchange(ref state, Dropped, Queued);
+
+        /// <summary>What the work gave, once finished; null before, or when it gave nothing.</summary>
+        public Ahead? Result => Volatile.Read(ref state) == Finished ? result : null;
+    }
 
     /// <summary>One chunk generated ahead: its cells and its plants in generator order, not yet queued.</summary>
     sealed record GeneratedChunk(ChunkData Data, List<Queue<VoxelMod>> Plants) : Ahead;
@@ -37,7 +66,9 @@ public sealed partial class WorldData
         lock (preparedAheadLock)
         {
             if (preparedAhead.ContainsKey(origin)) return;
-            preparedAhead[origin] = Task.Run(() => PrepareAheadNow(origin));
+            var work = new AheadWork();
+            work.Task = Task.Run(() => work.TryRun(() => PrepareAheadNow(origin)));
+            preparedAhead[origin] = work;
         }
     }
 
@@ -67,24 +98,29 @@ public sealed partial class WorldData
     /// </summary>
     Ahead? TakeAhead(Vec2i origin)
     {
-        Task<Ahead?>? task;
+        AheadWork? work;
         lock (preparedAheadLock)
-            if (preparedAhead.Remove(origin, out task) == false) return null;
-        return task.IsCompletedSuccessfully ? task.Result : null;
+            if (preparedAhead.Remove(origin, out work) == false) return null;
+        work.Drop();
+        return work.Result;
     }
 
     /// <summary>
-    /// Waits for the work started ahead for this origin, if any. Called before asking for the
-    /// chunk, holding no lock: the rest of a read or generation under way is shorter than doing it again.
+    /// Finishes the work ahead for this origin, if any: waits for the worker that began it, or does
+    /// it here when none has. Called before asking for the chunk, holding no lock, so the chunk
+    /// list is never held through a file read or a generation for it.
     /// </summary>
     public void AwaitAhead(Vec2i origin)
     {
-        Task<Ahead?>? task;
+        AheadWork? work;
         lock (preparedAheadLock)
-            if (!preparedAhead.TryGetValue(origin, out task)) return;
-        try { task.Wait(); }
-        // A failed read or generation ahead is done again in place, where its error surfaces as it always did.
-        catch (AggregateException) { }
+            if (!preparedAhead.TryGetValue(origin, out work)) return;
+        try
+        {
+            if (!work.TryRun(() => PrepareAheadNow(origin))) work.Task.Wait();
+        }
+        // A read or generation ahead that failed is done again in place, where its error surfaces as it always did.
+        catch (Exception e) when (e is not OutOfMemoryException) { }
     }
 
     /// <summary>Chunks whose terrain was taken from a generation ahead. Guarded by the chunk-list lock.</summary>
@@ -97,7 +133,7 @@ public sealed partial class WorldData
     internal void WaitForWorkAhead()
     {
         Task[] pending;
-        lock (preparedAheadLock) pending = [.. preparedAhead.Values];
+        lock (preparedAheadLock) pending = [.. preparedAhead.Values.Select(w => w.Task)];
         try { Task.WaitAll(pending); }
         catch (AggregateException) { }
     }
@@ -105,6 +141,9 @@ public sealed partial class WorldData
     /// <summary>Forgets work ahead that was not taken up: the chunk came another way, or is not wanted now.</summary>
     public void PassOverAhead(Vec2i origin)
     {
-        lock (preparedAheadLock) preparedAhead.Remove(origin);
+        AheadWork? work;
+        lock (preparedAheadLock)
+            if (!preparedAhead.Remove(origin, out work)) return;
+        work.Drop();
     }
 }
