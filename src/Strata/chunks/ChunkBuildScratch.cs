@@ -222,6 +222,7 @@ internal sealed class ChunkBuildScratch
     /// The faces that show of the given cells of row x, y (bit z for z = 0 … 11): one mask per face,
     /// toward the neighbours that show the faces of blocks beside them.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public RowFaces FacesOfRow(int x, int y, int cells)
     {
         int p = PaddedRow(x, y), r = x * H + y;
@@ -238,6 +239,7 @@ internal sealed class ChunkBuildScratch
     }
 
     /// <summary>The solid cells of row x, y as bits.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int SolidRow(int x, int y) => solidRows[x * H + y];
 
     /// <summary>The level a face of cell x, y, z takes: that of the cell it looks into, in the neighbouring chunk's map across a side.</summary>
