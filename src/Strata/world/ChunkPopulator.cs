@@ -182,11 +182,16 @@ internal sealed class ChunkPopulator
     int FloraColumns(TerrainGenerator generator, Vec2i origin, Span<int> into)
     {
         var biomes = generator.Biomes;
+        Span<bool> hasSurface = biomes.Length <= 64 ? stackalloc bool[biomes.Length] : new bool[biomes.Length];
+        hasSurface.Clear();
+        for (int c = 0; c < TerrainColumns.Count; c++)
+            if (SurfaceInWorld(c)) hasSurface[columns.strongest[c]] = true;
+
         int count = 0;
         for (int b = 0; b < biomes.Length; b++)
         {
             var biome = biomes[b];
-            if (!biome.placeMajorFlora || !HasSurfaceIn(b)) continue;
+            if (!biome.placeMajorFlora || !hasSurface[b]) continue;
             TerrainColumns.Sample(origin, Noise.Shift2D(0f, generator.Seed), biome.majorFloraZoneScale, zone);
             for (int c = 0; c < TerrainColumns.Count; c++)
             {
@@ -197,13 +202,6 @@ internal sealed class ChunkPopulator
             }
         }
         return count;
-    }
-
-    bool HasSurfaceIn(int biome)
-    {
-        for (int c = 0; c < TerrainColumns.Count; c++)
-            if (columns.strongest[c] == biome && SurfaceInWorld(c)) return true;
-        return false;
     }
 
     /// <summary>The bottom layer is never a surface, and a surface above the world's top is no voxel.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Strata.Platform;
 
 namespace Strata.WorldModel;
@@ -31,6 +32,7 @@ public static class Structure
     };
 
     /// <summary>The tree: 51 trunk and 241 leaf writes. The trunk heights do not change the template.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // plants are built from the first chunks on
     public static Queue<VoxelMod> MakeTree(Vec3 position, int minTrunkHeight, int maxTrunkHeight)
     {
         var queue = new Queue<VoxelMod>(TreeTemplate.Count);
@@ -40,6 +42,7 @@ public static class Structure
     }
 
     /// <summary>The ice tree: the tree's shape with each leaf taking its fixed entry of the ice-leaf table.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // plants are built from the first chunks on
     public static Queue<VoxelMod> MakeIce(Vec3 position, int minTrunkHeight, int maxTrunkHeight)
     {
         var leaves = IceLeaves;
@@ -50,6 +53,7 @@ public static class Structure
     }
 
     /// <summary>A seven-block stem with two arms, and a column of 13 blocks five voxels off along x and z.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // plants are built from the first chunks on
     public static Queue<VoxelMod> MakeCactus(Vec3 position, int minTrunkHeight, int maxTrunkHeight)
     {
         var queue = new Queue<VoxelMod>(CactusShape.Length + 13);

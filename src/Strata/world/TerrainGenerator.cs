@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Strata.Platform;
 
 namespace Strata.WorldModel;
@@ -128,6 +129,7 @@ public sealed class TerrainGenerator
         biome.placeMajorFlora && GrowsFlora(biome, column, Noise.Get2DPerlin(column, 0f, biome.majorFloraZoneScale, Seed));
 
     /// <summary><see cref="GrowsFlora(BiomeAttributes, Vec2)"/> of a biome that places plants, with the column's zone sample given.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // asked for every chunk from the first on
     internal bool GrowsFlora(BiomeAttributes biome, Vec2 column, float zone) =>
         zone > biome.majorFloraThreshold &&
         Noise.Get2DPerlin(column, 0f, biome.majorFloraPlacementScale, Seed) > biome.majorFloraPlacementThreshold;

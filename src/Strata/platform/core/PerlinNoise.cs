@@ -34,6 +34,7 @@ public static partial class PerlinNoise
     }
 
     /// <summary>Noise at (x, y), about 0 … 1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // asked for from start-up on, long before it would be optimised
     public static float Sample(float x, float y)
     {
         float fx = MathF.Floor(x), fy = MathF.Floor(y);
