@@ -99,30 +99,30 @@ public static class Program
             }
             FrameDriver.PaceAdsByFrames();
         }
+        Log.Info($"Strata starting, data folder {DataFolder.Path}");
+        int seed = GameRandom.StartProgram(options.Seed);
+        Log.Info($"random draws start from seed {seed} (--seed {seed} repeats them)");
         if (options.Headless) return RunHeadless(engine, scene, options, script);
-        return DesktopHost.Run(engine, scene, options, script, display!, () => Prepare(options));
+        return DesktopHost.Run(engine, scene, options, script, display!, Prepare);
     }
 
     /// <summary>
     /// What a run does before its first scene, none of it needing the window: finishing what an
-    /// ended game left in the saves, starting the sounds and the random draws.
+    /// ended game left in the saves and starting the sounds.
     /// </summary>
-    static void Prepare(GameOptions options)
+    static void Prepare()
     {
         // The title reads or writes the settings file soon; the JSON for it is made meanwhile.
         _ = Task.Run(SettingsFile.PrepareJson);
         SaveSystem.RemoveStaleTemps();
         // The sounds take a moment to make; they are made on workers beside the rest.
         Strata.Scenes.Sound.GameSounds.Prepare();
-        Log.Info($"Strata starting, data folder {DataFolder.Path}");
-        int seed = GameRandom.StartProgram(options.Seed);
-        Log.Info($"random draws start from seed {seed} (--seed {seed} repeats them)");
     }
 
     static int RunHeadless(Engine engine, string scene, GameOptions options, ScriptPlayer? script)
     {
         if (options.ScreenshotPath != null) Log.Warn("headless: nothing is drawn, so no screenshot is written");
-        Prepare(options);
+        Prepare();
         var host = new HeadlessHost(engine) { Script = script };
         engine.LoadSceneNow(scene);
         host.Run(options.EffectiveFrames);
