@@ -1,6 +1,7 @@
 using Strata.Chunks;
 using Strata.Persistence;
 using Strata.Platform;
+using Strata.Scenes;
 using Strata.WorldModel;
 
 namespace Strata.Bench.Chunks;
@@ -21,7 +22,7 @@ static class BorderLightCount
             using var w = new BenchWorld("border-light", new Settings { viewDistance = vd, enableThreading = true });
             int frames = 0;
             w.Step();
-            while (!Settled(w.World) && frames++ < 20_000) { w.Step(); Thread.Sleep(1); }
+            while (!PlayChecks.WorldSettled(w.World) && frames++ < 20_000) { w.Step(); Thread.Sleep(1); }
             var streamed = Faces(w.World);
             var built = w.World.chunks.OfType<Chunk>().Where(c => c.meshRenderer?.Mesh != null).ToList();
             lock (w.World.ChunkUpdateThreadLock)
@@ -37,13 +38,6 @@ static class BorderLightCount
             int changedShape = streamed.Keys.Count(k => !rebuilt.ContainsKey(k)) + rebuilt.Keys.Count(k => !streamed.ContainsKey(k));
             Console.WriteLine($"  view distance {vd}: {built.Count} chunks settled after {frames} frames, {streamed.Count} faces, {stale} with other light, {changedShape} present in only one of the two builds");
         }
-    }
-
-    static bool Settled(World world)
-    {
-        lock (world.ChunkUpdateThreadLock)
-            return world.chunksToCreate.Count == 0 && world.chunksToUpdate.Count == 0 && world.chunksToRefresh.Count == 0 &&
-                   world.chunksToDraw.IsEmpty && world.PendingStructureCount == 0;
     }
 
     static Dictionary<(ChunkCoord, Vec3, Vec3), float> Faces(World world)

@@ -20,6 +20,7 @@ public static class PlayChecks
         ScriptChecks.Register("inventory", InventoryHolds, "inventory holds ID[|ID...]");
         ScriptChecks.Register("voxel", Voxel, $"voxel X Y Z is ID (inside the world) | voxel within R of player is ID (R at most {MaxRange})");
         ScriptChecks.Register("player", PlayerState, "player grounded | player above Y | player below Y | player within R of X Z");
+        ScriptChecks.Register("world", WorldState, "world settled");
     }
 
     /// <summary>The widest cube "voxel within R of player" searches: (2R + 1)³ voxels.</summary>
@@ -135,6 +136,25 @@ public static class PlayChecks
             string found = FormattableString.Invariant($"the player stands at ({p.x:0.0}, {p.y:0.0}, {p.z:0.0}){(player.isGrounded ? " on the ground" : " in the air")}");
             return ScriptCheckResult.Is(test(player, p), found);
         };
+    }
+
+    /// <summary>"world settled": nothing is waiting to be made, built, refreshed, drawn or written into a chunk.</summary>
+    static Func<ScriptCheckResult>? WorldState(string[] a)
+    {
+        if (a is not ["settled"]) return null;
+        return () =>
+        {
+            if (World.Instance is not { } world) return ScriptCheckResult.Fail("there is no world in this scene");
+            return ScriptCheckResult.Is(WorldSettled(world), "chunks are still being made or built");
+        };
+    }
+
+    /// <summary>True once the chunks around the player are all made, built, refreshed and handed to the drawing.</summary>
+    public static bool WorldSettled(World world)
+    {
+        lock (world.ChunkUpdateThreadLock)
+            return world.chunksToCreate.Count == 0 && world.chunksToUpdate.Count == 0 && world.chunksToRefresh.Count == 0 &&
+                   world.chunksToDraw.IsEmpty && world.PendingStructureCount == 0;
     }
 
     static Toolbar? Toolbar() => Engine.Current.FindObjectOfType<Toolbar>(includeInactive: true);
