@@ -1,8 +1,8 @@
 #!/bin/bash
 # Pictures of the game scene from two builds of the desktop game, compared pixel by pixel.
 # For each view distance (3 and 8) each build starts the shipped world with post-processing and
-# shadows on, waits until the start square has settled, and takes two screenshots (ahead, looking down
-# a little, then turned); ImageMagick's `compare -metric AE` counts the pixels that differ.
+# shadows on, waits until the start square has settled, and takes three screenshots (ahead, then
+# turned a quarter and a half); ImageMagick's `compare -metric AE` counts the pixels that differ.
 #
 #   DISPLAY=:N bench/pictures/picture-diff.sh BEFORE.dll AFTER.dll [OUT_DIR]
 #
@@ -17,7 +17,7 @@ out=${3:-/tmp/strata-pictures}
 : "${DISPLAY:?needs DISPLAY}"
 mkdir -p "$out"
 
-# shoot DLL NAME VD: two screenshots, $out/NAME-vdVD-{ahead,turned}.png
+# shoot DLL NAME VD: three screenshots, $out/NAME-vdVD-{ahead,side,back}.png
 shoot() {
   local dll=$1 name=$2 vd=$3 data
   data=$(mktemp -d)
@@ -25,13 +25,19 @@ shoot() {
     "$vd" "${POST:-true}" "${SHADOWS:-true}" > "$data/settings.json"
   cat > "$data/pictures.script" <<SCRIPT
 wait until world settled max 6000
-look 0 -90
 wait 60
 screenshot $out/$name-vd$vd-ahead.png
-look 420 130
+# A click into the view captures the mouse, so the looks turn the player (about 90° each).
+mouse tap left
+wait 5
+look 495 0
 wait until world settled max 6000
 wait 60
-screenshot $out/$name-vd$vd-turned.png
+screenshot $out/$name-vd$vd-side.png
+look 495 0
+wait until world settled max 6000
+wait 60
+screenshot $out/$name-vd$vd-back.png
 SCRIPT
   LIBGL_ALWAYS_SOFTWARE=1 dotnet "$dll" --windowed --scene main --data-dir "$data" --script "$data/pictures.script" > "$data/log.txt" 2>&1 \
     || { echo "the game at $dll failed:"; tail -5 "$data/log.txt"; exit 1; }
@@ -41,7 +47,7 @@ SCRIPT
 for vd in ${VIEW_DISTANCES:-3 8}; do
   shoot "$before" before "$vd"
   shoot "$after" after "$vd"
-  for view in ahead turned; do
+  for view in ahead side back; do
     a=$out/before-vd$vd-$view.png b=$out/after-vd$vd-$view.png
     # AE prints the count on stderr and exits 1 when the pictures differ.
     differ=$(compare -metric AE "$a" "$b" "$out/diff-vd$vd-$view.png" 2>&1 >/dev/null || true)

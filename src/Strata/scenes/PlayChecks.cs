@@ -153,8 +153,12 @@ public static class PlayChecks
     public static bool WorldSettled(World world)
     {
         lock (world.ChunkUpdateThreadLock)
-            return world.chunksToCreate.Count == 0 && world.chunksToUpdate.Count == 0 && world.chunksToRefresh.Count == 0 &&
-                   world.chunksToDraw.IsEmpty && world.PendingStructureCount == 0;
+        {
+            bool queuesEmpty = world.chunksToCreate.Count == 0 && world.chunksToUpdate.Count == 0 && world.chunksToRefresh.Count == 0 &&
+                               world.chunksToDraw.IsEmpty && world.PendingStructureCount == 0;
+            // Before the world's start nothing is queued yet, and nothing is built either.
+            return queuesEmpty && world.activeChunks.Count > 0 && world.activeChunks.TrueForAll(c => world.chunks[c.x, c.z] is { IsBuilt: true });
+        }
     }
 
     static Toolbar? Toolbar() => Engine.Current.FindObjectOfType<Toolbar>(includeInactive: true);
