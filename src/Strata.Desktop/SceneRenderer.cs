@@ -10,8 +10,9 @@ namespace Strata.Desktop;
 
 /// <summary>
 /// The 3D pass: the sun's shadow map, then every active mesh renderer inside the camera's view
-/// (opaque and cut-out sub-meshes first, then blended ones back to front) over a sky of the fog
-/// colour, then the post-processing effects. One draw per uploaded sub-mesh part.
+/// over a sky of the fog colour — solid sub-meshes nearest first (so hidden fragments fail the
+/// depth test before they are shaded), then cut-out ones, then blended ones back to front — then
+/// the post-processing effects. One draw per uploaded sub-mesh part.
 /// The game's world is left-handed (x right, y up, z forward); it is mirrored in z into
 /// OpenGL's right-handed space. The mirror keeps the picture, so the game's front faces stay
 /// clockwise on screen, which OpenGL calls back faces: the pass culls OpenGL's front faces.
@@ -28,11 +29,10 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
 
     readonly MeshCache meshes;
     readonly TextureCache textures;
-    readonly Shader shader;
-    readonly int cutoffLoc, vertexLightLoc, fogOnLoc, fogColorLoc, fogDensityLoc, shadowsOnLoc, toSunLoc, shadowTexelLoc;
-    readonly int lightFloorLoc, lightMatrixLoc, normalOffsetLoc, tileSizeLoc;
+    readonly ScenePrograms programs = new();
     Material material;
     readonly DrawList list = new();
+    readonly List<(int item, float distance)> visible = new();
     readonly List<(int item, float distance)> blended = new();
     readonly List<int> overlay = new();
     readonly ShadowPass shadows = new();
@@ -46,17 +46,8 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
     {
         this.meshes = meshes;
         this.textures = textures;
-        shader = Raylib.LoadShaderFromMemory(Shaders.SceneVertex, Shaders.SceneFragment);
-        cutoffLoc = Loc("alphaCutoff"); vertexLightLoc = Loc("vertexLight");
-        fogOnLoc = Loc("fogOn"); fogColorLoc = Loc("fogColor"); fogDensityLoc = Loc("fogDensity");
-        shadowsOnLoc = Loc("shadowsOn"); toSunLoc = Loc("toSun"); shadowTexelLoc = Loc("shadowTexel");
-        lightFloorLoc = Loc("lightFloor"); lightMatrixLoc = Loc("lightViewProjection"); normalOffsetLoc = Loc("normalOffset");
-        tileSizeLoc = Loc("tileSize");
         material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
     }
-
-    int Loc(string name) => Raylib.GetShaderLocation(shader, name);
 
     public void Draw(RenderFrame frame)
     {
@@ -128,12 +119,13 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
     {
         float aspect = (float)frame.Width / Math.Max(1, frame.Height);
         var frustum = Frustum.FromViewProjection(ViewMatrices.ViewProjection(camera, aspect));
-        SetFrameUniforms(frame.Engine.Render);
+        BeginFrameUniforms(frame.Engine.Render, camera);
 
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib.BeginMode3D(ToRaylibCamera(camera));
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullFront);
+        visible.Clear();
         blended.Clear();
         overlay.Clear();
         Vec3 eye = camera.Transform.Position;
@@ -144,15 +136,19 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
             if (!frustum.Intersects(item.Min, item.Max)) { Stats.Culled++; continue; }
             if (item.Renderer.Overlay) { overlay.Add(i); continue; }
             Stats.Renderers++;
-            if (HasBlended(item.Renderer)) blended.Add((i, ((item.Min + item.Max) * 0.5f - eye).sqrMagnitude));
-            DrawItem(item, blendedPass: false);
+            float distance = DistanceSquared(item, eye);
+            visible.Add((i, distance));
+            if (HasBlended(item.Renderer)) blended.Add((i, distance));
         }
+        visible.Sort(static (a, b) => a.distance.CompareTo(b.distance));
+        foreach (var (i, _) in visible) DrawItem(items[i], PartKind.Solid);
+        foreach (var (i, _) in visible) DrawItem(items[i], PartKind.CutOut);
         if (blended.Count > 0)
         {
             blended.Sort(static (a, b) => b.distance.CompareTo(a.distance));
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            foreach (var (i, _) in blended) DrawItem(items[i], blendedPass: true);
+            foreach (var (i, _) in blended) DrawItem(items[i], PartKind.Blended);
             Rlgl.EnableDepthMask();
         }
         if (overlay.Count > 0)
@@ -164,7 +160,8 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
             foreach (int i in overlay)
             {
                 Stats.Renderers++;
-                DrawItem(items[i], blendedPass: false);
+                DrawItem(items[i], PartKind.Solid);
+                DrawItem(items[i], PartKind.CutOut);
             }
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
@@ -174,26 +171,29 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
         Raylib.EndMode3D();
     }
 
-    void SetFrameUniforms(RenderSettings render)
+    /// <summary>The square of the distance from the eye to the middle of an item's box: the order draws go in.</summary>
+    static float DistanceSquared(in DrawList.Item item, Vec3 eye) => ((item.Min + item.Max) * 0.5f - eye).sqrMagnitude;
+
+    /// <summary>Features every draw of this frame shares: shadows when the map was drawn, fog when it shows.</summary>
+    SceneVariant frameVariant;
+
+    void BeginFrameUniforms(RenderSettings render, Camera camera)
     {
         var fog = render.FogColor;
-        Set(fogOnLoc, render.Fog && render.FogDensity > 0f ? 1 : 0);
-        Raylib.SetShaderValue(shader, fogColorLoc, new Vector3(fog.r, fog.g, fog.b), ShaderUniformDataType.Vec3);
-        Set(fogDensityLoc, MathF.Max(0f, render.FogDensity));
-        Set(shadowsOnLoc, shadowsDrawn ? 1 : 0);
-        Raylib.SetShaderValue(shader, toSunLoc, -ToGl(SunShadowFrame.SafeDirection(render.SunDirection)), ShaderUniformDataType.Vec3);
-        Set(lightFloorLoc, LightFloor);
-        if (shadowsDrawn)
+        bool fogOn = render.Fog && render.FogDensity > 0f;
+        frameVariant = (shadowsDrawn ? SceneVariant.Shadows : 0) | (fogOn ? SceneVariant.Fog : 0);
+        programs.BeginFrame(new ScenePrograms.FrameUniforms
         {
-            Raylib.SetShaderValueMatrix(shader, lightMatrixLoc, Matrix4x4.Transpose(shadows.LightViewProjection));
-            Set(shadowTexelLoc, 1f / ShadowPass.MapSize);
-            Set(normalOffsetLoc, shadows.TexelWorldSize * 1.5f);
-        }
-        else Set(normalOffsetLoc, 0f);
+            FogColor = new Vector3(fog.r, fog.g, fog.b),
+            FogDensity = MathF.Max(0f, render.FogDensity),
+            ToSun = -ToGl(SunShadowFrame.SafeDirection(render.SunDirection)),
+            Eye = ToGl(camera.Transform.Position),
+            LightFloor = LightFloor,
+            LightViewProjection = shadowsDrawn ? shadows.LightViewProjection : Matrix4x4.Identity,
+            ShadowTexel = 1f / ShadowPass.MapSize,
+            NormalOffset = shadowsDrawn ? shadows.TexelWorldSize * 1.5f : 0f,
+        });
     }
-
-    void Set(int location, float value) => Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Float);
-    void Set(int location, int value) => Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Int);
 
     static bool HasBlended(MeshRenderer r)
     {
@@ -207,8 +207,16 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
     /// </summary>
     public static bool IsBlended(GameMaterial m) => m.Mode == RenderMode.Transparent && !m.VertexLight;
 
-    /// <summary>The alpha below which a material's pixels are dropped.</summary>
-    public static float CutoffOf(GameMaterial m) => m.Mode == RenderMode.Cutout || m.VertexLight ? m.AlphaCutoff : 0f;
+    /// <summary>
+    /// The alpha below which a material's pixels are dropped: only cut-out materials drop any. A
+    /// vertex-lit material in any other mode is solid (its alpha is a light level, not coverage).
+    /// </summary>
+    public static float CutoffOf(GameMaterial m) => m.Mode == RenderMode.Cutout ? m.AlphaCutoff : 0f;
+
+    /// <summary>Which of the three groups, drawn one after the other, a material's sub-meshes go in.</summary>
+    enum PartKind { Solid, CutOut, Blended }
+
+    static PartKind KindOf(GameMaterial m) => IsBlended(m) ? PartKind.Blended : CutoffOf(m) > 0f ? PartKind.CutOut : PartKind.Solid;
 
     /// <summary>The material a renderer draws a sub-mesh with, or null when it has none.</summary>
     public GameMaterial? MaterialFor(MeshRenderer r, int subMesh) =>
@@ -216,29 +224,33 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
 
     public Raylib_cs.Texture2D TextureFor(GameMaterial m) => m.MainTexture != null ? textures.Get(m.MainTexture) : WhiteTexture();
 
-    void DrawItem(in DrawList.Item item, bool blendedPass)
+    void DrawItem(in DrawList.Item item, PartKind kind)
     {
         foreach (var part in item.Parts)
         {
             if (MaterialFor(item.Renderer, part.SubMesh) is not { } m) continue;
-            if (IsBlended(m) != blendedPass) continue;
-            Bind(m);
-            Raylib.SetShaderValue(shader, tileSizeLoc, part.TileSize, ShaderUniformDataType.Vec2);
+            if (KindOf(m) != kind) continue;
+            var program = Bind(m);
+            Raylib.SetShaderValue(program.Shader, program.TileSize, part.TileSize, ShaderUniformDataType.Vec2);
             Raylib.DrawMesh(part.Mesh, material, item.Model);
             Stats.DrawCalls++;
             Stats.Triangles += part.Mesh.TriangleCount;
         }
     }
 
-    unsafe void Bind(GameMaterial m)
+    unsafe ScenePrograms.Program Bind(GameMaterial m)
     {
+        float cutoff = CutoffOf(m);
+        var variant = frameVariant | (m.VertexLight ? SceneVariant.VertexLight : 0) | (cutoff > 0f ? SceneVariant.Cutout : 0);
+        var program = programs.Get(variant);
+        material.Shader = program.Shader;
         var maps = material.Maps;
         maps[(int)MaterialMapIndex.Albedo].Texture = TextureFor(m);
         maps[(int)MaterialMapIndex.Albedo].Color = ToColor(m.Color);
         // Slot 1 ("texture1" in the shader) carries the shadow map.
         maps[(int)MaterialMapIndex.Metalness].Texture = shadowsDrawn ? shadows.DepthTexture : default;
-        Set(cutoffLoc, CutoffOf(m));
-        Set(vertexLightLoc, m.VertexLight ? 1 : 0);
+        ScenePrograms.Set(program.Shader, program.Cutoff, cutoff);
+        return program;
     }
 
     static Raylib_cs.Texture2D WhiteTexture() => new()
@@ -275,6 +287,6 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
     {
         shadows.Dispose();
         post.Dispose();
-        Raylib.UnloadShader(shader);
+        programs.Dispose();
     }
 }

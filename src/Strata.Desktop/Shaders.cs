@@ -21,9 +21,13 @@ public static class Shaders
         }
         """;
 
-    /// <summary>Scene vertices: world position for fog and shadows, normal for face shading, the atlas tile of merged faces.</summary>
-    public const string SceneVertex = """
-        #version 330
+    /// <summary>
+    /// Scene vertices: texture coordinates, the atlas tile of merged faces and colour, the eye's
+    /// offset for fog and the sun-map position for shadows. Vertex-light faces are flat, so their
+    /// shading by the normal (sky from above, sun by how squarely the face meets it) is worked out
+    /// here once per corner.
+    /// </summary>
+    const string SceneVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec2 vertexTexCoord2;
@@ -31,67 +35,83 @@ public static class Shaders
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
-        uniform mat4 matView;
         uniform mat4 matNormal;
+        uniform vec3 eyePosition;
+        uniform vec3 toSun;
         uniform mat4 lightViewProjection;
         uniform float normalOffset;
         out vec2 fragTexCoord;
         out vec2 fragTile;
         out vec4 fragColor;
-        out vec3 fragNormal;
-        out vec3 viewPosition;
-        out vec4 lightPosition;
+        #if VERTEX_LIGHT
+        out vec2 faceShade;
+        #endif
+        #if FOG
+        out vec3 eyeOffset;
+        #endif
+        #if SHADOWS
+        out vec3 lightPosition;
+        #endif
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             vec3 n = mat3(matNormal) * vertexNormal;
             // Meshes without normals read (0, 0, 0): treat them as facing up.
-            fragNormal = dot(n, n) > 1e-6 ? normalize(n) : vec3(0.0, 1.0, 0.0);
+            n = dot(n, n) > 1e-6 ? normalize(n) : vec3(0.0, 1.0, 0.0);
             fragTexCoord = vertexTexCoord;
             fragTile = vertexTexCoord2;
             fragColor = vertexColor;
-            viewPosition = (matView * world).xyz;
-            // Sampling a little off the surface keeps faces from shadowing themselves.
-            lightPosition = lightViewProjection * vec4(world.xyz + fragNormal * normalOffset, 1.0);
+        #if VERTEX_LIGHT
+            // Sky light from above, a touch darker on x faces so neighbouring sides read apart; the sun's share.
+            faceShade = vec2(0.62 + 0.18 * (0.5 + 0.5 * n.y) - 0.06 * abs(n.x), 0.38 * max(dot(n, toSun), 0.0));
+        #endif
+        #if FOG
+            eyeOffset = world.xyz - eyePosition;
+        #endif
+        #if SHADOWS
+            // Sampling a little off the surface keeps faces from shadowing themselves. The sun's view is orthographic.
+            lightPosition = (lightViewProjection * vec4(world.xyz + n * normalOffset, 1.0)).xyz;
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     /// <summary>
     /// Scene fragments. Vertex-light materials: vertex alpha is the light level (floored so caves
-    /// stay visible), faces shaded by their normal and the sun with a filtered shadow lookup, holes
-    /// in the texture cut out. Other materials: texture times vertex colour. Both get
-    /// exponential-squared fog by view distance. Merged faces repeat their tile (<see cref="TileLookup"/>).
+    /// stay visible), times the face's shade with the sun's share dimmed by a filtered shadow
+    /// lookup. Other materials: texture times vertex colour. Both get exponential-squared fog by
+    /// distance. Merged faces repeat their tile (<see cref="TileLookup"/>). Only cut-out materials
+    /// drop texels: a program that can discard makes software drivers test depth after shading
+    /// instead of before.
     /// </summary>
-    public const string SceneFragment = """
-        #version 330
+    const string SceneFragmentBody = """
         in vec2 fragTexCoord;
         in vec2 fragTile;
         in vec4 fragColor;
-        in vec3 fragNormal;
-        in vec3 viewPosition;
-        in vec4 lightPosition;
+        #if VERTEX_LIGHT
+        in vec2 faceShade;
+        #endif
+        #if FOG
+        in vec3 eyeOffset;
+        #endif
+        #if SHADOWS
+        in vec3 lightPosition;
+        #endif
         uniform sampler2D texture0;
         uniform sampler2D texture1;
         uniform vec4 colDiffuse;
         uniform float alphaCutoff;
-        uniform int vertexLight;
-        uniform int fogOn;
         uniform vec3 fogColor;
         uniform float fogDensity;
-        uniform int shadowsOn;
-        uniform vec3 toSun;
         uniform float shadowTexel;
         uniform float lightFloor;
         out vec4 finalColor;
         """ + "\n" + TileLookup + "\n" + """
-
+        #if SHADOWS
         float sunVisibility()
         {
-            if (shadowsOn == 0) return 1.0;
-            vec3 p = lightPosition.xyz / lightPosition.w;
-            vec2 uv = p.xy * 0.5 + 0.5;
-            float depth = p.z * 0.5 + 0.5 - 0.00005;
+            vec2 uv = lightPosition.xy * 0.5 + 0.5;
+            float depth = lightPosition.z * 0.5 + 0.5 - 0.00005;
             if (uv.x <= 0.0 || uv.x >= 1.0 || uv.y <= 0.0 || uv.y >= 1.0 || depth >= 1.0) return 1.0;
             // Four texels around the point, blended by where it falls between them: soft edges for four lookups.
             vec2 texel = uv / shadowTexel - 0.5;
@@ -103,35 +123,45 @@ public static class Shaders
             float d = depth <= texture(texture1, base + vec2(shadowTexel)).r ? 1.0 : 0.0;
             return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
         }
+        #endif
 
         void main()
         {
             vec4 t = atlasTexel(texture0, fragTexCoord, fragTile) * colDiffuse;
             vec4 c;
-            if (vertexLight == 1)
-            {
-                if (t.a < alphaCutoff) discard;
-                vec3 n = normalize(fragNormal);
-                float facing = max(dot(n, toSun), 0.0);
-                float sun = facing > 0.0 ? facing * sunVisibility() : 0.0;
-                // Sky light from above, a touch darker on x faces so neighbouring sides read apart.
-                float shade = 0.62 + 0.18 * (0.5 + 0.5 * n.y) - 0.06 * abs(n.x) + 0.38 * sun;
-                float light = max(fragColor.a, lightFloor);
-                c = vec4(t.rgb * light * min(shade, 1.0), 1.0);
-            }
-            else
-            {
-                c = t * fragColor;
-                if (c.a < alphaCutoff) discard;
-            }
-            if (fogOn == 1)
-            {
-                float d = fogDensity * length(viewPosition);
-                c.rgb = mix(fogColor, c.rgb, clamp(exp(-d * d), 0.0, 1.0));
-            }
+        #if VERTEX_LIGHT
+        #if CUTOUT
+            if (t.a < alphaCutoff) discard;
+        #endif
+        #if SHADOWS
+            float sun = faceShade.y * sunVisibility();
+        #else
+            float sun = faceShade.y;
+        #endif
+            float light = max(fragColor.a, lightFloor);
+            c = vec4(t.rgb * light * min(faceShade.x + sun, 1.0), 1.0);
+        #else
+            c = t * fragColor;
+        #if CUTOUT
+            if (c.a < alphaCutoff) discard;
+        #endif
+        #endif
+        #if FOG
+            float d = fogDensity * length(eyeOffset);
+            c.rgb = mix(fogColor, c.rgb, clamp(exp(-d * d), 0.0, 1.0));
+        #endif
             finalColor = c;
         }
         """;
+
+    /// <summary>The scene's vertex and fragment shaders with only the given features compiled in.</summary>
+    public static (string Vertex, string Fragment) Scene(SceneVariant v)
+    {
+        string defines = "#version 330\n" +
+            $"#define VERTEX_LIGHT {Flag(v.HasFlag(SceneVariant.VertexLight))}\n#define CUTOUT {Flag(v.HasFlag(SceneVariant.Cutout))}\n" +
+            $"#define SHADOWS {Flag(v.HasFlag(SceneVariant.Shadows))}\n#define FOG {Flag(v.HasFlag(SceneVariant.Fog))}\n";
+        return (defines + SceneVertexBody, defines + SceneFragmentBody);
+    }
 
     public const string ShadowVertex = """
         #version 330
@@ -275,6 +305,17 @@ public static class Shaders
         $"#define GRAIN {Flag(v.HasFlag(PostVariant.Grain))}\n" + PostFragmentBody;
 
     static int Flag(bool on) => on ? 1 : 0;
+}
+
+/// <summary>What a scene shader variant does: per material (vertex light, cut-out) and per frame (shadows, fog).</summary>
+[Flags]
+public enum SceneVariant
+{
+    None = 0,
+    VertexLight = 1,
+    Cutout = 2,
+    Shadows = 4,
+    Fog = 8,
 }
 
 /// <summary>The effects a post-processing shader variant applies.</summary>
