@@ -212,12 +212,26 @@ internal static class ChunkLight
     /// <summary>Along y, both ways, on the layers from..to: rows of 12 cells at once, the twelve x slices side by side.</summary>
     static void SweepY(Span<float> light, int from, int to, float falloff)
     {
+        if (light.Length < Cells) throw new ArgumentException("a chunk's light pass needs 12 × 70 × 12 cells", nameof(light));
+        ref float level = ref MemoryMarshal.GetReference(light);
         for (int y = from + 1; y <= to; y++)
             for (int x = 0; x < W; x++)
-                Raise(light.Slice(x * StepX + y * StepY, W), light.Slice(x * StepX + (y - 1) * StepY, W), falloff);
+                RaiseRow(ref Unsafe.Add(ref level, x * StepX + y * StepY), ref Unsafe.Add(ref level, x * StepX + (y - 1) * StepY), falloff);
         for (int y = to - 1; y >= from; y--)
             for (int x = 0; x < W; x++)
-                Raise(light.Slice(x * StepX + y * StepY, W), light.Slice(x * StepX + (y + 1) * StepY, W), falloff);
+                RaiseRow(ref Unsafe.Add(ref level, x * StepX + y * StepY), ref Unsafe.Add(ref level, x * StepX + (y + 1) * StepY), falloff);
+    }
+
+    /// <summary><see cref="Raise"/> for one row of twelve, as eight lanes and four.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void RaiseRow(ref float target, ref float from, float falloff)
+    {
+        var spread8 = Vector256.LoadUnsafe(ref from) - Vector256.Create(falloff);
+        var here8 = Vector256.LoadUnsafe(ref target);
+        Vector256.ConditionalSelect(Vector256.GreaterThan(spread8, here8), spread8, here8).StoreUnsafe(ref target);
+        var spread4 = Vector128.LoadUnsafe(ref from, 8) - Vector128.Create(falloff);
+        var here4 = Vector128.LoadUnsafe(ref target, 8);
+        Vector128.ConditionalSelect(Vector128.GreaterThan(spread4, here4), spread4, here4).StoreUnsafe(ref target, 8);
     }
 
     /// <summary>Along x, both ways, on the layers from..to: each slice's layers lie side by side in memory.</summary>
