@@ -99,7 +99,7 @@ internal sealed class ChunkBuildScratch
         // Eight cells at a time, and only where a level differs: most rebuilds change few or none.
         for (int i = 0; i < cells.Length; i += 8)
         {
-            if (LevelsSitHigh && i + 8 <= cells.Length && SameLevels(cells, i)) continue;
+            if (LevelsSitHigh && Vector256.IsHardwareAccelerated && i + 8 <= cells.Length && SameLevels(cells, i)) continue;
             for (int j = i; j < i + 8 && j < cells.Length; j++)
             {
                 // Only the level is written: the main thread may change the id of a cell meanwhile.

@@ -226,6 +226,11 @@ internal static class ChunkLight
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void RaiseRow(ref float target, ref float from, float falloff)
     {
+        if (!Vector256.IsHardwareAccelerated)
+        {
+            Raise(MemoryMarshal.CreateSpan(ref target, W), MemoryMarshal.CreateReadOnlySpan(ref from, W), falloff);
+            return;
+        }
         var spread8 = Vector256.LoadUnsafe(ref from) - Vector256.Create(falloff);
         var here8 = Vector256.LoadUnsafe(ref target);
         Vector256.ConditionalSelect(Vector256.GreaterThan(spread8, here8), spread8, here8).StoreUnsafe(ref target);
