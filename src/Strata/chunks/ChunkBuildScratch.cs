@@ -10,9 +10,10 @@ namespace Strata.Chunks;
 /// Working memory of chunk rebuilds, one set per thread and reused chunk after chunk. The light
 /// pass works on the cell ids in the map's own order. The mesher works on rows of twelve cells
 /// along z held as bit masks: which cells are solid, and, in a block one row wider on every side,
-/// which cells show the faces of blocks beside them. That block's ring holds the facing cells of
-/// the four neighbouring chunks, and its top and bottom layers stand for outside the world, where
-/// nothing shows.
+/// which cells show the faces of blocks beside them. That block's left and right rows hold the
+/// facing cells of the neighbouring chunks across x, and its top and bottom layers stand for
+/// outside the world, where nothing shows; the facing cells of the chunks across z, one per row,
+/// are kept as bits of their own and joined to a row when its faces are worked out.
 /// </summary>
 internal sealed class ChunkBuildScratch
 {
