@@ -56,11 +56,11 @@ static class ChunkRebuildBenchmark
         double levels = Measure.Median(Measure.Milliseconds(() => ChunkLight.Calculate(ids[next++ % ids.Length], scratch.light, scratch.blocks.transparency, scratch.lightAcross), Runs, warmup: 200, warmupSeconds: 1)) * 1000;
         double faces = chunks.Average(c => { c.UpdateChunk(); return c.vertexIndex / 4.0; });
         world.chunksToDraw.Clear();
-        // The hand-off's merge alone, of a build just made (the lists serve one build at a time).
+        // The hand-off's merge alone, of a build just made with the keys it left (the lists serve one build at a time).
         Chunk built = chunks[0];
         void Build() { built = Next(); built.UpdateChunk(); world.chunksToDraw.Clear(); }
-        double merge = Measure.Median(Measure.Milliseconds(() => built.CopyFinishedBuild(), Runs, warmup: 200, before: Build, warmupSeconds: 1)) * 1000;
-        double quads = chunks.Average(c => { c.UpdateChunk(); return c.CopyFinishedBuild().vertices.Length / 4.0; });
+        double merge = Measure.Median(Measure.Milliseconds(() => built.CopyFinishedBuild(scratch.FaceKeys), Runs, warmup: 200, before: Build, warmupSeconds: 1)) * 1000;
+        double quads = chunks.Average(c => { c.UpdateChunk(); return c.CopyFinishedBuild(scratch.FaceKeys).vertices.Length / 4.0; });
         world.chunksToDraw.Clear();
         double tight = TightLoopFacesPerSecond((int)Math.Round(faces));
         return new Result(rebuild, light, levels, faces, faces / (rebuild / 1e6), tight, merge, quads);

@@ -24,7 +24,7 @@ public sealed partial class Chunk
         scratch.Load(world.blocktypes, data.map);
         int changedSides = StoreLight(scratch, data);
         BuildFaces(scratch);
-        Volatile.Write(ref finishedMesh, CopyFinishedBuild());
+        Volatile.Write(ref finishedMesh, CopyFinishedBuild(scratch.FaceKeys));
         world.chunksToDraw.Enqueue(this);
         lit = true;
         RequeueNeighboursBuiltInTheDark(changedSides);
@@ -326,8 +326,11 @@ public sealed partial class Chunk
         (int)MathF.Floor(worldPos.x / W) * W,
         (int)MathF.Floor(worldPos.z / W) * W);
 
-    /// <summary>The copy the draw queue gets: the lists' faces joined into larger quads where they match.</summary>
-    internal ChunkMesh CopyFinishedBuild() => FaceMerger.ForThisThread.Merge(
+    /// <summary>
+    /// The copy the draw queue gets: the lists' faces joined into larger quads where they match.
+    /// <paramref name="keys"/> are the face keys the build just left on this thread; without them the lists are read.
+    /// </summary>
+    internal ChunkMesh CopyFinishedBuild(ReadOnlySpan<int> keys = default) => FaceMerger.ForThisThread.Merge(
         CollectionsMarshal.AsSpan(vertices), CollectionsMarshal.AsSpan(uvs), CollectionsMarshal.AsSpan(colors),
-        CollectionsMarshal.AsSpan(normals), CollectionsMarshal.AsSpan(triangles), CollectionsMarshal.AsSpan(transparentTriangles));
+        CollectionsMarshal.AsSpan(normals), CollectionsMarshal.AsSpan(triangles), CollectionsMarshal.AsSpan(transparentTriangles), keys);
 }

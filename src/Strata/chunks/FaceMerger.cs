@@ -40,6 +40,8 @@ internal sealed class FaceMerger
     }
 
     Face[] faces = new Face[256], sorted = new Face[256];
+    /// <summary>Per face slot of the lists, the sub-mesh that draws it, or −1.</summary>
+    int[] subOf = new int[256];
     readonly int[] sliceStart = new int[Slices + 1];
     readonly int[] sliceFill = new int[Slices];
     Quad[] quads = new Quad[256];
@@ -48,20 +50,20 @@ internal sealed class FaceMerger
     readonly int[] openAt = new int[Columns];
 
     /// <summary>
-    /// The merged copy of a build's lists. Lists not in the builder's shape (unit faces of four
-    /// corners and six indices each, one tile each, inside the chunk) are copied as they are instead.
+    /// The merged copy of a build's lists. <paramref name="keys"/>, when it holds one key per face
+    /// in vertex order (what the build just left), says what each face is; otherwise the lists are
+    /// read, and lists not in the builder's shape (unit faces of four corners and six indices each,
+    /// one tile each, inside the chunk) are copied as they are instead. Both ways give the same quads.
     /// </summary>
     public ChunkMesh Merge(ReadOnlySpan<Vec3> vertices, ReadOnlySpan<Vec2> uvs, ReadOnlySpan<Rgba> colors, ReadOnlySpan<Vec3> normals,
-                           ReadOnlySpan<int> opaque, ReadOnlySpan<int> seeThrough)
+                           ReadOnlySpan<int> opaque, ReadOnlySpan<int> seeThrough, ReadOnlySpan<int> keys = default)
     {
         int count = (opaque.Length + seeThrough.Length) / 6;
-        Reserve(count);
-        int decoded = 0;
-        if (opaque.Length % 6 != 0 || seeThrough.Length % 6 != 0 ||
-            uvs.Length != vertices.Length || colors.Length != vertices.Length || normals.Length != vertices.Length ||
-            !Decode(vertices, uvs, normals, opaque, 0, ref decoded) ||
-            !Decode(vertices, uvs, normals, seeThrough, 1, ref decoded))
-            return Copy(vertices, uvs, colors, normals, opaque, seeThrough);
+        Reserve(count, vertices.Length / 4);
+        bool read = opaque.Length % 6 == 0 && seeThrough.Length % 6 == 0 &&
+                    uvs.Length == vertices.Length && colors.Length == vertices.Length && normals.Length == vertices.Length &&
+                    (keys.Length == count && vertices.Length == count * 4 ? FromKeys(keys) : FromLists(vertices, uvs, normals, opaque, seeThrough));
+        if (!read) return Copy(vertices, uvs, colors, normals, opaque, seeThrough);
 
         SortBySlice(count);
         quadCount = 0;
@@ -74,18 +76,31 @@ internal sealed class FaceMerger
                           ReadOnlySpan<int> opaque, ReadOnlySpan<int> seeThrough) =>
         new(vertices.ToArray(), uvs.ToArray(), colors.ToArray(), normals.ToArray(), opaque.ToArray(), seeThrough.ToArray());
 
-    /// <summary>Reads the faces of one triangle list; false when one is not a unit face of a cell of the chunk.</summary>
-    bool Decode(ReadOnlySpan<Vec3> vertices, ReadOnlySpan<Vec2> uvs, ReadOnlySpan<Vec3> normals, ReadOnlySpan<int> triangles, int sub, ref int count)
+    /// <summary>The faces as the build's keys name them, face i on vertices 4i … 4i + 3.</summary>
+    bool FromKeys(ReadOnlySpan<int> keys)
     {
-        var checks = VoxelData.faceChecks;
         var faces = this.faces;
-        float n = VoxelData.NormalizedBlockTextureSize;
-        for (int t = 0; t + 5 < triangles.Length; t += 6)
+        for (int i = 0; i < keys.Length; i++)
         {
-            int v = triangles[t];
-            if ((v & 3) != 0 || (uint)(v + 3) >= (uint)vertices.Length ||
-                triangles[t + 1] != v + 1 || triangles[t + 2] != v + 2 || triangles[t + 3] != v + 2 ||
-                triangles[t + 4] != v + 1 || triangles[t + 5] != v + 3) return false;
+            var key = new FaceKey(keys[i]);
+            Place(ref faces[i], i * 4, key.Face, key.X, key.Y, key.Z, key.SeeThrough ? 1 : 0);
+        }
+        return true;
+    }
+
+    /// <summary>The faces as the lists hold them, in vertex order; false when one is not a unit face of a cell of the chunk.</summary>
+    bool FromLists(ReadOnlySpan<Vec3> vertices, ReadOnlySpan<Vec2> uvs, ReadOnlySpan<Vec3> normals, ReadOnlySpan<int> opaque, ReadOnlySpan<int> seeThrough)
+    {
+        var subOf = this.subOf.AsSpan(0, vertices.Length / 4);
+        subOf.Fill(-1);
+        if (!TakeSubMesh(opaque, 0, subOf) || !TakeSubMesh(seeThrough, 1, subOf)) return false;
+        var checks = VoxelData.faceChecks;
+        float n = VoxelData.NormalizedBlockTextureSize;
+        int count = 0;
+        for (int f = 0; f < subOf.Length; f++)
+        {
+            if (subOf[f] < 0) continue;
+            int v = f * 4;
             Vec3 normal = normals[v];
             int d = normal.z < 0 ? 0 : normal.z > 0 ? 1 : normal.y > 0 ? 2 : normal.y < 0 ? 3 : normal.x < 0 ? 4 : 5;
             if (normal != checks[d]) return false;
@@ -97,19 +112,37 @@ internal sealed class FaceMerger
             if (vertices[v + 3] != p + new Vec3(Unsafe.Add(ref corners, 9), Unsafe.Add(ref corners, 10), Unsafe.Add(ref corners, 11))) return false;
             Vec2 tile = uvs[v];
             if (uvs[v + 3] != new Vec2(tile.x + n, tile.y + n)) return false;
-
-            int layer, row, col;
-            if (d < 2) (layer, row, col) = (z, y, x);
-            else if (d < 4) (layer, row, col) = (y, x, z);
-            else (layer, row, col) = (x, y, z);
-            ref var face = ref faces[count++];
-            face.first = v;
-            face.slice = d * H + layer;
-            face.row = row;
-            face.col = col;
-            face.sub = sub;
+            Place(ref faces[count++], v, d, x, y, z, subOf[f]);
         }
         return true;
+    }
+
+    /// <summary>Marks each face a triangle list draws with its sub-mesh; false for indices not in the face pattern or a face drawn twice.</summary>
+    static bool TakeSubMesh(ReadOnlySpan<int> triangles, int sub, Span<int> subOf)
+    {
+        for (int t = 0; t + 5 < triangles.Length; t += 6)
+        {
+            int v = triangles[t];
+            if ((v & 3) != 0 || (uint)(v >> 2) >= (uint)subOf.Length || subOf[v >> 2] >= 0 ||
+                triangles[t + 1] != v + 1 || triangles[t + 2] != v + 2 || triangles[t + 3] != v + 2 ||
+                triangles[t + 4] != v + 1 || triangles[t + 5] != v + 3) return false;
+            subOf[v >> 2] = sub;
+        }
+        return true;
+    }
+
+    /// <summary>Files a face of cell (x, y, z) under its direction's layer, row and column.</summary>
+    static void Place(ref Face face, int first, int d, int x, int y, int z, int sub)
+    {
+        int layer, row, col;
+        if (d < 2) (layer, row, col) = (z, y, x);
+        else if (d < 4) (layer, row, col) = (y, x, z);
+        else (layer, row, col) = (x, y, z);
+        face.first = first;
+        face.slice = d * H + layer;
+        face.row = row;
+        face.col = col;
+        face.sub = sub;
     }
 
     /// <summary>Orders the faces by direction and layer, keeping their build order within each.</summary>
@@ -233,9 +266,10 @@ internal sealed class FaceMerger
         return new ChunkMesh(vertices, repeat, tiles, new Vec2(n, n), lights, normals, opaque, seeThrough);
     }
 
-    /// <summary>Room for this many faces, and as many quads.</summary>
-    void Reserve(int count)
+    /// <summary>Room for this many faces, and as many quads, on this many faces' vertices.</summary>
+    void Reserve(int count, int faceSlots)
     {
+        if (subOf.Length < faceSlots) subOf = new int[Math.Max(faceSlots, subOf.Length * 2)];
         if (faces.Length >= count) return;
         int size = Math.Max(count, faces.Length * 2);
         faces = new Face[size];
