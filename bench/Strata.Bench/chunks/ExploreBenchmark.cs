@@ -209,11 +209,12 @@ static class ExploreBenchmark
                 if (chunk.meshRenderer?.Mesh is not { } mesh) continue;
                 meshes++;
                 int indices = mesh.GetTriangles(0).Length + mesh.GetTriangles(1).Length;
-                gpu += mesh.VertexCount * (12L + 8 + 4 + 12) + indices * 2L * 2;
+                // Merged faces carry their tile as a second texture coordinate.
+                gpu += mesh.VertexCount * (12L + 8 + 4 + 12 + (mesh.IsTiled ? 8 : 0)) + indices * 2L * 2;
                 // The window has uploaded what it shows and then lets those lists go; do as it does.
                 if (chunk.chunkObject is { ActiveSelf: true }) mesh.DropUploadedData();
                 int kept = mesh.GetTriangles(0).Length + mesh.GetTriangles(1).Length;
-                finished += mesh.Vertices.Length * (12L + 8 + 16 + 12) + kept * 4L;
+                finished += mesh.Vertices.Length * (12L + 8 + 16 + 12) + mesh.Tiles.Length * 8L + kept * 4L;
             }
         }
         Console.WriteLine($"  held at the end: {data} chunk data, {chunkObjects} chunk objects, {meshes} meshes");
