@@ -87,8 +87,9 @@ internal sealed class OreVeins
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void BuildTable(LodeTable t, Lode lode, Vec2i origin, int top, int seed)
     {
-        t.yLow = Math.Max(1, lode.minHeight + 1);
-        t.yHigh = Math.Min(top, lode.maxHeight - 1);
+        // In longs, so bounds at the ends of the int range cannot wrap round into the world.
+        t.yLow = (int)Math.Min(H, Math.Max(1, lode.minHeight + 1L));
+        t.yHigh = (int)Math.Max(0, Math.Min(top, lode.maxHeight - 1L));
         if (t.yLow > t.yHigh) return;
         t.bound = PassingSumBound(lode.threshold);
 

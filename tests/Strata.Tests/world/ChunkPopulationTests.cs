@@ -95,7 +95,7 @@ public class OreBoundTests
     [InlineData(0.62f)]
     [InlineData(0.635f)]
     [InlineData(0f)]
-    [InlineData(-0f)]
+    [InlineData(0.9999999f)]
     [InlineData(-1f)]
     [InlineData(1e-40f)]            // below the normal range
     [InlineData(3e38f)]             // six times it overflows

@@ -84,7 +84,8 @@ public class TerrainOracleTests
         biomes[1].lodes = [Ore(22, 0, 2, 0.5f, 0.4f, 3), Ore(27, 38, 43, 0.5f, 0.45f, 3)];
         biomes[1].majorFloraThreshold = 0f;
         biomes[1].majorFloraPlacementThreshold = 0.2f;
-        biomes[2].lodes = [Ore(29, 60, 20, 0.2f, 0.4f, 3), Ore(22, 1, 2, 0.2f, 0.4f, 3), Ore(25, 1, 69, 2.5f, 0.55f, -40)];
+        biomes[2].lodes = [Ore(29, 60, 20, 0.2f, 0.4f, 3), Ore(22, 1, 2, 0.2f, 0.4f, 3), Ore(25, 1, 69, 2.5f, 0.55f, -40),
+            Ore(27, int.MaxValue, int.MaxValue, 0.2f, -1f, 0), Ore(22, int.MinValue, int.MinValue, 0.2f, -1f, 0)]; // bands beyond any height
         biomes[2].placeMajorFlora = false;
         return biomes;
     }
