@@ -193,7 +193,7 @@ static class ExploreBenchmark
         int data;
         lock (world.ChunkListThreadLock) data = world.worldData.chunks.Count;
         // Cells of dropped chunks waiting to be reused are held all the same.
-        long voxels = data * CellBytesPerChunk() + ChunkMapPool.WaitingBytes;
+        long voxels = data * CellBytesPerChunk() + world.worldData.CellMaps.WaitingBytes;
 
         long lists = 0, finished = 0, gpu = 0;
         int chunkObjects = 0, meshes = 0;

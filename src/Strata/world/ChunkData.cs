@@ -21,7 +21,7 @@ public sealed class ChunkData
     public ChunkData(Vec2i position) : this(position, ChunkMapPool.New()) { }
 
     /// <summary>A chunk with empty cells at this origin that belongs to the given store; its map may be one a dropped chunk gave back.</summary>
-    public ChunkData(Vec2i position, WorldData store) : this(position, ChunkMapPool.Take()) => this.store = store;
+    public ChunkData(Vec2i position, WorldData store) : this(position, store.CellMaps.Take()) => this.store = store;
 
     ChunkData(Vec2i position, VoxelState[,,] map)
     {
@@ -37,11 +37,11 @@ public sealed class ChunkData
     /// Gives the map back for reuse by chunks made later and leaves this chunk without cells.
     /// Only for a chunk the store has let go of, with nothing left that reads or writes it.
     /// </summary>
-    internal void GiveBackMap()
+    internal void GiveBackMap(ChunkMapPool pool)
     {
         var given = map;
         map = droppedMap;
-        ChunkMapPool.GiveBack(given);
+        pool.GiveBack(given);
     }
 
     /// <summary>

@@ -4,16 +4,17 @@ namespace Strata.WorldModel;
 /// Cell maps of chunk data the store let go of, kept for the next chunks made: walking makes a
 /// row of chunks ahead about as often as it leaves one behind, so their maps need not be new.
 /// A map comes back only from a chunk dropped from the store, which happens with nothing left
-/// that reads or writes it (see <see cref="WorldData.TryDropChunk"/>). Any thread.
+/// that reads or writes it (see <see cref="WorldData.TryDropChunk"/>). Each store has its own.
+/// Any thread.
 /// </summary>
-static class ChunkMapPool
+sealed class ChunkMapPool
 {
     // About a row of the view and its ring; more than that are let go.
     const int Limit = 8;
-    static readonly Stack<VoxelState[,,]> pool = new();
+    readonly Stack<VoxelState[,,]> pool = new();
 
     /// <summary>A map with every cell empty (id 0, light 0), reused when one waits.</summary>
-    public static VoxelState[,,] Take()
+    public VoxelState[,,] Take()
     {
         VoxelState[,,]? map;
         lock (pool) pool.TryPop(out map);
@@ -25,7 +26,7 @@ static class ChunkMapPool
     public static VoxelState[,,] New() => new VoxelState[VoxelData.ChunkWidth, VoxelData.ChunkHeight, VoxelData.ChunkWidth];
 
     /// <summary>Keeps a map no one uses any more for a later <see cref="Take"/>.</summary>
-    public static void GiveBack(VoxelState[,,] map)
+    public void GiveBack(VoxelState[,,] map)
     {
         if (map.Length != VoxelData.ChunkWidth * VoxelData.ChunkHeight * VoxelData.ChunkWidth) return;
         lock (pool)
@@ -33,7 +34,7 @@ static class ChunkMapPool
     }
 
     /// <summary>Bytes of the maps waiting to be reused.</summary>
-    public static long WaitingBytes
+    public long WaitingBytes
     {
         get { lock (pool) return pool.Count * (long)VoxelData.ChunkWidth * VoxelData.ChunkHeight * VoxelData.ChunkWidth * System.Runtime.CompilerServices.Unsafe.SizeOf<VoxelState>(); }
     }

@@ -17,6 +17,9 @@ public sealed partial class WorldData
     [NonSerialized] public Dictionary<Vec2i, ChunkData> chunks = new();
     [NonSerialized] public List<ChunkData> modifiedChunks = new();
 
+    /// <summary>Cell maps of chunks this store dropped, for the chunks it makes next.</summary>
+    [NonSerialized] internal readonly ChunkMapPool CellMaps = new();
+
     /// <summary>Guards <see cref="modifiedChunks"/> against the save's take-and-clear.</summary>
     [NonSerialized] public readonly object modifiedChunksLock = new();
 
@@ -188,7 +191,7 @@ public sealed partial class WorldData
         }
         PassOverAhead(origin);
         // Nothing reaches its cells any more: no chunk object, rebuild, structure write or save.
-        chunk.GiveBackMap();
+        chunk.GiveBackMap(CellMaps);
         return true;
     }
 

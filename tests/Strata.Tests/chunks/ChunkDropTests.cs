@@ -217,6 +217,8 @@ public class ChunkDropTests
         using var scene = new WorldScene(threading: false);
         scene.Step();
         var data = scene.World.worldData;
+        // Workers making the start square ahead take cells too; only this thread may from here on.
+        data.WaitForWorkAhead();
 
         // Cells a chunk leaves behind, as unlike a new chunk's as can be.
         VoxelState[,,] DropDirtied(Vec2i origin, out ChunkData old)
