@@ -121,6 +121,7 @@ public class InputScriptTests
     [InlineData("expect inventory holds 26|x")]
     [InlineData("expect player above NaN")]
     [InlineData("wait until player within 5 of 1200")]
+    [InlineData("wait until world still")]
     public void The_games_checks_are_read_when_the_script_is_and_a_bad_one_names_its_line(string check)
     {
         Strata.Scenes.PlayChecks.Register();
@@ -134,6 +135,7 @@ public class InputScriptTests
     [InlineData("expect slot 66 holds 5 255")]
     [InlineData("expect wear 46 is -1")]
     [InlineData("wait until inventory holds 26|28|30 max 216000")]
+    [InlineData("wait until world settled max 216000")]
     public void Checks_at_their_bounds_are_read(string check)
     {
         Strata.Scenes.PlayChecks.Register();
