@@ -297,7 +297,7 @@ public sealed partial class Chunk
             var origin = OriginOf(beyond);
             if (store.RequestChunk(origin, false) != null) continue;
             // Read or made by workers while no lock is held, so the main thread never waits on the chunk list for them.
-            store.PrepareAhead(origin);
+            if (world.PrepareAhead) store.PrepareAhead(origin);
             missing[count++] = origin;
         }
         foreach (var origin in missing[..count])
