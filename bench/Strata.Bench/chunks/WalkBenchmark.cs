@@ -49,13 +49,13 @@ static class WalkBenchmark
         // The first walk also compiles the code it runs; it is reported apart from the timed rounds.
         var cold = Walk(overSavedChunks);
         Console.WriteLine($"  cold start: frame median {cold.median:0.000} ms, p99 {cold.p99:0.000} ms, max {cold.max:0.000} ms (frame {cold.maxFrame}), start square drawn by frame {cold.drawn}");
-        var rounds = new List<(double median, double p99, double max, int maxFrame, int drawn, double initMedian, double initMax, double slowestStep, double slowestInit)>();
+        var rounds = new List<(double median, double p99, double max, int maxFrame, int drawn, double initMedian, double initMax, double slowestStep, double slowestInit, int slowestCollections)>();
         for (int r = 0; r < Rounds; r++)
         {
             var result = Walk(overSavedChunks);
             rounds.Add(result);
             Console.WriteLine($"  round {r + 1}: frame median {result.median:0.000} ms, p99 {result.p99:0.000} ms, max {result.max:0.000} ms (frame {result.maxFrame}), start square drawn by frame {result.drawn}; " +
-                              $"chunk init median {result.initMedian:0.000} ms, max {result.initMax:0.000} ms; slowest frame's world step {result.slowestStep:0.000} ms, its chunk init {result.slowestInit:0.000} ms");
+                              $"chunk init median {result.initMedian:0.000} ms, max {result.initMax:0.000} ms; slowest frame's world step {result.slowestStep:0.000} ms, its chunk init {result.slowestInit:0.000} ms, collections during it {result.slowestCollections}");
         }
         Console.WriteLine($"  median of rounds: frame median {Median(rounds.Select(x => x.median))} ms, p99 {Median(rounds.Select(x => x.p99))} ms (target ≤ 4), " +
                           $"max {Median(rounds.Select(x => x.max))} ms (target ≤ 4), start square drawn by frame {Median(rounds.Select(x => (double)x.drawn))} (target ≤ 45), " +
@@ -96,12 +96,13 @@ static class WalkBenchmark
 
     static string Median(IEnumerable<double> values) => Measure.Median([.. values]).ToString("0.000");
 
-    static (double median, double p99, double max, int maxFrame, int drawn, double initMedian, double initMax, double slowestStep, double slowestInit) Walk(bool overSavedChunks)
+    static (double median, double p99, double max, int maxFrame, int drawn, double initMedian, double initMax, double slowestStep, double slowestInit, int slowestCollections) Walk(bool overSavedChunks)
     {
         var times = new double[Frames];
         // What the world's own step and its chunk initialisation took in each frame: the rest of a slow frame is the engine's, or the machine's.
         var steps = new double[Frames];
         var initsByFrame = new double[Frames];
+        var collections = new int[Frames];
         var inits = new List<double>();
         int drawn = -1;
         string? folder = null;
@@ -120,7 +121,9 @@ static class WalkBenchmark
             for (int frame = 0; frame < Frames; frame++)
             {
                 if (frame > 0) bench.Player.Position += new Vec3(Speed * HeadlessHost.FrameDelta, 0, 0);
+                int before = GC.CollectionCount(0);
                 times[frame] = bench.Step();
+                collections[frame] = GC.CollectionCount(0) - before;
                 steps[frame] = bench.World.debugInfo.worldStepMilliseconds;
                 initsByFrame[frame] = bench.World.LastCreateMilliseconds;
                 if (bench.World.LastCreateMilliseconds > 0) inits.Add(bench.World.LastCreateMilliseconds);
@@ -131,7 +134,7 @@ static class WalkBenchmark
         double[] sorted = [.. times.Order()];
         int maxFrame = Array.IndexOf(times, sorted[^1]) + 1;
         return (Measure.Median(times), sorted[(int)Math.Ceiling(0.99 * Frames) - 1], sorted[^1], maxFrame, drawn,
-                Measure.Median([.. inits]), inits.Count > 0 ? inits.Max() : 0, steps[maxFrame - 1], initsByFrame[maxFrame - 1]);
+                Measure.Median([.. inits]), inits.Count > 0 ? inits.Max() : 0, steps[maxFrame - 1], initsByFrame[maxFrame - 1], collections[maxFrame - 1]);
     }
 
     static bool StartSquareDrawn(World world)
