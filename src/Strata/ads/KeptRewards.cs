@@ -104,7 +104,7 @@ public static class KeptRewards
             var text = new StringBuilder();
             foreach (var (id, amount) in rewards)
                 text.Append(id.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(amount.ToString(CultureInfo.InvariantCulture)).Append('\n');
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+            DataFolderLinks.CreateFolder(System.IO.Path.GetDirectoryName(path)!);
             AtomicFile.WriteAllText(path, text.ToString());
             return true;
         }

@@ -27,8 +27,9 @@ public static class AtomicFile
     /// <summary>
     /// Replaces the file with <paramref name="bytes"/>. With <paramref name="flushToDisk"/> the bytes
     /// reach the disk before the rename. Throws <see cref="IOException"/> when the path holds
-    /// something other than a file (a folder, link, pipe or device is left alone) or a file kept
-    /// by <see cref="Keep"/>; the old file is then untouched.
+    /// something other than a file (a folder, link, pipe or device is left alone), a file kept
+    /// by <see cref="Keep"/>, or lies in a folder a link leads outside the data folder; the old
+    /// file is then untouched.
     /// </summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool flushToDisk = false)
     {
@@ -103,6 +104,7 @@ public static class AtomicFile
         FileEntryKind kind = FileEntry.KindAt(path);
         if (kind is not (FileEntryKind.Missing or FileEntryKind.Regular))
             throw new IOException($"{path} is {FileEntry.Describe(kind)}, not a file; it is left alone");
+        DataFolderLinks.CheckInside(Path.GetDirectoryName(path)!);
     }
 
     /// <summary>Writes the bytes to a new, exclusively created temporary file beside the path and returns its path.</summary>
@@ -237,14 +239,14 @@ public static class AtomicFile
     /// <summary>
     /// Removes temporary files a crashed run left in the folder: names ending in ".tmp" that
     /// <paramref name="belongsToUs"/> accepts (the folder name alone when null). Folders are never
-    /// touched. Returns how many were removed.
+    /// touched, nor a folder a link leads outside the data folder. Returns how many were removed.
     /// </summary>
     public static int RemoveStaleTemps(string folder, Func<string, bool>? belongsToUs = null)
     {
         int removed = 0;
         try
         {
-            if (!Directory.Exists(folder)) return 0;
+            if (!Directory.Exists(folder) || DataFolderLinks.LeadsOutside(folder)) return 0;
             foreach (string entry in Directory.EnumerateFileSystemEntries(folder, "*" + TempSuffix))
             {
                 if (belongsToUs != null && !belongsToUs(Path.GetFileName(entry))) continue;
@@ -273,10 +275,12 @@ public static class AtomicFile
     /// <summary>
     /// Moves a damaged file out of the way as "&lt;path&gt;.bad" (or ".bad.1", ".bad.2" … when that
     /// name is taken), so the player's data is kept. Only ever renames, never copies: a file that
-    /// cannot be renamed stays where it is, with no copy left behind. Returns the new path, or null.
+    /// cannot be renamed stays where it is, with no copy left behind, and so does one in a folder
+    /// that a link leads outside the data folder. Returns the new path, or null.
     /// </summary>
     public static string? MoveAside(string path)
     {
+        if (DataFolderLinks.LeadsOutside(Path.GetDirectoryName(path)!)) return null;
         for (int n = 0; n < 1000; n++)
         {
             string target = n == 0 ? path + BadSuffix : path + BadSuffix + "." + n;

@@ -130,7 +130,7 @@ public sealed class PlayerSave
         string path = "";
         try
         {
-            Directory.CreateDirectory(SavePaths.WorldFolder(world.worldName));
+            DataFolderLinks.CreateFolder(SavePaths.WorldFolder(world.worldName));
             if (content.InventoryText is { } inventory)
                 staged.Add(AtomicFile.Stage(path = InventoryFile.Path, InventoryFile.FileBytes(inventory)));
             if (content.ToolRecords is { } tools)

@@ -70,6 +70,7 @@ public static class SaveFileText
         try
         {
             AtomicFile.SetAsideIfDamaged(path);
+            DataFolderLinks.CheckInside(Path.GetDirectoryName(path)!);
             File.Delete(path);
             return true;
         }

@@ -41,6 +41,7 @@ public static partial class SaveJournal
     {
         try
         {
+            DataFolderLinks.CheckInside(worldFolder);
             File.Delete(PathIn(worldFolder));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -77,6 +78,7 @@ public static partial class SaveJournal
             if (FileEntry.KindAt(to) is not (FileEntryKind.Missing or FileEntryKind.Regular)) continue;
             try
             {
+                DataFolderLinks.CheckInside(Path.GetDirectoryName(to)!);
                 AtomicFile.Rename(from, to);
                 placed++;
             }

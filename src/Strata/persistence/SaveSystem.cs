@@ -204,7 +204,7 @@ public static class SaveSystem
     /// <summary>The player's save: the world file written beside the old one and flushed, put in place later.</summary>
     internal static StagedFile StageWorldFile(WorldData world)
     {
-        Directory.CreateDirectory(SavePaths.WorldFolder(world.worldName));
+        DataFolderLinks.CreateFolder(SavePaths.WorldFolder(world.worldName));
         return AtomicFile.Stage(SavePaths.WorldFile(world.worldName), EncodeWorld(world));
     }
 
@@ -214,7 +214,7 @@ public static class SaveSystem
         string folder = SavePaths.ChunkFolder(worldName);
         string path = folder + SavePaths.ChunkFileName(chunk.position);
         if (chunk.NotLoadable) throw new IOException($"{path} could not be read this run; it is kept as it is");
-        Directory.CreateDirectory(folder);
+        DataFolderLinks.CreateFolder(folder);
         return path;
     }
 
@@ -372,6 +372,8 @@ public static class SaveSystem
             if (!Directory.Exists(folder)) return true;
             try
             {
+                // What a link leads to is the player's own, not the saved world's: nothing of it goes.
+                DataFolderLinks.CheckInside(folder);
                 // The player asked for everything to go: a file kept from being written over, or
                 // something other than a file there, is no reason to keep the rest.
                 if (worldName == SavePaths.DefaultWorldName && !AtomicFile.IsKept(InventoryFile.Path) &&
@@ -391,7 +393,7 @@ public static class SaveSystem
 
     static void WriteWorldFile(WorldData world)
     {
-        Directory.CreateDirectory(SavePaths.WorldFolder(world.worldName));
+        DataFolderLinks.CreateFolder(SavePaths.WorldFolder(world.worldName));
         AtomicFile.WriteAllBytes(SavePaths.WorldFile(world.worldName), EncodeWorld(world), flushToDisk: true);
     }
 

@@ -125,8 +125,8 @@ public class GameStaticsTests
         ("the engine's own, set and cleared as engines and cameras come and go", [
             "Strata.Platform.Engine.current", "Strata.Platform.Camera.cameraList", "Strata.Platform.Time.idle",
         ]),
-        ("the process's: its data folder (a reset takes a new one when given), log, file calls, ad network, text measure, sounds being made, the seed its random draws start from", [
-            "Strata.Platform.DataFolder.path", "Strata.Platform.Log.file", "Strata.Platform.Log.EchoToStderr",
+        ("the process's: its data folder (a reset takes a new one when given) and where it really is, log, file calls, ad network, text measure, sounds being made, the seed its random draws start from", [
+            "Strata.Platform.DataFolder.path", "Strata.Platform.DataFolderLinks.rootSeen", "Strata.Platform.Log.file", "Strata.Platform.Log.EchoToStderr",
             "Strata.Platform.FileEntry.native", "Strata.Platform.Ads.AdNetwork.shared", "Strata.Platform.TextMetrics.Measurer",
             "Strata.Scenes.Sound.GameSounds.preparing", "Strata.Platform.GameRandom.ProgramSeed",
         ]),

@@ -31,7 +31,7 @@ public static class Screenshots
         string? path = null;
         try
         {
-            Directory.CreateDirectory(Folder);
+            DataFolderLinks.CreateFolder(Folder);
             using var file = CreateNew(time, out path);
             PngWriter.Write(file, width, height, rgba);
         }
