@@ -22,7 +22,7 @@ static class TargetsBenchmark
 
         var rebuild = ChunkRebuildBenchmark.Time();
         Row($"rebuild (light + mesh, {rebuild.faces:0} faces), µs", $"{rebuild.rebuild:0.0} (light {rebuild.light:0.0})", "≤ 60", rebuild.rebuild <= 60);
-        double share = rebuild.facesPerSecond / rebuild.tightFacesPerSecond;
+        double share = rebuild.share;
         Row("faces per second vs a tight loop", $"{rebuild.facesPerSecond / 1e6:0.00} M vs {rebuild.tightFacesPerSecond / 1e6:0.0} M ({share:0.000})", "≥ 0.25", share >= 0.25);
 
         double walkMax = WalkBenchmark.RunRounds();

@@ -8,26 +8,43 @@ namespace Strata.Bench.Chunks;
 /// <summary>
 /// One chunk rebuild (light pass and mesh lists, with the merged copy for the draw queue) for
 /// the surface chunks around the spawn point, their neighbours' data and trees already in place:
-/// median µs per rebuild, the light pass alone, and faces per second against a tight loop that
-/// writes the same vertex format into arrays with nothing else to do; and the merge of the
-/// finished lists into quads alone.
+/// median µs per rebuild, the light pass alone, each step of a rebuild, and faces per second
+/// against a tight loop that writes the same vertex format into arrays with nothing else to do;
+/// and the merge of the finished lists into quads alone.
 /// </summary>
+/// <remarks>
+/// The host's speed drifts by as much as twice over a minute, so the rebuild and the tight loop
+/// are timed in turns (a round of every chunk's rebuild, then a few tight loops) and the share
+/// is the median of each turn's own ratio; the rebuild's median is over all the rounds.
+/// </remarks>
 static class ChunkRebuildBenchmark
 {
     const int Runs = 400;
+    /// <summary>Turns of the rebuild against the tight loop: a round of rebuilds of every chunk, then as many tight loops.</summary>
+    const int Turns = 64, TightPerTurn = 5;
 
     public readonly record struct Result(double rebuild, double light, double levels, double faces, double facesPerSecond, double tightFacesPerSecond,
-                                         double merge, double quads);
+                                         double merge, double quads, double share, Stages stages);
+
+    /// <summary>Median µs of each step of a rebuild, in the order it takes them.</summary>
+    public readonly record struct Stages(double load, double light, double sides, double faces, double handOff);
 
     public static void Run()
     {
         var r = Time();
-        Console.WriteLine($"rebuild: 25 surface chunks around (1200, 1200), {Runs} rebuilds, {r.faces:0} faces on average");
+        var st = r.stages;
+        Console.WriteLine($"rebuild: 25 surface chunks around (1200, 1200), {Turns * 25} rebuilds in {Turns} turns with the tight loop, {r.faces:0} faces on average");
         Console.WriteLine($"  chunk rebuild (light + mesh lists)  median {r.rebuild,7:0.0} µs   (target ≤ 60 µs)");
         Console.WriteLine($"    light pass alone                  median {r.light,7:0.0} µs");
         Console.WriteLine($"      of which the levels from ids    median {r.levels,7:0.0} µs");
         Console.WriteLine($"    merged copy for the draw queue    median {r.merge,7:0.0} µs   ({r.quads:0} quads for the {r.faces:0} faces)");
-        Console.WriteLine($"  faces per second {r.facesPerSecond / 1e6:0.00} M vs a tight loop {r.tightFacesPerSecond / 1e6:0.0} M: {r.facesPerSecond / r.tightFacesPerSecond:0.000} (target ≥ 0.25)");
+        Console.WriteLine($"  steps, timed one after another in turns (medians of each prefix, differences):");
+        Console.WriteLine($"    cells loaded                      {st.load,7:0.0} µs");
+        Console.WriteLine($"    light levels, stored              {st.light,7:0.0} µs");
+        Console.WriteLine($"    neighbours' sides                 {st.sides,7:0.0} µs");
+        Console.WriteLine($"    faces written                     {st.faces,7:0.0} µs");
+        Console.WriteLine($"    hand-off (merged copy, queues)    {st.handOff,7:0.0} µs");
+        Console.WriteLine($"  faces per second {r.facesPerSecond / 1e6:0.00} M vs a tight loop {r.tightFacesPerSecond / 1e6:0.0} M: {r.share:0.000} (target ≥ 0.25; median of the turns' own ratios)");
     }
 
     public static Result Time()
@@ -49,7 +66,7 @@ static class ChunkRebuildBenchmark
 
         int next = 0;
         Chunk Next() => chunks[next++ % chunks.Count];
-        double rebuild = Measure.Median(Measure.Milliseconds(() => { Next().UpdateChunk(); world.chunksToDraw.Clear(); }, Runs, warmup: 200, warmupSeconds: 1.5)) * 1000;
+        void Rebuild() { Next().UpdateChunk(); world.chunksToDraw.Clear(); }
         double light = Measure.Median(Measure.Milliseconds(() => Next().CalculateLight(), Runs, warmup: 200, warmupSeconds: 1.5)) * 1000;
         var scratch = ChunkBuildScratch.ForThisThread;
         var ids = chunks.Select(c => { scratch.Load(world.blocktypes, c.chunkData!.map); return scratch.ids.ToArray(); }).ToArray();
@@ -62,22 +79,82 @@ static class ChunkRebuildBenchmark
         double merge = Measure.Median(Measure.Milliseconds(() => built.CopyFinishedBuild(scratch.FaceKeys), Runs, warmup: 200, before: Build, warmupSeconds: 1)) * 1000;
         double quads = chunks.Average(c => { c.UpdateChunk(); return c.CopyFinishedBuild(scratch.FaceKeys).vertices.Length / 4.0; });
         world.chunksToDraw.Clear();
-        double tight = TightLoopFacesPerSecond((int)Math.Round(faces));
-        return new Result(rebuild, light, levels, faces, faces / (rebuild / 1e6), tight, merge, quads);
+        var stages = StepTimes(chunks, world, scratch);
+
+        var (rebuild, tightMs, share) = InTurns(Rebuild, (int)Math.Round(faces), chunks.Count, faces);
+        return new Result(rebuild, light, levels, faces, faces / (rebuild / 1e6), Math.Round(faces) / (tightMs / 1000), merge, quads, share, stages);
     }
 
     /// <summary>
-    /// Faces per second of a loop that only writes faces: four positions, texture coordinates,
-    /// colours and normals and six indices each, into arrays already big enough.
+    /// The rebuild's median µs, the tight loop's median ms and the median share of faces per
+    /// second, from turns of one round of <paramref name="round"/> rebuilds and a few tight loops.
     /// </summary>
-    static double TightLoopFacesPerSecond(int faces)
+    static (double rebuildMicroseconds, double tightMilliseconds, double share) InTurns(Action rebuild, int tightFaces, int round, double faces)
     {
-        var vertices = new Vec3[faces * 4];
-        var uvs = new Vec2[faces * 4];
-        var colors = new Rgba[faces * 4];
-        var normals = new Vec3[faces * 4];
-        var triangles = new int[faces * 6];
-        void Emit()
+        var tight = new TightLoop(tightFaces);
+        Measure.Milliseconds(rebuild, 0, warmup: 200, warmupSeconds: 1.5);
+        Measure.Milliseconds(tight.Emit, 0, warmup: 200, warmupSeconds: 1);
+        var rebuilds = new List<double>();
+        var tights = new List<double>();
+        var shares = new double[Turns];
+        for (int turn = 0; turn < Turns; turn++)
+        {
+            var r = Measure.Milliseconds(rebuild, round, warmup: 0);
+            var t = Measure.Milliseconds(tight.Emit, TightPerTurn, warmup: 0);
+            rebuilds.AddRange(r);
+            tights.AddRange(t);
+            shares[turn] = faces / Measure.Median(r) / (tightFaces / Measure.Median(t));
+        }
+        tight.KeepAlive();
+        return (Measure.Median([.. rebuilds]) * 1000, Measure.Median([.. tights]), Measure.Median(shares));
+    }
+
+    /// <summary>
+    /// Each step's share of a rebuild: the steps from the first up to each one are timed in turns,
+    /// each turn on other chunks than the last (as a rebuild meets them), and the medians subtracted.
+    /// </summary>
+    static Stages StepTimes(List<Chunk> chunks, World world, ChunkBuildScratch scratch)
+    {
+        Action<Chunk>[] prefixes =
+        [
+            c => { world.meshLists.HandTo(c); c.ClearMeshData(); scratch.Load(world.blocktypes, c.chunkData!.map); },
+            c => c.LoadAndLight(scratch),
+            c => { c.LoadAndLight(scratch); c.LoadSides(scratch); },
+            c => { c.LoadAndLight(scratch); c.LoadSides(scratch); c.BuildFaces(scratch); },
+            c => { c.UpdateChunk(); world.chunksToDraw.Clear(); },
+        ];
+        var times = prefixes.Select(_ => new List<double>()).ToArray();
+        int next = 0;
+        void Turn(bool timed)
+        {
+            for (int p = 0; p < prefixes.Length; p++)
+            {
+                var chunk = chunks[next++ % chunks.Count];
+                long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                prefixes[p](chunk);
+                if (timed) times[p].Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds * 1000);
+            }
+        }
+        long warm = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (System.Diagnostics.Stopwatch.GetElapsedTime(warm).TotalSeconds < 1) Turn(false);
+        for (int i = 0; i < Runs; i++) Turn(true);
+        var m = times.Select(t => Measure.Median([.. t])).ToArray();
+        return new Stages(m[0], m[1] - m[0], m[2] - m[1], m[3] - m[2], m[4] - m[3]);
+    }
+
+    /// <summary>
+    /// A loop that only writes faces: four positions, texture coordinates, colours and normals and
+    /// six indices each, into arrays already big enough.
+    /// </summary>
+    sealed class TightLoop(int faces)
+    {
+        readonly Vec3[] vertices = new Vec3[faces * 4];
+        readonly Vec2[] uvs = new Vec2[faces * 4];
+        readonly Rgba[] colors = new Rgba[faces * 4];
+        readonly Vec3[] normals = new Vec3[faces * 4];
+        readonly int[] triangles = new int[faces * 6];
+
+        public void Emit()
         {
             for (int f = 0; f < faces; f++)
             {
@@ -94,8 +171,10 @@ static class ChunkRebuildBenchmark
                 triangles[t + 3] = v + 2; triangles[t + 4] = v + 1; triangles[t + 5] = v + 3;
             }
         }
-        double ms = Measure.Median(Measure.Milliseconds(Emit, Runs, warmup: 200, warmupSeconds: 1));
-        GC.KeepAlive(vertices); GC.KeepAlive(uvs); GC.KeepAlive(colors); GC.KeepAlive(normals); GC.KeepAlive(triangles);
-        return faces / (ms / 1000);
+
+        public void KeepAlive()
+        {
+            GC.KeepAlive(vertices); GC.KeepAlive(uvs); GC.KeepAlive(colors); GC.KeepAlive(normals); GC.KeepAlive(triangles);
+        }
     }
 }

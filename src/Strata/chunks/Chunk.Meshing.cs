@@ -17,17 +17,24 @@ public sealed partial class Chunk
     /// </summary>
     public void UpdateChunk()
     {
-        var data = RequireData();
         var scratch = ChunkBuildScratch.ForThisThread;
-        world.meshLists.HandTo(this);
-        ClearMeshData();
-        scratch.Load(world.blocktypes, data.map);
-        int changedSides = StoreLight(scratch, data);
+        int changedSides = LoadAndLight(scratch);
+        LoadSides(scratch);
         BuildFaces(scratch);
         Volatile.Write(ref finishedMesh, CopyFinishedBuild(scratch.FaceKeys));
         world.chunksToDraw.Enqueue(this);
         lit = true;
         RequeueNeighboursBuiltInTheDark(changedSides);
+    }
+
+    /// <summary>The first steps of a rebuild: the lists emptied, the cells loaded and lit, the levels stored. Returns the sides whose light changed.</summary>
+    internal int LoadAndLight(ChunkBuildScratch scratch)
+    {
+        var data = RequireData();
+        world.meshLists.HandTo(this);
+        ClearMeshData();
+        scratch.Load(world.blocktypes, data.map);
+        return StoreLight(scratch, data);
     }
 
     // Set by the first rebuild: the chunk has a mesh, and its cells hold light from its own pass.
@@ -179,14 +186,19 @@ public sealed partial class Chunk
         RefreshDrawn();
     }
 
-    void BuildFaces(ChunkBuildScratch scratch)
+    /// <summary>Fills the scratch ring from the neighbours a whole build looks into, in the order it meets them.</summary>
+    internal void LoadSides(ChunkBuildScratch scratch)
     {
         // A side is looked up exactly when a solid cell lies on it: each such cell's face check looks across.
         Span<int> first = stackalloc int[4];
         for (int side = 0; side < 4; side++) first[side] = scratch.FirstSolidOnSide(side);
         Span<int> order = stackalloc int[4];
         foreach (int side in order[..SidesInMeetingOrder(first, order)]) LoadSide(scratch, side);
+    }
 
+    /// <summary>Writes every showing face of the loaded cells into the lists, recording what each is.</summary>
+    internal void BuildFaces(ChunkBuildScratch scratch)
+    {
         var writer = new MeshWriter(vertices, uvs, colors, normals, triangles, transparentTriangles);
         for (int y = 0; y < H; y++)
             for (int x = 0; x < W; x++)
