@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Strata.Platform;
 using Strata.WorldModel;
 
@@ -21,6 +23,10 @@ internal sealed class BlockFaceTable
     public readonly byte[] solidBits = new byte[CellBits.TableBytes], openBits = new byte[CellBits.TableBytes];
 
     int filled = Ids;
+
+    /// <summary>The atlas coordinates of an id's six faces, four each in corner order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ref Vec2 FaceUvs(byte id) => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(faceUvs), id * 6 * 4);
 
     const int AtlasTiles = VoxelData.TextureAtlasSizeInBlocks * VoxelData.TextureAtlasSizeInBlocks;
     // Every tile of the atlas, worked out once: refilling the table before each rebuild stays cheap.

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Numerics;
 using Strata.Platform;
@@ -222,17 +223,22 @@ public sealed partial class Chunk
         EmitFaces(scratch, ref writer, x, y, z, scratch.FacesOfRow(x, y, 1 << z).OfCell(z), record: false);
 
     /// <summary>Emits the faces of cell x, y, z whose bits (bit 0 back … bit 5 right) are set; a whole build also records what each face is.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void EmitFaces(ChunkBuildScratch scratch, ref MeshWriter writer, int x, int y, int z, int faces, bool record)
     {
         var blocks = scratch.blocks;
-        int id = scratch.ids[(x * H + y) * W + z];
+        byte id = scratch.ids[(x * H + y) * W + z];
         // See-through blocks (leaves, ice) go to the cut-out sub-mesh, everything else to the opaque one.
         bool seeThrough = blocks.renderNeighborFaces[id];
-        var pos = new Vec3(x, y, z);
+        writer.Reserve(6, seeThrough);
+        if (record) scratch.ReserveFaces(6);
+        var pos = MeshWriter.Position(x, y, z);
+        ref Vec2 uvs = ref blocks.FaceUvs(id);
+        var light = scratch.LightAround(x, y, z);
         for (; faces != 0; faces &= faces - 1)
         {
             int face = BitOperations.TrailingZeroCount(faces);
-            writer.Face(pos, face, blocks.faceUvs.AsSpan((id * 6 + face) * 4, 4), scratch.FaceLight(x, y, z, face), seeThrough);
+            writer.Face(pos, face, ref Unsafe.Add(ref uvs, face * 4), light.Of(face), seeThrough);
             if (record) scratch.RecordFace(FaceKey.Of(x, y, z, face, id, seeThrough));
         }
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -52,11 +53,19 @@ internal sealed class ChunkBuildScratch
     /// <summary>What each face of the last chunk build on this thread is (see <see cref="FaceKey"/>), in emission order; loading cells again empties it.</summary>
     public ReadOnlySpan<int> FaceKeys => faceKeys.AsSpan(0, faceKeyCount);
 
-    /// <summary>Records the next face a whole build emits.</summary>
+    /// <summary>Makes room for the keys of this many more faces.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void ReserveFaces(int count)
+    {
+        if (faceKeyCount + count > faceKeys.Length) Array.Resize(ref faceKeys, Math.Max(faceKeys.Length * 2, faceKeyCount + count));
+    }
+
+    /// <summary>Records the next face a whole build emits; room for it was made by <see cref="ReserveFaces"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void RecordFace(FaceKey key)
     {
-        if (faceKeyCount == faceKeys.Length) Array.Resize(ref faceKeys, faceKeys.Length * 2);
-        faceKeys[faceKeyCount++] = key.Packed;
+        Debug.Assert(faceKeyCount < faceKeys.Length);
+        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(faceKeys), faceKeyCount++) = key.Packed;
     }
 
     /// <summary>The padded row of the chunk's (or the ring's) cells at x, y.</summary>
@@ -244,19 +253,41 @@ internal sealed class ChunkBuildScratch
     public int SolidRow(int x, int y) => solidRows[x * H + y];
 
     /// <summary>The level a face of cell x, y, z takes: that of the cell it looks into, in the neighbouring chunk's map across a side.</summary>
-    public float FaceLight(int x, int y, int z, int face)
+    public float FaceLight(int x, int y, int z, int face) => LightAround(x, y, z).Of(face);
+
+    /// <summary>The levels around cell x, y, z that its faces take, looked up face by face.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public CellLight LightAround(int x, int y, int z)
     {
-        int i = x * ChunkLight.StepX + y * ChunkLight.StepY + z;
-        return face switch
-        {
-            0 => z > 0 ? light[i - 1] : SideLight(0, x, y, W - 1),
-            1 => z < W - 1 ? light[i + 1] : SideLight(1, x, y, 0),
-            2 => light[i + ChunkLight.StepY],
-            3 => light[i - ChunkLight.StepY],
-            4 => x > 0 ? light[i - ChunkLight.StepX] : SideLight(2, W - 1, y, z),
-            _ => x < W - 1 ? light[i + ChunkLight.StepX] : SideLight(3, 0, y, z),
-        };
+        // The faces whose neighbour lies across a side: back at z = 0, front at z = 11, left at x = 0, right at x = 11.
+        int across = (z == 0 ? 1 : 0) | (z == W - 1 ? 2 : 0) | (x == 0 ? 16 : 0) | (x == W - 1 ? 32 : 0);
+        return new CellLight(this, x, y, z, across);
     }
+
+    /// <summary>Index steps from a cell to the one each face looks into, in face order.</summary>
+    static ReadOnlySpan<int> FaceSteps => [-1, 1, ChunkLight.StepY, -ChunkLight.StepY, -ChunkLight.StepX, ChunkLight.StepX];
+
+    /// <summary>The light around one cell (see <see cref="LightAround"/>).</summary>
+    internal readonly ref struct CellLight(ChunkBuildScratch scratch, int x, int y, int z, int across)
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public float Of(int face)
+        {
+            if ((across >> face & 1) != 0) return scratch.AcrossSide(x, y, z, face);
+            int i = x * ChunkLight.StepX + y * ChunkLight.StepY + z + FaceSteps[face];
+            return scratch.light[i];
+        }
+    }
+
+    /// <summary>The level a face on the chunk's side takes from the neighbour's map.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    float AcrossSide(int x, int y, int z, int face) => face switch
+    {
+        0 => SideLight(0, x, y, W - 1),
+        1 => SideLight(1, x, y, 0),
+        4 => SideLight(2, W - 1, y, z),
+        _ => SideLight(3, 0, y, z),
+    };
 
     // A face only looks across a side whose neighbour was loaded and shows it.
     float SideLight(int side, int x, int y, int z) => sideMaps[side]![x, y, z].globalLightPercent;

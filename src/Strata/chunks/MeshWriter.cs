@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
@@ -22,6 +23,8 @@ internal ref struct MeshWriter
     Span<Rgba> colors;
     Span<int> opaque, seeThrough;
     int vertexCount, opaqueCount, seeThroughCount;
+    /// <summary>Vertices all four vertex lists have room for.</summary>
+    int vertexRoom;
 
     public MeshWriter(List<Vec3> vertices, List<Vec2> uvs, List<Rgba> colors, List<Vec3> normals, List<int> opaque, List<int> seeThrough)
     {
@@ -32,52 +35,62 @@ internal ref struct MeshWriter
         seeThroughCount = seeThrough.Count;
         this.vertices = Open(vertices); this.uvs = Open(uvs); this.colors = Open(colors); this.normals = Open(normals);
         this.opaque = Open(opaque); this.seeThrough = Open(seeThrough);
+        vertexRoom = Math.Min(Math.Min(this.vertices.Length, this.uvs.Length), Math.Min(this.colors.Length, this.normals.Length));
     }
 
     public readonly int VertexCount => vertexCount;
 
+    /// <summary>Makes room for <paramref name="faces"/> more faces of one sub-mesh, so <see cref="Face"/> need not check.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Reserve(int faces, bool seeThroughFaces)
+    {
+        if (vertexCount + 4 * faces > vertexRoom) GrowVertices(vertexCount + 4 * faces);
+        if (seeThroughFaces ? seeThroughCount + 6 * faces > seeThrough.Length : opaqueCount + 6 * faces > opaque.Length)
+            GrowTriangles(seeThroughFaces, 6 * faces);
+    }
+
     /// <summary>
     /// One face of the cube at <paramref name="pos"/>: its four corners, normal, the four atlas
-    /// coordinates <paramref name="uvs"/>, its light and two triangles, into the cut-out or the opaque list.
+    /// coordinates from <paramref name="uvs"/>, its light and two triangles, into the cut-out or the
+    /// opaque list. Room for it was made by <see cref="Reserve"/>.
     /// </summary>
-    public void Face(Vec3 pos, int face, ReadOnlySpan<Vec2> uvs, float light, bool seeThroughFace)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Face(Vector128<float> pos, int face, ref Vec2 uvs, float light, bool seeThroughFace)
     {
-        if (vertexCount + 4 > vertices.Length) GrowVertices();
-        ref var triangles = ref seeThroughFace ? ref seeThrough : ref opaque;
-        ref int triangleCount = ref seeThroughFace ? ref seeThroughCount : ref opaqueCount;
-        if (triangleCount + 6 > triangles.Length) GrowTriangles(seeThroughFace);
-
         int v = vertexCount;
+        Debug.Assert(v + 4 <= vertexRoom);
         // Four corners of three floats are three lanes of four: add the position spread the same way.
         ref float corner = ref FaceTables.CornerLanes(face);
         ref float normal = ref FaceTables.NormalLanes(face);
-        ref float to = ref Unsafe.As<Vec3, float>(ref vertices[v]);
-        ref float normalTo = ref Unsafe.As<Vec3, float>(ref normals[v]);
-        var at = Vector128.Create(pos.x, pos.y, pos.z, pos.x);
-        (Vector128.LoadUnsafe(ref corner) + at).StoreUnsafe(ref to);
-        (Vector128.LoadUnsafe(ref corner, 4) + Vector128.Create(pos.y, pos.z, pos.x, pos.y)).StoreUnsafe(ref to, 4);
-        (Vector128.LoadUnsafe(ref corner, 8) + Vector128.Create(pos.z, pos.x, pos.y, pos.z)).StoreUnsafe(ref to, 8);
+        ref float to = ref Unsafe.As<Vec3, float>(ref Unsafe.Add(ref MemoryMarshal.GetReference(vertices), v));
+        ref float normalTo = ref Unsafe.As<Vec3, float>(ref Unsafe.Add(ref MemoryMarshal.GetReference(normals), v));
+        (Vector128.LoadUnsafe(ref corner) + pos).StoreUnsafe(ref to);
+        (Vector128.LoadUnsafe(ref corner, 4) + Vector128.Shuffle(pos, Vector128.Create(1, 2, 0, 1))).StoreUnsafe(ref to, 4);
+        (Vector128.LoadUnsafe(ref corner, 8) + Vector128.Shuffle(pos, Vector128.Create(2, 0, 1, 2))).StoreUnsafe(ref to, 8);
         Vector128.LoadUnsafe(ref normal).StoreUnsafe(ref normalTo);
         Vector128.LoadUnsafe(ref normal, 4).StoreUnsafe(ref normalTo, 4);
         Vector128.LoadUnsafe(ref normal, 8).StoreUnsafe(ref normalTo, 8);
-        _ = vertices[v + 3]; _ = normals[v + 3];
-        ref float uvFrom = ref Unsafe.As<Vec2, float>(ref MemoryMarshal.GetReference(uvs[..4]));
-        ref float uvTo = ref Unsafe.As<Vec2, float>(ref this.uvs[v]);
-        _ = this.uvs[v + 3];
+        ref float uvFrom = ref Unsafe.As<Vec2, float>(ref uvs);
+        ref float uvTo = ref Unsafe.As<Vec2, float>(ref Unsafe.Add(ref MemoryMarshal.GetReference(this.uvs), v));
         Vector128.LoadUnsafe(ref uvFrom).StoreUnsafe(ref uvTo);
         Vector128.LoadUnsafe(ref uvFrom, 4).StoreUnsafe(ref uvTo, 4);
         var color = Vector128.Create(0f, 0f, 0f, light);
-        ref float colorTo = ref Unsafe.As<Rgba, float>(ref colors[v]);
-        _ = colors[v + 3];
+        ref float colorTo = ref Unsafe.As<Rgba, float>(ref Unsafe.Add(ref MemoryMarshal.GetReference(colors), v));
         color.StoreUnsafe(ref colorTo); color.StoreUnsafe(ref colorTo, 4); color.StoreUnsafe(ref colorTo, 8); color.StoreUnsafe(ref colorTo, 12);
 
+        ref int triangleCount = ref seeThroughFace ? ref seeThroughCount : ref opaqueCount;
         int t = triangleCount;
-        _ = triangles[t + 5];
-        (Vector128.Create(v) + Vector128.Create(0, 1, 2, 2)).StoreUnsafe(ref triangles[t]);
-        triangles[t + 4] = v + 1; triangles[t + 5] = v + 3;
+        Debug.Assert(t + 6 <= (seeThroughFace ? seeThrough.Length : opaque.Length));
+        ref int tri = ref Unsafe.Add(ref MemoryMarshal.GetReference(seeThroughFace ? seeThrough : opaque), t);
+        (Vector128.Create(v) + Vector128.Create(0, 1, 2, 2)).StoreUnsafe(ref tri);
+        Unsafe.Add(ref tri, 4) = v + 1; Unsafe.Add(ref tri, 5) = v + 3;
         triangleCount = t + 6;
         vertexCount = v + 4;
     }
+
+    /// <summary>A cell's position as the lanes <see cref="Face"/> takes: x, y, z, x.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector128<float> Position(int x, int y, int z) => Vector128.Create((float)x, y, z, x);
 
     /// <summary>Sets each list's count to what was written.</summary>
     public readonly void Finish()
@@ -98,21 +111,22 @@ internal ref struct MeshWriter
         return CollectionsMarshal.AsSpan(list);
     }
 
-    void GrowVertices()
+    void GrowVertices(int atLeast)
     {
-        int size = vertices.Length * 2;
+        int size = Math.Max(atLeast, vertexRoom * 2);
         vertices = Grow(vertexList, size); uvs = Grow(uvList, size); colors = Grow(colorList, size); normals = Grow(normalList, size);
+        vertexRoom = size;
     }
 
-    void GrowTriangles(bool seeThroughFace)
+    void GrowTriangles(bool seeThroughFace, int more)
     {
-        if (seeThroughFace) seeThrough = Grow(seeThroughList, seeThrough.Length * 2);
-        else opaque = Grow(opaqueList, opaque.Length * 2);
+        if (seeThroughFace) seeThrough = Grow(seeThroughList, Math.Max(seeThroughCount + more, seeThrough.Length * 2));
+        else opaque = Grow(opaqueList, Math.Max(opaqueCount + more, opaque.Length * 2));
     }
 
     static Span<T> Grow<T>(List<T> list, int size)
     {
-        list.Capacity = size;
+        if (list.Capacity < size) list.Capacity = size;
         return Open(list, size);
     }
 }
@@ -124,9 +138,11 @@ internal static class FaceTables
     static readonly float[] normalLanes = BuildLanes(static (face, _) => VoxelData.faceChecks[face]);
 
     /// <summary>The twelve floats of a face's corners, in emission order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static ref float CornerLanes(int face) => ref cornerLanes[face * 12];
 
     /// <summary>The twelve floats of a face's normal four times.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static ref float NormalLanes(int face) => ref normalLanes[face * 12];
 
     static float[] BuildLanes(Func<int, int, Vec3> corner)
