@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Strata.Chunks;
 using Strata.Platform;
 using Strata.Scenes;
@@ -124,19 +125,21 @@ static class ChunkRebuildBenchmark
             c => { c.UpdateChunk(); world.chunksToDraw.Clear(); },
         ];
         var times = prefixes.Select(_ => new List<double>()).ToArray();
-        int next = 0;
+        int turn = 0;
         void Turn(bool timed)
         {
             for (int p = 0; p < prefixes.Length; p++)
             {
-                var chunk = chunks[next++ % chunks.Count];
-                long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                // Every step count goes through all the chunks, and no two in a turn share one.
+                var chunk = chunks[(turn + 7 * p) % chunks.Count];
+                long start = Stopwatch.GetTimestamp();
                 prefixes[p](chunk);
-                if (timed) times[p].Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds * 1000);
+                if (timed) times[p].Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds * 1000);
             }
+            turn++;
         }
-        long warm = System.Diagnostics.Stopwatch.GetTimestamp();
-        while (System.Diagnostics.Stopwatch.GetElapsedTime(warm).TotalSeconds < 1) Turn(false);
+        long warm = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(warm).TotalSeconds < 1) Turn(false);
         for (int i = 0; i < Runs; i++) Turn(true);
         var m = times.Select(t => Measure.Median([.. t])).ToArray();
         return new Stages(m[0], m[1] - m[0], m[2] - m[1], m[3] - m[2], m[4] - m[3]);
