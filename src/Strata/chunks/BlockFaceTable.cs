@@ -22,6 +22,8 @@ internal sealed class BlockFaceTable
     /// <summary><see cref="isSolid"/> and <see cref="renderNeighborFaces"/> as bits (see <see cref="CellBits"/>).</summary>
     public readonly byte[] solidBits = new byte[CellBits.TableBytes], openBits = new byte[CellBits.TableBytes];
 
+    /// <summary>The atlas tile of each face, at id × 6 + face, as the block gave it.</summary>
+    readonly int[] tiles = new int[Ids * 6];
     int filled = Ids;
 
     /// <summary>The atlas coordinates of an id's six faces, four each in corner order.</summary>
@@ -43,6 +45,8 @@ internal sealed class BlockFaceTable
         for (int id = 0; id < end; id++)
         {
             BlockType? b = id < count ? blocktypes[id] : null;
+            // Most rebuilds meet the table they met before: an entry that holds the same is left as it is.
+            if (b != null && id < filled && Holds(id, b)) continue;
             isSolid[id] = b?.isSolid ?? false;
             renderNeighborFaces[id] = b?.renderNeighborFaces ?? true;
             CellBits.SetFlag(solidBits, id, isSolid[id]);
@@ -53,11 +57,22 @@ internal sealed class BlockFaceTable
             {
                 var corners = faceUvs.AsSpan((id * 6 + face) * 4, 4);
                 int tile = b?.GetTextureID(face) ?? 0;
+                tiles[id * 6 + face] = tile;
                 if ((uint)tile < AtlasTiles) atlasCorners.AsSpan(tile * 4, 4).CopyTo(corners);
                 else TileCorners(tile, corners);
             }
         }
         filled = count;
+    }
+
+    /// <summary>Whether the slot of an id holds what this block gives it, down to the bits of its transparency.</summary>
+    bool Holds(int id, BlockType b)
+    {
+        var tile = tiles.AsSpan(id * 6, 6);
+        return isSolid[id] == b.isSolid && renderNeighborFaces[id] == b.renderNeighborFaces &&
+               BitConverter.SingleToInt32Bits(transparency[id]) == BitConverter.SingleToInt32Bits(id == 0 ? 1f : b.transparency) &&
+               tile[0] == b.backFaceTexture && tile[1] == b.frontFaceTexture && tile[2] == b.topFaceTexture &&
+               tile[3] == b.bottomFaceTexture && tile[4] == b.leftFaceTexture && tile[5] == b.rightFaceTexture;
     }
 
     static Vec2[] AllTileCorners()
