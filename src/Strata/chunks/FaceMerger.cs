@@ -27,26 +27,26 @@ internal sealed class FaceMerger
 
     public static FaceMerger ForThisThread => perThread ??= new FaceMerger();
 
-    /// <summary>One face as the merge sees it: its first vertex in the lists, where it lies, its sub-mesh.</summary>
-    struct Face
-    {
-        public int first, slice, row, col, sub;
-    }
-
-    /// <summary>A quad: its first face's vertex, where that face lies, and its size in faces.</summary>
+    /// <summary>A quad: its first face's slot in the lists (face i is on vertices 4i … 4i + 3), where that face lies, and its size in faces.</summary>
     struct Quad
     {
-        public int first, slice, row, col, sub, width, height;
+        public int slot, slice, row, col, sub, width, height;
     }
 
-    Face[] faces = new Face[256], sorted = new Face[256];
+    /// <summary>
+    /// The faces ordered by direction and layer, each as one number: its place in the layer
+    /// (sub-mesh, row, column: see <see cref="Place"/>) in the high half, its slot in the low half.
+    /// </summary>
+    long[] sorted = new long[256];
+    /// <summary>For lists read without keys: a key per face found, and its slot.</summary>
+    int[] listKeys = new int[256], listSlots = new int[256];
     /// <summary>Per face slot of the lists, the sub-mesh that draws it, or −1.</summary>
     int[] subOf = new int[256];
-    readonly int[] sliceStart = new int[Slices + 1];
-    readonly int[] sliceFill = new int[Slices];
+    /// <summary>Where each direction and layer's faces begin in <see cref="sorted"/>, then where the next one goes.</summary>
+    readonly int[] sliceStart = new int[Slices + 1], sliceFill = new int[Slices];
     Quad[] quads = new Quad[256];
-    int quadCount;
-    /// <summary>Per column of the layer being swept, the quad of that layer whose first column it is, or −1.</summary>
+    int quadCount, seeThroughQuads;
+    /// <summary>Per column of the layer being swept, the latest quad whose first column it is; older than the layer's first quad means none.</summary>
     readonly int[] openAt = new int[Columns];
 
     /// <summary>
@@ -60,15 +60,17 @@ internal sealed class FaceMerger
     {
         int count = (opaque.Length + seeThrough.Length) / 6;
         Reserve(count, vertices.Length / 4);
-        bool read = opaque.Length % 6 == 0 && seeThrough.Length % 6 == 0 &&
-                    uvs.Length == vertices.Length && colors.Length == vertices.Length && normals.Length == vertices.Length &&
-                    (keys.Length == count && vertices.Length == count * 4 ? FromKeys(keys) : FromLists(vertices, uvs, normals, opaque, seeThrough));
-        if (!read) return Copy(vertices, uvs, colors, normals, opaque, seeThrough);
+        bool shaped = opaque.Length % 6 == 0 && seeThrough.Length % 6 == 0 &&
+                      uvs.Length == vertices.Length && colors.Length == vertices.Length && normals.Length == vertices.Length;
+        if (shaped && keys.Length == count && vertices.Length == count * 4) SortBySlice(keys, default);
+        else if (shaped && FromLists(vertices, uvs, normals, opaque, seeThrough, out int found)) SortBySlice(listKeys.AsSpan(0, found), listSlots.AsSpan(0, found));
+        else return Copy(vertices, uvs, colors, normals, opaque, seeThrough);
 
-        SortBySlice(count);
         quadCount = 0;
+        seeThroughQuads = 0;
+        Array.Fill(openAt, -1);
         for (int s = 0; s < Slices; s++)
-            if (sliceStart[s] < sliceStart[s + 1]) Sweep(uvs, colors, sliceStart[s], sliceStart[s + 1]);
+            if (sliceStart[s] < sliceStart[s + 1]) Sweep(uvs, colors, s, sliceStart[s], sliceStart[s + 1]);
         return Emit(uvs, colors);
     }
 
@@ -76,27 +78,19 @@ internal sealed class FaceMerger
                           ReadOnlySpan<int> opaque, ReadOnlySpan<int> seeThrough) =>
         new(vertices.ToArray(), uvs.ToArray(), colors.ToArray(), normals.ToArray(), opaque.ToArray(), seeThrough.ToArray());
 
-    /// <summary>The faces as the build's keys name them, face i on vertices 4i … 4i + 3.</summary>
-    bool FromKeys(ReadOnlySpan<int> keys)
+    /// <summary>
+    /// The faces as the lists hold them, in vertex order, as keys (their id left 0) and slots;
+    /// false when one is not a unit face of a cell of the chunk.
+    /// </summary>
+    bool FromLists(ReadOnlySpan<Vec3> vertices, ReadOnlySpan<Vec2> uvs, ReadOnlySpan<Vec3> normals, ReadOnlySpan<int> opaque, ReadOnlySpan<int> seeThrough,
+                   out int found)
     {
-        var faces = this.faces;
-        for (int i = 0; i < keys.Length; i++)
-        {
-            var key = new FaceKey(keys[i]);
-            Place(ref faces[i], i * 4, key.Face, key.X, key.Y, key.Z, key.SeeThrough ? 1 : 0);
-        }
-        return true;
-    }
-
-    /// <summary>The faces as the lists hold them, in vertex order; false when one is not a unit face of a cell of the chunk.</summary>
-    bool FromLists(ReadOnlySpan<Vec3> vertices, ReadOnlySpan<Vec2> uvs, ReadOnlySpan<Vec3> normals, ReadOnlySpan<int> opaque, ReadOnlySpan<int> seeThrough)
-    {
+        found = 0;
         var subOf = this.subOf.AsSpan(0, vertices.Length / 4);
         subOf.Fill(-1);
         if (!TakeSubMesh(opaque, 0, subOf) || !TakeSubMesh(seeThrough, 1, subOf)) return false;
         var checks = VoxelData.faceChecks;
         float n = VoxelData.NormalizedBlockTextureSize;
-        int count = 0;
         for (int f = 0; f < subOf.Length; f++)
         {
             if (subOf[f] < 0) continue;
@@ -112,7 +106,8 @@ internal sealed class FaceMerger
             if (vertices[v + 3] != p + new Vec3(Unsafe.Add(ref corners, 9), Unsafe.Add(ref corners, 10), Unsafe.Add(ref corners, 11))) return false;
             Vec2 tile = uvs[v];
             if (uvs[v + 3] != new Vec2(tile.x + n, tile.y + n)) return false;
-            Place(ref faces[count++], v, d, x, y, z, subOf[f]);
+            listKeys[found] = FaceKey.Of(x, y, z, d, 0, subOf[f] == 1).Packed;
+            listSlots[found++] = f;
         }
         return true;
     }
@@ -131,81 +126,103 @@ internal sealed class FaceMerger
         return true;
     }
 
-    /// <summary>Files a face of cell (x, y, z) under its direction's layer, row and column.</summary>
-    static void Place(ref Face face, int first, int d, int x, int y, int z, int sub)
+    // Where a face lies: per direction, the key's bit offsets of the cell coordinates that are its layer, its row and its column.
+    // Back and front: layer z, row y, column x; top and bottom: layer y, row x, column z; left and right: layer x, row y, column z.
+    static ReadOnlySpan<byte> LayerShift => [0, 0, 8, 8, 4, 4];
+    static ReadOnlySpan<byte> RowShift => [8, 8, 4, 4, 8, 8];
+    static ReadOnlySpan<byte> ColumnShift => [4, 4, 0, 0, 0, 0];
+
+    /// <summary>A key's coordinate at a bit offset: y (at 8) has seven bits, z and x four.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int At(int key, int shift) => key >> shift & (shift == 8 ? 0x7F : 0xF);
+
+    /// <summary>The direction and layer a face lies in, numbered direction by direction.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int SliceOf(int key)
     {
-        int layer, row, col;
-        if (d < 2) (layer, row, col) = (z, y, x);
-        else if (d < 4) (layer, row, col) = (y, x, z);
-        else (layer, row, col) = (x, y, z);
-        face.first = first;
-        face.slice = d * H + layer;
-        face.row = row;
-        face.col = col;
-        face.sub = sub;
+        int d = new FaceKey(key).Face;
+        return d * H + At(key, LayerShift[d]);
     }
 
-    /// <summary>Orders the faces by direction and layer, keeping their build order within each.</summary>
-    void SortBySlice(int count)
+    /// <summary>
+    /// A face's place in its layer as one number: sub-mesh (bit 11), row (bits 4 … 10), column
+    /// (bits 0 … 3). The next face along a row of the same sub-mesh is one more.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int Place(int key)
     {
-        Array.Clear(sliceStart);
-        var faces = this.faces;
-        for (int f = 0; f < count; f++) sliceStart[faces[f].slice + 1]++;
+        var face = new FaceKey(key);
+        int d = face.Face;
+        return (face.SeeThrough ? 1 << 11 : 0) | At(key, RowShift[d]) << 4 | At(key, ColumnShift[d]);
+    }
+
+    /// <summary>Orders the faces by direction and layer, keeping their build order within each; no slots means face i is slot i.</summary>
+    void SortBySlice(ReadOnlySpan<int> keys, ReadOnlySpan<int> slots)
+    {
+        var start = sliceStart;
+        Array.Clear(start);
+        foreach (int key in keys) start[SliceOf(key) + 1]++;
         for (int s = 0; s < Slices; s++)
         {
-            sliceStart[s + 1] += sliceStart[s];
-            sliceFill[s] = sliceStart[s];
+            start[s + 1] += start[s];
+            sliceFill[s] = start[s];
         }
-        for (int f = 0; f < count; f++) sorted[sliceFill[faces[f].slice]++] = faces[f];
+        var sorted = this.sorted;
+        for (int i = 0; i < keys.Length; i++)
+        {
+            int key = keys[i];
+            sorted[sliceFill[SliceOf(key)]++] = (long)Place(key) << 32 | (uint)(slots.IsEmpty ? i : slots[i]);
+        }
     }
 
     /// <summary>Covers the faces of one direction and layer with quads.</summary>
-    void Sweep(ReadOnlySpan<Vec2> uvs, ReadOnlySpan<Rgba> colors, int from, int to)
+    void Sweep(ReadOnlySpan<Vec2> uvs, ReadOnlySpan<Rgba> colors, int slice, int from, int to)
     {
-        Array.Fill(openAt, -1);
-        var faces = sorted;
-        int start = from, width = 1;
-        for (int i = from + 1; i < to; i++)
+        var sorted = this.sorted;
+        int first = quadCount;
+        for (int i = from; i < to;)
         {
-            ref readonly var run = ref faces[start];
-            ref readonly var next = ref faces[i];
-            if (next.row == run.row && next.col == run.col + width && SameLook(uvs, colors, run.first, run.sub, next))
-            {
-                width++;
-                continue;
-            }
-            EndRun(uvs, colors, run, width);
-            start = i;
-            width = 1;
+            long face = sorted[i];
+            int place = (int)(face >> 32), slot = (int)face;
+            // A run goes on while the next face is the next column of the same row and sub-mesh, and looks the same.
+            int width = 1;
+            while (i + width < to && (int)(sorted[i + width] >> 32) == place + width && SameLook(uvs, colors, slot, (int)sorted[i + width])) width++;
+            EndRun(uvs, colors, slice, place, slot, width, first);
+            i += width;
         }
-        EndRun(uvs, colors, faces[start], width);
     }
 
     /// <summary>Joins a finished run to the quad ending just above it when they match, else starts a quad with it.</summary>
-    void EndRun(ReadOnlySpan<Vec2> uvs, ReadOnlySpan<Rgba> colors, in Face face, int width)
+    void EndRun(ReadOnlySpan<Vec2> uvs, ReadOnlySpan<Rgba> colors, int slice, int place, int slot, int width, int firstOfSlice)
     {
-        int q = openAt[face.col];
-        if (q >= 0)
+        int col = place & 0xF, row = place >> 4 & 0x7F, sub = place >> 11;
+        int q = openAt[col];
+        if (q >= firstOfSlice)
         {
             ref var above = ref quads[q];
-            if (above.width == width && above.row + above.height == face.row && SameLook(uvs, colors, above.first, above.sub, face))
+            if (above.width == width && above.row + above.height == row && above.sub == sub && SameLook(uvs, colors, above.slot, slot))
             {
                 above.height++;
                 return;
             }
         }
-        openAt[face.col] = quadCount;
-        quads[quadCount++] = new Quad { first = face.first, slice = face.slice, row = face.row, col = face.col, sub = face.sub, width = width, height = 1 };
+        openAt[col] = quadCount;
+        seeThroughQuads += sub;
+        quads[quadCount++] = new Quad { slot = slot, slice = slice, row = row, col = col, sub = sub, width = width, height = 1 };
     }
 
-    static bool SameLook(ReadOnlySpan<Vec2> uvs, ReadOnlySpan<Rgba> colors, int first, int sub, in Face b) =>
-        sub == b.sub && uvs[first] == uvs[b.first] && colors[first] == colors[b.first];
+    /// <summary>Whether two faces have the same tile and light (compared as numbers, as the lists' values are).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool SameLook(ReadOnlySpan<Vec2> uvs, ReadOnlySpan<Rgba> colors, int a, int b)
+    {
+        ref readonly Rgba ca = ref colors[a * 4], cb = ref colors[b * 4];
+        bool light = Vector128.EqualsAll(Unsafe.As<Rgba, Vector128<float>>(ref Unsafe.AsRef(in ca)), Unsafe.As<Rgba, Vector128<float>>(ref Unsafe.AsRef(in cb)));
+        return light & uvs[a * 4] == uvs[b * 4];
+    }
 
     /// <summary>Writes the quads into arrays of their exact size, each corner for corner as its faces are.</summary>
     ChunkMesh Emit(ReadOnlySpan<Vec2> uvs, ReadOnlySpan<Rgba> colors)
     {
-        int seeThroughQuads = 0;
-        for (int q = 0; q < quadCount; q++) seeThroughQuads += quads[q].sub;
         int vertexCount = quadCount * 4;
         var vertices = new Vec3[vertexCount];
         var repeat = new Vec2[vertexCount];
@@ -215,25 +232,25 @@ internal sealed class FaceMerger
         var opaque = new int[(quadCount - seeThroughQuads) * 6];
         var seeThrough = new int[seeThroughQuads * 6];
         int opaqueCount = 0, seeThroughCount = 0;
+        var one = Vector128.Create(1f, 1f, 1f, 0f);
         for (int q = 0; q < quadCount; q++)
         {
             ref readonly var quad = ref quads[q];
             int d = quad.slice / H, layer = quad.slice - d * H;
+            ref readonly var axes = ref Axes[d];
             // The first face's cell, and the quad's size along x, y and z.
-            float x, y, z, sx = 1, sy = 1, sz = 1;
-            if (d < 2) { (x, y, z) = (quad.col, quad.row, layer); sx = quad.width; sy = quad.height; }
-            else if (d < 4) { (x, y, z) = (quad.row, layer, quad.col); sx = quad.height; sz = quad.width; }
-            else { (x, y, z) = (layer, quad.row, quad.col); sy = quad.height; sz = quad.width; }
-            float across = uAxis[d] == 0 ? sx : uAxis[d] == 1 ? sy : sz, up = vAxis[d] == 0 ? sx : vAxis[d] == 1 ? sy : sz;
+            var cell = axes.layer * layer + axes.row * quad.row + axes.col * quad.col;
+            var size = one + axes.col * (quad.width - 1) + axes.row * (quad.height - 1);
+            float across = axes.acrossColumns ? quad.width : quad.height, up = axes.acrossColumns ? quad.height : quad.width;
 
             int v = q * 4;
             // Four corners of three floats are three lanes of four: each corner is the cell plus its offset stretched by the size.
             ref float corner = ref FaceTables.CornerLanes(d);
             ref float to = ref Unsafe.As<Vec3, float>(ref vertices[v]);
             _ = vertices[v + 3];
-            (Vector128.Create(x, y, z, x) + Vector128.LoadUnsafe(ref corner) * Vector128.Create(sx, sy, sz, sx)).StoreUnsafe(ref to);
-            (Vector128.Create(y, z, x, y) + Vector128.LoadUnsafe(ref corner, 4) * Vector128.Create(sy, sz, sx, sy)).StoreUnsafe(ref to, 4);
-            (Vector128.Create(z, x, y, z) + Vector128.LoadUnsafe(ref corner, 8) * Vector128.Create(sz, sx, sy, sz)).StoreUnsafe(ref to, 8);
+            (Vector128.Shuffle(cell, Vector128.Create(0, 1, 2, 0)) + Vector128.LoadUnsafe(ref corner) * Vector128.Shuffle(size, Vector128.Create(0, 1, 2, 0))).StoreUnsafe(ref to);
+            (Vector128.Shuffle(cell, Vector128.Create(1, 2, 0, 1)) + Vector128.LoadUnsafe(ref corner, 4) * Vector128.Shuffle(size, Vector128.Create(1, 2, 0, 1))).StoreUnsafe(ref to, 4);
+            (Vector128.Shuffle(cell, Vector128.Create(2, 0, 1, 2)) + Vector128.LoadUnsafe(ref corner, 8) * Vector128.Shuffle(size, Vector128.Create(2, 0, 1, 2))).StoreUnsafe(ref to, 8);
             ref float normal = ref FaceTables.NormalLanes(d);
             ref float normalTo = ref Unsafe.As<Vec3, float>(ref normals[v]);
             _ = normals[v + 3];
@@ -245,13 +262,14 @@ internal sealed class FaceMerger
             _ = repeat[v + 3];
             Vector128.Create(0f, 0f, 0f, up).StoreUnsafe(ref repeatTo);
             Vector128.Create(across, 0f, across, up).StoreUnsafe(ref repeatTo, 4);
-            Vec2 tile = uvs[quad.first];
+            int first = quad.slot * 4;
+            Vec2 tile = uvs[first];
             ref float tileTo = ref Unsafe.As<Vec2, float>(ref tiles[v]);
             _ = tiles[v + 3];
             var tileLanes = Vector128.Create(tile.x, tile.y, tile.x, tile.y);
             tileLanes.StoreUnsafe(ref tileTo); tileLanes.StoreUnsafe(ref tileTo, 4);
             _ = lights[v + 3];
-            var light = Unsafe.As<Rgba, Vector128<float>>(ref Unsafe.AsRef(in colors[quad.first]));
+            var light = Unsafe.As<Rgba, Vector128<float>>(ref Unsafe.AsRef(in colors[first]));
             ref float lightTo = ref Unsafe.As<Rgba, float>(ref lights[v]);
             light.StoreUnsafe(ref lightTo); light.StoreUnsafe(ref lightTo, 4); light.StoreUnsafe(ref lightTo, 8); light.StoreUnsafe(ref lightTo, 12);
 
@@ -269,24 +287,38 @@ internal sealed class FaceMerger
     /// <summary>Room for this many faces, and as many quads, on this many faces' vertices.</summary>
     void Reserve(int count, int faceSlots)
     {
-        if (subOf.Length < faceSlots) subOf = new int[Math.Max(faceSlots, subOf.Length * 2)];
-        if (faces.Length >= count) return;
-        int size = Math.Max(count, faces.Length * 2);
-        faces = new Face[size];
-        sorted = new Face[size];
+        if (subOf.Length < faceSlots)
+        {
+            int slots = Math.Max(faceSlots, subOf.Length * 2);
+            subOf = new int[slots];
+            listKeys = new int[slots];
+            listSlots = new int[slots];
+        }
+        int size = Math.Max(count, faceSlots);
+        if (sorted.Length >= size) return;
+        size = Math.Max(size, sorted.Length * 2);
+        sorted = new long[size];
         quads = new Quad[size];
     }
 
-    /// <summary>Per face direction, the axis (0 x, 1 y, 2 z) the tile's u runs along (corner 0 to 2) and its v (corner 0 to 1).</summary>
-    static readonly int[] uAxis = AxisBetween(0, 2), vAxis = AxisBetween(0, 1);
+    /// <summary>
+    /// Per face direction: the unit steps (x, y, z) along its layers, rows and columns, and whether
+    /// the tile's u (corner 0 to 2) runs along the columns, else along the rows.
+    /// </summary>
+    readonly record struct Axis(Vector128<float> layer, Vector128<float> row, Vector128<float> col, bool acrossColumns);
 
-    static int[] AxisBetween(int from, int to)
+    static readonly Axis[] Axes = MakeAxes();
+
+    static Axis[] MakeAxes()
     {
-        var axes = new int[6];
+        var axes = new Axis[6];
         for (int d = 0; d < 6; d++)
         {
-            var step = VoxelData.voxelVerts[VoxelData.voxelTris[d, to]] - VoxelData.voxelVerts[VoxelData.voxelTris[d, from]];
-            axes[d] = step.x != 0 ? 0 : step.y != 0 ? 1 : 2;
+            int Of(int shift) => shift == 4 ? 0 : shift == 8 ? 1 : 2;
+            Vector128<float> Unit(int axis) => Vector128.Create(axis == 0 ? 1f : 0f, axis == 1 ? 1f : 0f, axis == 2 ? 1f : 0f, 0f);
+            var step = VoxelData.voxelVerts[VoxelData.voxelTris[d, 2]] - VoxelData.voxelVerts[VoxelData.voxelTris[d, 0]];
+            int u = step.x != 0 ? 0 : step.y != 0 ? 1 : 2;
+            axes[d] = new Axis(Unit(Of(LayerShift[d])), Unit(Of(RowShift[d])), Unit(Of(ColumnShift[d])), u == Of(ColumnShift[d]));
         }
         return axes;
     }
