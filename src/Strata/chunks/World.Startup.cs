@@ -51,7 +51,8 @@ public sealed partial class World
         if (_instance != this) return;
         SeedGenerator(VoxelData.seed);
         SaveSystem.UseBlockCount(blocktypes.Length);
-        worldData = SaveSystem.LoadWorld(WorldName, 0);
+        // A new world's file is written by a worker: its flush would cost this frame milliseconds.
+        worldData = SaveSystem.LoadWorld(WorldName, 0, newFileLater: true);
         Adopt(worldData);
         settings = givenSettings != null ? SettingsFile.ClampForGame(givenSettings) : SettingsFile.ReadForGame();
 

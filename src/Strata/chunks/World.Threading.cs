@@ -34,7 +34,19 @@ public sealed partial class World
     // Read by the main thread's drop pass while the chunk-update thread applies structures.
     volatile bool applyingModifications;
 
-    public Thread? ChunkUpdateThread;
+    /// <summary>The chunk-update thread while threading is on; asking for it waits until it has started.</summary>
+    public Thread? ChunkUpdateThread
+    {
+        get
+        {
+            threadStarting?.Wait();
+            return chunkUpdateThread;
+        }
+    }
+
+    Thread? chunkUpdateThread;
+    // A worker starts the thread: Thread.Start waits until the system has run it, a millisecond or more on a busy machine.
+    Task? threadStarting;
     volatile bool stopRequested;
     // Set whenever work is queued for the thread; the thread waits on it when it has none.
     readonly ManualResetEventSlim chunkWork = new(false);
@@ -182,12 +194,14 @@ public sealed partial class World
         }
     }
 
+    /// <summary>Starts the chunk-update thread from a worker; work queued meanwhile waits for it, as it would for a busy thread.</summary>
     void StartChunkUpdateThread()
     {
-        if (ChunkUpdateThread != null) return;
+        if (chunkUpdateThread != null) return;
         stopRequested = false;
-        ChunkUpdateThread = new Thread(ThreadedUpdate) { Name = "Chunk update", IsBackground = true };
-        ChunkUpdateThread.Start();
+        var thread = new Thread(ThreadedUpdate) { Name = "Chunk update", IsBackground = true };
+        chunkUpdateThread = thread;
+        threadStarting = Task.Run(thread.Start);
     }
 
     /// <summary>Asks the chunk-update thread to stop after its current pass and waits for it; it holds no lock then.</summary>
@@ -198,7 +212,8 @@ public sealed partial class World
         stopRequested = true;
         chunkWork.Set();
         thread.Join();
-        ChunkUpdateThread = null;
+        chunkUpdateThread = null;
+        threadStarting = null;
     }
 
     // Re-enabled after a stop (the scene start runs only once): the thread resumes.

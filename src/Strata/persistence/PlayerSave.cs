@@ -74,6 +74,8 @@ public sealed class PlayerSave
         string worldFolder = SavePaths.WorldFolder(world.worldName);
         lock (SaveSystem.SaveRunLock)
         {
+            // A new world's file a worker has yet to write lands first, not over this save's.
+            SaveSystem.FinishWorldFile();
             // Copies still waiting for their files are written with the rest, so none lands after this save.
             List<ChunkCopy> chunks = NewestCopies(world.TakeChunksToSave());
             var staged = new List<StagedFile>(chunks.Count + 3);

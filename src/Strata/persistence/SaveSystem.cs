@@ -58,6 +58,7 @@ public static class SaveSystem
     /// <summary>What this run learnt about its files, dropped for a fresh start: kept files, cleaned folders, a failing disk.</summary>
     public static void ForgetRun()
     {
+        FinishWorldFile();
         AtomicFile.ReleaseAll();
         Log.ForgetOnce();
         lock (cleanedFolders) cleanedFolders.Clear();
@@ -67,18 +68,67 @@ public static class SaveSystem
     /// <summary>Writes the world file, then saves the modified chunks on a thread of its own.</summary>
     public static void SaveWorld(WorldData world)
     {
-        try
-        {
-            WriteWorldFile(world);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The chunks are still worth writing.
-            Log.Error($"could not write {SavePaths.WorldFile(world.worldName)}: {e.Message}");
-        }
+        FinishWorldFile();
+        WriteWorldFileLogged(world, SavePaths.WorldFolder(world.worldName), SavePaths.WorldFile(world.worldName));
         // Not a background thread: quitting waits for the chunks to be written.
         StartSaveThread(new Thread(() => SaveChunksLogged(world)) { Name = "World save", IsBackground = false });
     }
+
+    /// <summary>Writes the world file; a failure is logged, and the chunks are still worth writing.</summary>
+    internal static void WriteWorldFileLogged(WorldData world, string folder, string path)
+    {
+        try
+        {
+            DataFolderLinks.CreateFolder(folder);
+            AtomicFile.WriteAllBytes(path, EncodeWorld(world), flushToDisk: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"could not write {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>Runs a new world's save on a worker; tests hold it back to try what may come before it.</summary>
+    internal static Func<Action, Task> RunOnWorker { get; set; } = Task.Run;
+
+    // The new world's file a worker has yet to write; at most one at a time.
+    static PendingWorldFile? pendingWorldFile;
+    // The workers' saves of new worlds (the file, then the chunks), waited for as the save threads are.
+    static readonly List<Task> saveTasks = new();
+
+    /// <summary>
+    /// <see cref="SaveWorld"/> on a worker, so the frame that starts a world does not wait for
+    /// the file's flush or for a thread to start. Until it is on the disk, <see cref="LoadWorld"/>
+    /// answers from the record, and every other writer of the world's files writes it first.
+    /// </summary>
+    static void SaveWorldLater(WorldData world)
+    {
+        FinishWorldFile();
+        var pending = new PendingWorldFile(world);
+        Volatile.Write(ref pendingWorldFile, pending);
+        lock (saveThreads)
+        {
+            saveTasks.RemoveAll(t => t.IsCompleted);
+            saveTasks.Add(RunOnWorker(() => SaveChunksLogged(world, worldFileFirst: true)));
+        }
+    }
+
+    /// <summary>
+    /// Writes the new world's file now if a worker has not yet (or waits for its write under
+    /// way). Called before anything else reaches the world's files — a chunk-saving run, the
+    /// player's save, a reset, the end of the program — so the disk sees them in the order they
+    /// would have come with the file written at the world's start.
+    /// </summary>
+    internal static void FinishWorldFile()
+    {
+        if (Volatile.Read(ref pendingWorldFile) is not { } pending) return;
+        pending.Write();
+        Interlocked.CompareExchange(ref pendingWorldFile, null, pending);
+    }
+
+    /// <summary>The record of a new world whose file is still to be written, if it has this name.</summary>
+    static WorldData? PendingRecord(string worldName) =>
+        Volatile.Read(ref pendingWorldFile) is { } pending && pending.Record.worldName == worldName ? pending.Record : null;
 
     /// <summary>Starts a thread that writes save files; <see cref="WaitForSaveThreads"/> waits for it.</summary>
     internal static void StartSaveThread(Thread thread)
@@ -94,8 +144,15 @@ public static class SaveSystem
     /// <summary>Waits until every chunk-saving thread started by <see cref="SaveWorld"/> has ended.</summary>
     public static void WaitForSaveThreads()
     {
+        FinishWorldFile();
         Thread[] running;
-        lock (saveThreads) running = saveThreads.ToArray();
+        Task[] working;
+        lock (saveThreads)
+        {
+            running = saveThreads.ToArray();
+            working = saveTasks.ToArray();
+        }
+        Task.WaitAll(working);
         foreach (Thread t in running) t.Join();
     }
 
@@ -149,6 +206,7 @@ public static class SaveSystem
             {
                 try
                 {
+                    FinishWorldFile();
                     WriteChunkFile(copy.Source, copy.Cells, world.worldName, flushToDisk);
                 }
                 catch (Exception e)
@@ -221,12 +279,15 @@ public static class SaveSystem
     /// <summary>
     /// The world record stored under this name, or a new one with the given seed. A new record is
     /// saved at once when there is no file, or when a damaged one has been moved aside; a file
-    /// that cannot be read is kept as it is and never written over this run.
+    /// that cannot be read is kept as it is and never written over this run. With
+    /// <paramref name="newFileLater"/> a worker saves the new record (the world's start).
     /// </summary>
-    public static WorldData LoadWorld(string worldName, int seed)
+    public static WorldData LoadWorld(string worldName, int seed, bool newFileLater = false)
     {
         string path = SavePaths.WorldFile(worldName);
         RemoveStaleTemps(worldName);
+        // The file a worker is about to write holds this record.
+        if (PendingRecord(worldName) is { } pending) return Stored(new WorldData(worldName, pending.seed));
         FileRead read = SaveFileReader.ReadBytes(path, MaxWorldFileBytes);
         WorldData world;
         if (read.Status == ReadStatus.Read && TryDecodeWorldFile(path, read, out string storedName, out int storedSeed))
@@ -244,8 +305,18 @@ public static class SaveSystem
             else if (read.Status is ReadStatus.NotAFile or ReadStatus.Unreadable)
                 KeepUnreadable(path, "world file", read.Reason!, "a new world record is used for this run and the file is not written");
             // No file, or damaged content set aside: the new record takes its place.
-            if (!AtomicFile.IsKept(path)) SaveWorld(world);
+            if (!AtomicFile.IsKept(path))
+            {
+                if (newFileLater) SaveWorldLater(world);
+                else SaveWorld(world);
+            }
         }
+        return Stored(world);
+    }
+
+    /// <summary>The record with its chunks kept in, and read from, the chunk files.</summary>
+    static WorldData Stored(WorldData world)
+    {
         world.ChunkStore = SavedChunkStore.Instance;
         return world;
     }
@@ -369,6 +440,8 @@ public static class SaveSystem
         string folder = SavePaths.WorldFolder(worldName);
         lock (SaveRunLock)
         {
+            // Written now rather than into the folder after it is gone.
+            FinishWorldFile();
             if (!Directory.Exists(folder)) return true;
             try
             {
@@ -389,12 +462,6 @@ public static class SaveSystem
                 return false;
             }
         }
-    }
-
-    static void WriteWorldFile(WorldData world)
-    {
-        DataFolderLinks.CreateFolder(SavePaths.WorldFolder(world.worldName));
-        AtomicFile.WriteAllBytes(SavePaths.WorldFile(world.worldName), EncodeWorld(world), flushToDisk: true);
     }
 
     static byte[] EncodeWorld(WorldData world)
@@ -476,10 +543,11 @@ public static class SaveSystem
         return n > 0 ? n : 256;
     }
 
-    static void SaveChunksLogged(WorldData world)
+    static void SaveChunksLogged(WorldData world, bool worldFileFirst = false)
     {
         try
         {
+            if (worldFileFirst) FinishWorldFile();
             SaveChunks(world);
         }
         catch (Exception e)

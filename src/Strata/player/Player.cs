@@ -98,7 +98,8 @@ public sealed partial class Player : Component
 
     protected internal override void Start()
     {
-        worldData = SaveSystem.LoadWorld(World.WorldName, 0);
+        // Whichever of the player and the world starts first makes a new world; a worker writes its file.
+        worldData = SaveSystem.LoadWorld(World.WorldName, 0, newFileLater: true);
         if (toolbar?.SelectedSlot?.slotIcon is { } icon)
             slotItemResetColor = icon.Color;
         startColor = SurfaceFogColor;

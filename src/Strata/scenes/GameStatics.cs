@@ -35,6 +35,7 @@ public static class GameStatics
         // A test that swapped the file hooks and stopped half-way must not leave them to the next one.
         AtomicFile.Rename = FileEntry.Rename;
         SaveFileReader.Open = SaveFileReader.OpenFile;
+        SaveSystem.RunOnWorker = Task.Run;
         Ads.Ad_Controller.ResetStatics();
         VoxelData.seed = seed;
         GameRandom.RestartShared();

@@ -25,6 +25,11 @@ public class GameStaticsTests
         ["exist"] = ("Strata.Persistence.SaveSystem.exist", () => SaveSystem.exist = true, () => !SaveSystem.exist),
         ["menuYesPressed"] = ("Strata.Persistence.SaveSystem.menuYesPressed", () => MenuInGame.menuYesPressed = true, () => !MenuInGame.menuYesPressed),
         ["rename hook"] = ("Strata.Persistence.AtomicFile.Rename", () => AtomicFile.Rename = (_, _) => { }, () => AtomicFile.Rename == FileEntry.Rename),
+        ["worker hook"] = ("Strata.Persistence.SaveSystem.RunOnWorker", () => SaveSystem.RunOnWorker = _ => Task.CompletedTask, () => SaveSystem.RunOnWorker == Task.Run),
+        // Written (here it cannot be: /dev/null is no folder) and let go of by the reset.
+        ["new world's file"] = ("Strata.Persistence.SaveSystem.pendingWorldFile",
+            () => SetPrivate(typeof(SaveSystem), "pendingWorldFile", new PendingWorldFile(new WorldData("Prototype", 0), "/dev/null/strata/", "/dev/null/strata/world.world")),
+            () => GetPrivate<PendingWorldFile?>(typeof(SaveSystem), "pendingWorldFile") == null),
         ["file open hook"] = ("Strata.Persistence.SaveFileReader.Open", () => SaveFileReader.Open = _ => Stream.Null, () => SaveFileReader.Open == SaveFileReader.OpenFile),
         ["getBlockID"] = ("Strata.Chunks.Chunk.getBlockID", () => Chunk.getBlockID = 9, () => Chunk.getBlockID == 0),
         ["iceLeaves"] = ("Strata.WorldModel.Structure.IceLeaves", World.FillIceLeaves, () => World.iceLeaves.All(id => id == 0)),
@@ -121,7 +126,7 @@ public class GameStaticsTests
             "Strata.Persistence.ChunkFileFormat.prefixWriter", "Strata.Persistence.SaveSystem.chunkWriter",
             "Strata.Platform.RadialFill.buffer", "Strata.Platform.RadialFill.breaks", "Strata.WorldModel.ChunkCopy.pool",
         ]),
-        ("save threads, which end on their own; quitting waits for them", ["Strata.Persistence.SaveSystem.saveThreads"]),
+        ("save threads and workers, which end on their own; quitting waits for them", ["Strata.Persistence.SaveSystem.saveThreads", "Strata.Persistence.SaveSystem.saveTasks"]),
         ("the engine's own, set and cleared as engines and cameras come and go", [
             "Strata.Platform.Engine.current", "Strata.Platform.Camera.cameraList", "Strata.Platform.Time.idle",
         ]),
