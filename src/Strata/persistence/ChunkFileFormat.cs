@@ -199,7 +199,7 @@ internal static class ChunkFileFormat
         if (mapRecord.Rank != 3 || !mapRecord.Lengths.SequenceEqual(lengths))
             throw new SaveFileException($"the map has lengths [{string.Join(", ", mapRecord.Lengths.ToArray())}], not [{Width}, {Height}, {Width}]");
 
-        Array cells = SaveFileReading.Members(() => mapRecord.GetArray(GameLibrary.VoxelStateMapName, allowNulls: false));
+        Array cells = SaveFileReading.Members(() => GameLibrary.ClassRecords(mapRecord, GameLibrary.VoxelStateMapName));
         var chunk = new ChunkData(origin);
         VoxelState[,,] map = chunk.map;
         var elements = (SerializationRecord[,,])cells;

@@ -1,12 +1,22 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Strata.Platform;
 
 /// <summary>
 /// Behaviour attached to a scene object. The engine owns the lifecycle: Awake when the object
 /// is first active, OnEnable/OnDisable as it becomes (in)active, Start before its first Update,
 /// Update each frame, FixedUpdate each fixed step, LateUpdate after all updates, OnDestroy last.
+/// The engine reaches a component's fields (copying a template) and its operations (delayed calls
+/// by name) by reflection, so every class below this one keeps them in a build compiled to native code.
 /// </summary>
+[DynamicallyAccessedMembers(ReflectedMembers)]
 public abstract class Component
 {
+    /// <summary>What the engine reads of every component class by reflection.</summary>
+    internal const DynamicallyAccessedMemberTypes ReflectedMembers =
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields |
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     bool enabled = true;
     internal bool awoken, enabledCalled, started, destroyed;
     // Set while in the engine's start or destroy queue, so queueing stays cheap with many components.

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Strata.Platform;
@@ -383,24 +384,47 @@ public sealed class Engine
             else if (value is IList list && value.GetType() is { IsGenericType: true } listType &&
                      listType.GetGenericTypeDefinition() == typeof(List<>))
             {
-                var copy = (IList)Activator.CreateInstance(listType, list.Count)!;
-                foreach (var e in list) copy.Add(e != null && map.TryGetValue(e, out var m) ? m : e);
+                var copy = OwnCopy(list);
+                for (int i = 0; i < copy.Count; i++)
+                    if (copy[i] is { } e && map.TryGetValue(e, out var m)) copy[i] = m;
                 f.SetValue(c, copy);
             }
         }
     }
 
+    static readonly MethodInfo shallowCopy = typeof(object).GetMethod(nameof(MemberwiseClone), BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    /// <summary>
+    /// A list of the same element type and items with an array of its own. Made without naming
+    /// the element type, which a build compiled to native code could not construct by reflection:
+    /// a shallow copy first, then a new capacity, which always moves the items into a new array.
+    /// </summary>
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicProperties, typeof(List<>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "List's properties are kept by the dependency above")]
+    static IList OwnCopy(IList list)
+    {
+        var copy = (IList)shallowCopy.Invoke(list, null)!;
+        PropertyInfo capacity = copy.GetType().GetProperty(nameof(List<object>.Capacity))!;
+        int count = copy.Count;
+        capacity.SetValue(copy, (int)capacity.GetValue(copy)! == count ? count + 1 : count);
+        return copy;
+    }
+
     static readonly ConcurrentDictionary<Type, FieldInfo[]> referenceFields = new();
 
     /// <summary>The reference-typed instance fields a component type declares below Component, found once per type.</summary>
-    static FieldInfo[] ReferenceFields(Type type) => referenceFields.GetOrAdd(type, static t =>
+    static FieldInfo[] ReferenceFields([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type) =>
+        referenceFields.TryGetValue(type, out var known) ? known : referenceFields.GetOrAdd(type, FindReferenceFields(type));
+
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "the base classes below Component are component classes, which keep their fields")]
+    static FieldInfo[] FindReferenceFields([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type)
     {
         var fields = new List<FieldInfo>();
-        for (var k = t; k != null && k != typeof(Component); k = k.BaseType)
+        for (var k = type; k != null && k != typeof(Component); k = k.BaseType)
             foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 if (!f.FieldType.IsValueType) fields.Add(f);
         return fields.ToArray();
-    });
+    }
 
     static bool IsReferenceElement(Type? t) =>
         t != null && (typeof(Component).IsAssignableFrom(t) || t == typeof(SceneObject) || t == typeof(Transform));

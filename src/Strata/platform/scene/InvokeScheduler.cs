@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Strata.Platform;
@@ -21,12 +22,14 @@ public sealed class InvokeScheduler
 
     internal void Schedule(Component target, string operation, float delay, float period)
     {
-        var method = methods.GetOrAdd((target.GetType(), operation), key => FindMethod(key.Item1, key.Item2))
+        Type type = target.GetType();
+        var method = (methods.TryGetValue((type, operation), out var known) ? known : methods.GetOrAdd((type, operation), FindMethod(type, operation)))
             ?? throw new ArgumentException($"{target.GetType().Name} has no parameterless operation named '{operation}'", nameof(operation));
         entries.Add(new Entry { Target = target, Operation = operation, Method = method, Due = Time.TimeSinceStart + Math.Max(0f, delay), Period = period });
     }
 
-    static MethodInfo? FindMethod(Type type, string name)
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "the base classes below Component are component classes, which keep their operations")]
+    static MethodInfo? FindMethod([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type, string name)
     {
         for (var t = type; t != null; t = t.BaseType)
         {
