@@ -9,7 +9,8 @@ namespace Strata.Bench.Menus;
 
 /// <summary>
 /// Start-up as a player meets it. (1) The game program started in a window until its first title
-/// frame is drawn (needs DISPLAY; the built Strata.Desktop beside this build). (2) Headless, in
+/// frame is drawn (needs DISPLAY): the Linux release's program, built when it is older than the
+/// sources (needs what release/build needs). (2) Headless, in
 /// process, with threading on: the title's StartGame until all 36 chunks of the start square are
 /// drawn, for a fresh world and for one loaded from its saved chunk files.
 /// </summary>
@@ -33,17 +34,13 @@ static class StartBenchmark
             Console.WriteLine("  process to first title frame: skipped, no DISPLAY");
             return null;
         }
-        string desktop = DesktopAssembly();
-        if (!File.Exists(desktop))
-        {
-            Console.WriteLine($"  process to first title frame: skipped, {desktop} is not built");
-            return null;
-        }
+        if (PlayersProgram() is not { } program) return null;
+        Console.WriteLine($"  timing {program.What}");
         var times = new List<double>();
         var afterWindow = new List<double>();
         for (int i = 0; i < ProcessRuns + 1; i++)
         {
-            if (TimeToFirstFrame(desktop) is not { } run)
+            if (TimeToFirstFrame(program.Start) is not { } run)
             {
                 Console.WriteLine("  process to first title frame: the game did not show a frame");
                 return null;
@@ -63,14 +60,70 @@ static class StartBenchmark
     }
 
     /// <summary>
+    /// The program as a player starts it: the Linux release archive's program, built with
+    /// release/build when it is missing or older than the sources. Where no Linux x64 release can
+    /// be built, the plain Release build stands in, and the line printed says so.
+    /// </summary>
+    static (Func<ProcessStartInfo> Start, string What)? PlayersProgram()
+    {
+        if (RepositoryRoot() is not { } root)
+        {
+            Console.WriteLine("  process to first title frame: skipped, not run from the repository");
+            return null;
+        }
+        if (OperatingSystem.IsLinux() && System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier == "linux-x64")
+        {
+            string release = Path.Combine(root, "artifacts", "release", "stage", "strata-linux-x64", "Strata.Desktop");
+            bool built = File.Exists(release) && File.GetLastWriteTimeUtc(release) > NewestSource(root);
+            if (!built && !BuildRelease(root)) return null;
+            return (() => new ProcessStartInfo(release), $"the Linux release's program (native code), {(built ? "built before" : "built now")}: {release}");
+        }
+        string desktop = DesktopAssembly();
+        if (!File.Exists(desktop))
+        {
+            Console.WriteLine($"  process to first title frame: skipped, {desktop} is not built");
+            return null;
+        }
+        return (() => { var start = new ProcessStartInfo("dotnet"); start.ArgumentList.Add(desktop); return start; },
+            $"the plain Release build started by dotnet (no Linux x64 release on this machine): {desktop}");
+    }
+
+    /// <summary>The last change to anything the release is built from.</summary>
+    static DateTime NewestSource(string root)
+    {
+        char sep = Path.DirectorySeparatorChar;
+        return Directory.EnumerateFiles(Path.Combine(root, "src"), "*", SearchOption.AllDirectories)
+            .Where(f => !f.Contains($"{sep}bin{sep}") && !f.Contains($"{sep}obj{sep}"))
+            .Append(Path.Combine(root, "release", "build"))
+            .Append(Path.Combine(root, "Directory.Build.props"))
+            .Max(File.GetLastWriteTimeUtc);
+    }
+
+    static bool BuildRelease(string root)
+    {
+        Console.WriteLine("  building the Linux release (release/build linux-x64) ...");
+        var build = new ProcessStartInfo("bash") { WorkingDirectory = root, UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        build.ArgumentList.Add(Path.Combine("release", "build"));
+        build.ArgumentList.Add("linux-x64");
+        using var process = Process.Start(build)!;
+        string output = process.StandardOutput.ReadToEndAsync().Result + process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        if (process.ExitCode == 0) return true;
+        Console.WriteLine($"  process to first title frame: skipped, the release did not build:{Environment.NewLine}{output}");
+        return false;
+    }
+
+    /// <summary>
     /// Milliseconds from starting the process to its log line for the first frame shown, and the
     /// milliseconds after the window opened that the line gives.
     /// </summary>
-    static (double Total, double AfterWindow)? TimeToFirstFrame(string desktop)
+    static (double Total, double AfterWindow)? TimeToFirstFrame(Func<ProcessStartInfo> program)
     {
         string data = Path.Combine(Path.GetTempPath(), "strata-start-" + Guid.NewGuid().ToString("N"));
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string a in new[] { desktop, "--windowed", "--frames", "30", "--data-dir", data }) start.ArgumentList.Add(a);
+        var start = program();
+        start.UseShellExecute = false;
+        start.RedirectStandardOutput = start.RedirectStandardError = true;
+        foreach (string a in new[] { "--windowed", "--frames", "30", "--data-dir", data }) start.ArgumentList.Add(a);
         var shown = new TaskCompletionSource<(double, double)>();
         var clock = Stopwatch.StartNew();
         using var game = Process.Start(start)!;
@@ -104,9 +157,15 @@ static class StartBenchmark
     {
         var bin = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         string tfm = bin.Name, config = bin.Parent!.Name;
-        var root = bin;
+        return RepositoryRoot() is { } root ? Path.Combine(root, "src", "Strata.Desktop", "bin", config, tfm, "Strata.Desktop.dll") : "";
+    }
+
+    /// <summary>The clone this bench was built in, or null when it runs from elsewhere.</summary>
+    static string? RepositoryRoot()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
         while (root != null && !File.Exists(Path.Combine(root.FullName, "Strata.slnx"))) root = root.Parent;
-        return root == null ? "" : Path.Combine(root.FullName, "src", "Strata.Desktop", "bin", config, tfm, "Strata.Desktop.dll");
+        return root?.FullName;
     }
 
     static void StartGameToStartSquare()
