@@ -110,10 +110,10 @@ public class GameStaticsTests
     [
         ("tables and caches that are the same for every game", [
             "Strata.Persistence.ChunkFileFormat.chunkMembers", "Strata.Persistence.ChunkFileFormat.cellMembers",
-            "Strata.Persistence.WorldFileFormat.members", "Strata.Persistence.GameLibrary.ReadOptions",
+            "Strata.Persistence.WorldFileFormat.members", "Strata.Persistence.GameLibrary.ReadOptions", "Strata.Persistence.GameLibrary.VoxelStateMapName",
             "Strata.Persistence.SaveFileReader.strictUtf8", "Strata.Persistence.SettingsJson.Default", "Strata.Persistence.SettingsJson.s_defaultOptions",
             "Strata.Platform.Ads.AdCreative.HouseAds", "Strata.Platform.Ads.AdFill.Always", "Strata.Platform.Ads.AdFill.Never",
-            "Strata.Platform.Ads.AdNetworkOptions.Default", "Strata.Platform.Engine.referenceFields",
+            "Strata.Platform.Ads.AdNetworkOptions.Default", "Strata.Platform.Engine.referenceFields", "Strata.Platform.Engine.shallowCopy",
             "Strata.Platform.EventSystem.ByDrawOrder", "Strata.Platform.InvokeScheduler.methods",
             "Strata.Scenes.PixelFont.glyphs", "Strata.Persistence.SavedChunkStore.Instance", "Strata.WorldModel.NoStoredChunks.Instance",
             "Strata.Platform.UiSprites.disc", "Strata.Platform.UiSprites.check",
