@@ -153,10 +153,13 @@ public sealed class DesktopHost : IDisposable
             float delta = script != null ? HeadlessHost.FrameDelta : Raylib.GetFrameTime();
             if (script != null) script.Feed(engine.Input, engine.Screen);
             else input.Capture(engine.Input, view);
+            PassClock.Begin();
             // The sound device plays in real time, whatever pace the game runs at.
             driver.RunFrame(delta, view.TargetWidth, view.TargetHeight, audioSeconds: Raylib.GetFrameTime());
             input.ApplyCursorLock(engine.Input.CursorLocked && !FrameDriver.AdShowing);
+            PassClock.Mark("logic");
             DrawFrame();
+            PassClock.EndFrame();
             if (driver.ScreenshotRequested) SaveScreenshot();
             driver.EndFrame();
             frameTimes.Add(Raylib.GetFrameTime());
@@ -242,6 +245,7 @@ public sealed class DesktopHost : IDisposable
         Overlay.Draw(frame);
         adOverlay.Draw(frame);
         Raylib.EndTextureMode();
+        PassClock.Mark("ui");
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
@@ -249,7 +253,9 @@ public sealed class DesktopHost : IDisposable
         var dest = new Rectangle(view.OffsetX, view.OffsetY, view.TargetWidth * view.Scale, view.TargetHeight * view.Scale);
         Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
         foreach (var pass in WindowPasses) pass.Draw(frame);
+        PassClock.Mark("blit");
         Raylib.EndDrawing();
+        PassClock.Mark("swap");
         meshes.EndFrame();
         textures.EndFrame();
     }

@@ -76,6 +76,7 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
             Stats.ShadowTriangles = shadowsDrawn ? shadows.TrianglesDrawn : 0;
             Raylib.BeginTextureMode(frame.Target);
         }
+        PassClock.Mark("shadows");
 
         var variant = PostProcessPass.VariantFor(render);
         RenderTexture2D? buffer = variant != PostVariant.None ? post.SceneBuffer(frame) : null;
@@ -86,11 +87,14 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
         }
         Raylib.ClearBackground(ToColor(render.Fog ? render.FogColor : camera.BackgroundColor));
         DrawScene(frame, camera);
+        PassClock.Mark("scene-issue", wait: false);
+        PassClock.Mark("scene");
         if (buffer != null)
         {
             Raylib.EndTextureMode();
             Raylib.BeginTextureMode(frame.Target);
             post.Composite(frame, camera, variant);
+            PassClock.Mark("post");
         }
     }
 
