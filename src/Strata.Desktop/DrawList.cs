@@ -16,6 +16,13 @@ public sealed class DrawList
         /// <summary>Model matrix in OpenGL space, in raylib's layout.</summary>
         public Matrix4x4 Model;
         public Vec3 Min, Max;
+        /// <summary>From the game's space into the mesh's own, where its parts' facing runs are told.</summary>
+        public Matrix4x4 ToLocal;
+        /// <summary>
+        /// Whether the facing runs hold in the game's space: the world matrix can be undone and does
+        /// not mirror (a mirror turns every triangle's front the other way).
+        /// </summary>
+        public bool KeepsFacing;
     }
 
     readonly List<MeshRenderer> renderers = new();
@@ -34,7 +41,12 @@ public sealed class DrawList
             var parts = meshes.GetParts(mesh, out var min, out var max);
             var world = SceneRenderer.WorldMatrix(r.Transform);
             var (wmin, wmax) = Frustum.TransformBox(min, max, world);
-            items.Add(new Item { Renderer = r, Parts = parts, Model = Matrix4x4.Transpose(world * SceneRenderer.Mirror), Min = wmin, Max = wmax });
+            bool keepsFacing = world.GetDeterminant() > 0f & Matrix4x4.Invert(world, out var toLocal);
+            items.Add(new Item
+            {
+                Renderer = r, Parts = parts, Model = Matrix4x4.Transpose(world * SceneRenderer.Mirror), Min = wmin, Max = wmax,
+                ToLocal = toLocal, KeepsFacing = keepsFacing,
+            });
         }
         renderers.Clear();
     }

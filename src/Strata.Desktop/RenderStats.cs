@@ -7,8 +7,13 @@ public sealed class RenderStats
     public int Renderers;
     /// <summary>Mesh renderers skipped because they lay outside the view.</summary>
     public int Culled;
+    /// <summary>Mesh renderers skipped because they lay wholly in full fog.</summary>
+    public int Fogged;
     public int DrawCalls;
+    /// <summary>Triangles sent to the GL.</summary>
     public int Triangles;
+    /// <summary>Triangles of drawn parts left out because the eye sees them only from behind.</summary>
+    public int TrianglesFacingAway;
     public int ShadowCasters;
     /// <summary>Triangles drawn into a shadow map this frame.</summary>
     public int ShadowTriangles;
@@ -17,7 +22,7 @@ public sealed class RenderStats
 
     public void Clear()
     {
-        Renderers = Culled = DrawCalls = Triangles = ShadowCasters = ShadowTriangles = 0;
+        Renderers = Culled = Fogged = DrawCalls = Triangles = TrianglesFacingAway = ShadowCasters = ShadowTriangles = 0;
         ShadowsReused = false;
     }
 }

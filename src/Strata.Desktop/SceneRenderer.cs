@@ -4,7 +4,6 @@ using Strata.Platform;
 using Camera = Strata.Platform.Camera;
 using Transform = Strata.Platform.Transform;
 using GameMaterial = Strata.Platform.Material;
-using Material = Raylib_cs.Material;
 
 namespace Strata.Desktop;
 
@@ -30,7 +29,9 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
     readonly MeshCache meshes;
     readonly TextureCache textures;
     readonly ScenePrograms programs = new();
-    Material material;
+    readonly PartDrawer drawer = new();
+    /// <summary>The eye of the view being drawn, in the game's space.</summary>
+    Vec3 drawEye;
     readonly DrawList list = new();
     readonly List<(int item, float distance)> visible = new();
     readonly List<(int item, float distance)> blended = new();
@@ -46,7 +47,6 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
     {
         this.meshes = meshes;
         this.textures = textures;
-        material = Raylib.LoadMaterialDefault();
     }
 
     public void Draw(RenderFrame frame)
@@ -133,26 +133,35 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
         blended.Clear();
         overlay.Clear();
         Vec3 eye = camera.Transform.Position;
+        drawEye = eye;
+        var render = frame.Engine.Render;
+        float fogged = render.Fog ? FogMath.HiddenBeyond(render.FogColor, render.FogDensity) : float.PositiveInfinity;
         var items = list.Items;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
             if (!frustum.Intersects(item.Min, item.Max)) { Stats.Culled++; continue; }
             if (item.Renderer.Overlay) { overlay.Add(i); continue; }
+            // Wholly in the fog it would come out the sky's own colour, which the clear already is.
+            if (FogMath.NearestDistance(item.Min, item.Max, eye) > fogged && AllVertexLit(item.Renderer)) { Stats.Fogged++; continue; }
             Stats.Renderers++;
             float distance = DistanceSquared(item, eye);
             visible.Add((i, distance));
             if (HasBlended(item.Renderer)) blended.Add((i, distance));
         }
         visible.Sort(static (a, b) => a.distance.CompareTo(b.distance));
+        drawer.Begin();
         foreach (var (i, _) in visible) DrawItem(items[i], PartKind.Solid);
         foreach (var (i, _) in visible) DrawItem(items[i], PartKind.CutOut);
+        drawer.End();
         if (blended.Count > 0)
         {
             blended.Sort(static (a, b) => b.distance.CompareTo(a.distance));
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
+            drawer.Begin();
             foreach (var (i, _) in blended) DrawItem(items[i], PartKind.Blended);
+            drawer.End();
             Rlgl.EnableDepthMask();
         }
         if (overlay.Count > 0)
@@ -161,12 +170,14 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthTest();
             Rlgl.DisableDepthMask();
+            drawer.Begin();
             foreach (int i in overlay)
             {
                 Stats.Renderers++;
                 DrawItem(items[i], PartKind.Solid);
                 DrawItem(items[i], PartKind.CutOut);
             }
+            drawer.End();
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
             Rlgl.EnableDepthTest();
@@ -197,6 +208,13 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
             ShadowTexel = 1f / ShadowPass.MapSize,
             NormalOffset = shadowsDrawn ? shadows.TexelWorldSize * 1.5f : 0f,
         });
+    }
+
+    /// <summary>Vertex-lit materials write a whole alpha, as the clear does, so fog alone decides their colour far off.</summary>
+    static bool AllVertexLit(MeshRenderer r)
+    {
+        foreach (var m in r.Materials) if (m != null && !m.VertexLight) return false;
+        return true;
     }
 
     static bool HasBlended(MeshRenderer r)
@@ -230,29 +248,50 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
 
     void DrawItem(in DrawList.Item item, PartKind kind)
     {
+        bool facing = item.KeepsFacing;
+        var eye = facing ? (Vec3)System.Numerics.Vector3.Transform(drawEye, item.ToLocal) : default;
         foreach (var part in item.Parts)
         {
             if (MaterialFor(item.Renderer, part.SubMesh) is not { } m) continue;
             if (KindOf(m) != kind) continue;
             var program = Bind(m);
-            Raylib.SetShaderValue(program.Shader, program.TileSize, part.TileSize, ShaderUniformDataType.Vec2);
-            Raylib.DrawMesh(part.Mesh, material, item.Model);
-            Stats.DrawCalls++;
-            Stats.Triangles += part.Mesh.TriangleCount;
+            drawer.SetModel(item.Model);
+            PartDrawer.Set(program.TileSize, part.TileSize);
+            DrawRuns(part, facing, eye);
         }
     }
 
-    unsafe ScenePrograms.Program Bind(GameMaterial m)
+    /// <summary>
+    /// Draws the runs of a part that can face the eye, joining neighbouring ones into one draw;
+    /// runs seen only from behind are left out, as culling would draw none of their triangles.
+    /// </summary>
+    void DrawRuns(in MeshCache.Part part, bool facing, Vec3 eye)
+    {
+        var runs = part.Runs;
+        int i = 0;
+        while (i < runs.Length)
+        {
+            if (facing && !runs[i].CanFace(eye))
+            {
+                Stats.TrianglesFacingAway += runs[i].IndexCount / 3;
+                i++;
+                continue;
+            }
+            int first = runs[i].FirstIndex, count = runs[i].IndexCount;
+            for (i++; i < runs.Length && (!facing || runs[i].CanFace(eye)); i++) count += runs[i].IndexCount;
+            PartDrawer.Draw(part.Mesh, first, count);
+            Stats.DrawCalls++;
+            Stats.Triangles += count / 3;
+        }
+    }
+
+    ScenePrograms.Program Bind(GameMaterial m)
     {
         float cutoff = CutoffOf(m);
         var variant = frameVariant | (m.VertexLight ? SceneVariant.VertexLight : 0) | (cutoff > 0f ? SceneVariant.Cutout : 0);
         var program = programs.Get(variant);
-        material.Shader = program.Shader;
-        var maps = material.Maps;
-        maps[(int)MaterialMapIndex.Albedo].Texture = TextureFor(m);
-        maps[(int)MaterialMapIndex.Albedo].Color = ToColor(m.Color);
         // Slot 1 ("texture1" in the shader) carries the shadow map.
-        maps[(int)MaterialMapIndex.Metalness].Texture = shadowsDrawn ? shadows.DepthTexture : default;
+        drawer.Use(program.Shader, TextureFor(m), shadowsDrawn ? shadows.DepthTexture : default, ToColor(m.Color));
         ScenePrograms.Set(program.Shader, program.Cutoff, cutoff);
         return program;
     }

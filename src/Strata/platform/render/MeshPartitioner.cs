@@ -1,26 +1,38 @@
 namespace Strata.Platform;
 
-/// <summary>One drawable piece of a sub-mesh: the source vertices it uses and its triangles over them.</summary>
-public sealed class MeshPart(int subMesh, int[] sourceVertices, int[] localIndices)
+/// <summary>
+/// One drawable piece of a sub-mesh: the source vertices it uses, its triangles over them, and
+/// those triangles cut into runs by the way they face.
+/// </summary>
+public sealed class MeshPart(int subMesh, int[] sourceVertices, int[] localIndices, FacingRun[] runs)
 {
     public int SubMesh { get; } = subMesh;
     /// <summary>Index into the mesh's vertex lists of each of the part's vertices.</summary>
     public int[] SourceVertices { get; } = sourceVertices;
     /// <summary>Triangles as indices into <see cref="SourceVertices"/>.</summary>
     public int[] LocalIndices { get; } = localIndices;
+    /// <summary>The triangles of <see cref="LocalIndices"/>, in order, as runs that face one way (see <see cref="FacingRun"/>).</summary>
+    public FacingRun[] Runs { get; } = runs;
 }
 
 /// <summary>
 /// Cuts a sub-mesh into parts that each use at most a given number of vertices, keeping
 /// triangles whole and in order; backends with 16-bit indices draw meshes of any size this way.
+/// Each part's triangles are also told apart into runs by the way they face, so a backend can
+/// leave out runs the eye sees only from behind. The order is kept (what is blended depends on
+/// it), so only meshes that hold their triangles grouped by facing, as chunks do, get few runs;
+/// a part with more than <see cref="MaxRuns"/> is one run of any facing.
 /// </summary>
 public sealed class MeshPartitioner
 {
+    public const int MaxRuns = 16;
+
     int[] localIndex = [];
     int[] stamp = [];
     int currentStamp;
     readonly List<int> used = new();
     readonly List<int> indices = new();
+    readonly List<FacingRun> runs = new();
 
     /// <summary>Adds the parts of one sub-mesh to <paramref name="into"/>; an empty sub-mesh adds none.</summary>
     public void Split(Mesh mesh, int subMesh, int maxVertices, List<MeshPart> into)
@@ -35,6 +47,7 @@ public sealed class MeshPartitioner
             currentStamp = 0;
         }
         StartPart();
+        var vertices = mesh.Vertices;
         for (int t = 0; t < triangles.Length; t += 3)
         {
             if (used.Count + NewVertices(triangles, t) > maxVertices)
@@ -42,6 +55,7 @@ public sealed class MeshPartitioner
                 into.Add(Finish(subMesh));
                 StartPart();
             }
+            AddToRun(Facing(vertices[triangles[t]], vertices[triangles[t + 1]], vertices[triangles[t + 2]]));
             for (int k = 0; k < 3; k++) indices.Add(Local(triangles[t + k]));
         }
         into.Add(Finish(subMesh));
@@ -64,6 +78,29 @@ public sealed class MeshPartitioner
         currentStamp++;
         used.Clear();
         indices.Clear();
+        runs.Clear();
+    }
+
+    /// <summary>The way one triangle faces, as a run of it alone; any facing unless it lies square in a plane across an axis.</summary>
+    static FacingRun Facing(Vec3 p0, Vec3 p1, Vec3 p2)
+    {
+        var n = Vec3.Cross(p1 - p0, p2 - p0);
+        if (n.y == 0 && n.z == 0 && n.x != 0 && p0.x == p1.x && p0.x == p2.x) return new FacingRun(0, Math.Sign(n.x), p0.x, 0, 3);
+        if (n.x == 0 && n.z == 0 && n.y != 0 && p0.y == p1.y && p0.y == p2.y) return new FacingRun(1, Math.Sign(n.y), p0.y, 0, 3);
+        if (n.x == 0 && n.y == 0 && n.z != 0 && p0.z == p1.z && p0.z == p2.z) return new FacingRun(2, Math.Sign(n.z), p0.z, 0, 3);
+        return FacingRun.Any(0, 3);
+    }
+
+    /// <summary>Adds the next triangle to the run before it when they face the same way, keeping that run's plane the one furthest forward.</summary>
+    void AddToRun(FacingRun triangle)
+    {
+        int first = indices.Count;
+        if (runs.Count > 0 && runs[^1] is var last && last.Axis == triangle.Axis && last.Sign == triangle.Sign)
+        {
+            float plane = last.Sign > 0 ? MathF.Min(last.Plane, triangle.Plane) : MathF.Max(last.Plane, triangle.Plane);
+            runs[^1] = last with { Plane = plane, IndexCount = last.IndexCount + 3 };
+        }
+        else runs.Add(triangle with { FirstIndex = first });
     }
 
     int Local(int vertex)
@@ -77,5 +114,6 @@ public sealed class MeshPartitioner
         return localIndex[vertex];
     }
 
-    MeshPart Finish(int subMesh) => new(subMesh, used.ToArray(), indices.ToArray());
+    MeshPart Finish(int subMesh) =>
+        new(subMesh, used.ToArray(), indices.ToArray(), runs.Count <= MaxRuns ? runs.ToArray() : [FacingRun.Any(0, indices.Count)]);
 }
