@@ -66,6 +66,9 @@ public sealed partial class Chunk
     public bool IsDrawn => drawn;
 
     /// <summary>Builds the scene object, attaches the voxel data and queues the first rebuild. Main thread.</summary>
+    /// <summary>How long Init waits for a worker that began its chunk before doing the work itself (a generation is ~0.05 ms, a file read ~0.2).</summary>
+    static readonly TimeSpan InitPatience = TimeSpan.FromMilliseconds(0.5);
+
     public void Init()
     {
         chunkObject = new SceneObject($"Chunk {coord.x}, {coord.z}", world.Transform);
@@ -80,8 +83,8 @@ public sealed partial class Chunk
 
         // Keyed by the origin in voxels, the key the store loads and saves the chunk under.
         var origin = new Vec2i((int)position.x, (int)position.z);
-        // The worker reading or making it may be almost done; finishing it is cheaper than starting over.
-        world.worldData.AwaitAhead(origin);
+        // The worker reading or making it may be almost done; finishing it is cheaper than starting over, unless it is held up.
+        world.worldData.AwaitAhead(origin, InitPatience);
         chunkData = world.worldData.RequestChunk(origin, true);
         // Made another way meanwhile (a neighbour's rebuild, a plant): the work ahead is not needed.
         world.worldData.PassOverAhead(origin);

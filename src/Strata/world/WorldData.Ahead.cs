@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Strata.Platform;
 
 namespace Strata.WorldModel;
@@ -108,19 +109,32 @@ public sealed partial class WorldData
     /// <summary>
     /// Finishes the work ahead for this origin, if any: waits for the worker that began it, or does
     /// it here when none has. Called before asking for the chunk, holding no lock, so the chunk
-    /// list is never held through a file read or a generation for it.
+    /// list is never held through a file read or a generation for it. With
+    /// <paramref name="patience"/> a worker that has not finished by then is left to it, and the
+    /// request does the work in place, as for work still going when it is taken up: a worker the
+    /// system has put aside on a busy machine must not hold up the frame.
     /// </summary>
-    public void AwaitAhead(Vec2i origin)
+    public void AwaitAhead(Vec2i origin, TimeSpan? patience = null)
     {
         AheadWork? work;
         lock (preparedAheadLock)
             if (!preparedAhead.TryGetValue(origin, out work)) return;
         try
         {
-            if (!work.TryRun(() => PrepareAheadNow(origin))) work.Task.Wait();
+            if (work.TryRun(() => PrepareAheadNow(origin))) return;
+            if (patience is { } most) WaitAtMost(work.Task, most);
+            else work.Task.Wait();
         }
         // A read or generation ahead that failed is done again in place, where its error surfaces as it always did.
         catch (Exception e) when (e is not OutOfMemoryException) { }
+    }
+
+    /// <summary>Spins until the task ends or the time is up: a worker that is running ends within a fraction of a millisecond.</summary>
+    static void WaitAtMost(Task task, TimeSpan most)
+    {
+        long start = Stopwatch.GetTimestamp();
+        var spin = new SpinWait();
+        while (!task.IsCompleted && Stopwatch.GetElapsedTime(start) < most) spin.SpinOnce(sleep1Threshold: -1);
     }
 
     /// <summary>Chunks whose terrain was taken from a generation ahead. Guarded by the chunk-list lock.</summary>

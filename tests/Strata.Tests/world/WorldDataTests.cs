@@ -199,4 +199,51 @@ public class WorldDataTests
         Assert.Equal(origins.Count, world.worldData.modifiedChunks.Count);
         Assert.Equal(origins.Count, world.worldData.modifiedChunks.Distinct().Count());
     }
+
+    /// <summary>A store whose read ahead stays on its worker until the test lets it go; a read in place answers at once.</summary>
+    sealed class HeldReadStore : IChunkStore, IStoredChunkRead
+    {
+        public readonly ManualResetEventSlim readBegun = new(), letGo = new();
+        public readonly ChunkData readInPlace = new(Origin), readAhead = new(Origin);
+        public volatile bool takenUp;
+
+        public ChunkData? LoadChunk(string worldName, Vec2i origin) => readInPlace;
+
+        public IStoredChunkRead? ReadAhead(string worldName, Vec2i origin)
+        {
+            readBegun.Set();
+            letGo.Wait();
+            return this;
+        }
+
+        public ChunkData? TakeUp(bool reload)
+        {
+            takenUp = true;
+            return readAhead;
+        }
+    }
+
+    static readonly Vec2i Origin = new(1200, 1200);
+
+    [Fact]
+    public void A_worker_held_up_past_the_patience_leaves_the_chunk_to_the_request_in_place()
+    {
+        var data = Shipped().worldData;
+        var store = new HeldReadStore();
+        data.ChunkStore = store;
+        data.PrepareAhead(Origin);
+        Assert.True(store.readBegun.Wait(TimeSpan.FromSeconds(30)), "the worker never began");
+        // Without patience the wait would last as long as the worker is held; let it go in the end so nothing hangs.
+        using var watchdog = new Timer(_ => store.letGo.Set(), null, TimeSpan.FromSeconds(10), Timeout.InfiniteTimeSpan);
+
+        data.AwaitAhead(Origin, patience: TimeSpan.FromMilliseconds(1));
+        ChunkData? chunk = data.RequestChunk(Origin, true);
+        data.PassOverAhead(Origin);
+        store.letGo.Set();
+        data.WaitForWorkAhead();
+
+        Assert.Same(store.readInPlace, chunk);
+        Assert.False(store.takenUp, "the late read was taken up as well");
+        Assert.Same(store.readInPlace, data.RequestChunk(Origin, true));
+    }
 }
