@@ -57,8 +57,11 @@ internal sealed class ChunkBuildScratch
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void ReserveFaces(int count)
     {
-        if (faceKeyCount + count > faceKeys.Length) Array.Resize(ref faceKeys, Math.Max(faceKeys.Length * 2, faceKeyCount + count));
+        if (faceKeyCount + count > faceKeys.Length) GrowFaceKeys(count);
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void GrowFaceKeys(int count) => Array.Resize(ref faceKeys, Math.Max(faceKeys.Length * 2, faceKeyCount + count));
 
     /// <summary>Records the next face a whole build emits; room for it was made by <see cref="ReserveFaces"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

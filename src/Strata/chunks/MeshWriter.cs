@@ -26,6 +26,8 @@ internal ref struct MeshWriter
     /// <summary>Vertices all four vertex lists have room for.</summary>
     int vertexRoom;
 
+    // The hot path inlines into the build's loop; what runs once a build or on growth stays out of it.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public MeshWriter(List<Vec3> vertices, List<Vec2> uvs, List<Rgba> colors, List<Vec3> normals, List<int> opaque, List<int> seeThrough)
     {
         vertexList = vertices; uvList = uvs; colorList = colors; normalList = normals;
@@ -93,6 +95,7 @@ internal ref struct MeshWriter
     public static Vector128<float> Position(int x, int y, int z) => Vector128.Create((float)x, y, z, x);
 
     /// <summary>Sets each list's count to what was written.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public readonly void Finish()
     {
         CollectionsMarshal.SetCount(vertexList, vertexCount);
@@ -111,6 +114,7 @@ internal ref struct MeshWriter
         return CollectionsMarshal.AsSpan(list);
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     void GrowVertices(int atLeast)
     {
         int size = Math.Max(atLeast, vertexRoom * 2);
@@ -118,6 +122,7 @@ internal ref struct MeshWriter
         vertexRoom = size;
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     void GrowTriangles(bool seeThroughFace, int more)
     {
         if (seeThroughFace) seeThrough = Grow(seeThroughList, Math.Max(seeThroughCount + more, seeThrough.Length * 2));
