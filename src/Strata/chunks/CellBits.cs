@@ -53,19 +53,14 @@ internal static class CellBits
         int i = 0;
         if (Avx2.IsSupported)
         {
-            // Byte k of the table as two 16-entry shuffles: the index's top bit blanks the half it is not in.
+            // Byte k of the table as two 16-entry shuffles.
             var lower = Vector256.Create(Vector128.LoadUnsafe(ref MemoryMarshal.GetReference(table)));
             var upper = Vector256.Create(Vector128.LoadUnsafe(ref MemoryMarshal.GetReference(table), 16));
-            var bitOf = Vector256.Create((byte)1, 2, 4, 8, 16, 32, 64, 128, 1, 2, 4, 8, 16, 32, 64, 128,
-                                         1, 2, 4, 8, 16, 32, 64, 128, 1, 2, 4, 8, 16, 32, 64, 128);
             ref byte id = ref MemoryMarshal.GetReference(ids);
             for (; i + 32 <= ids.Length; i += 32)
             {
-                var v = Vector256.LoadUnsafe(ref id, (nuint)i);
-                var inLower = Vector256.ShiftRightLogical(v, 3) + Vector256.Create((byte)0x70);
-                var inUpper = inLower ^ Vector256.Create((byte)0x80);
+                var (inLower, inUpper, bit) = TableIndices(Vector256.LoadUnsafe(ref id, (nuint)i));
                 var tableByte = Avx2.Shuffle(lower, inLower) | Avx2.Shuffle(upper, inUpper);
-                var bit = Avx2.Shuffle(bitOf, v & Vector256.Create((byte)7));
                 bits[i >> 5] = ~Vector256.Equals(tableByte & bit, Vector256<byte>.Zero).ExtractMostSignificantBits();
             }
         }
@@ -75,6 +70,52 @@ internal static class CellBits
             for (; i < ids.Length; i++)
                 if (Flag(table, ids[i])) bits[i >> 5] |= 1u << (i & 31);
         }
+    }
+
+    /// <summary>
+    /// <see cref="Lookup"/> of two tables in one pass over the ids: <paramref name="bitsA"/> from
+    /// <paramref name="tableA"/>, <paramref name="bitsB"/> from <paramref name="tableB"/>.
+    /// </summary>
+    public static void Lookup(ReadOnlySpan<byte> ids, ReadOnlySpan<byte> tableA, ReadOnlySpan<byte> tableB, Span<uint> bitsA, Span<uint> bitsB)
+    {
+        if (tableA.Length < TableBytes || tableB.Length < TableBytes) throw new ArgumentException("one bit per possible id is needed");
+        if (bitsA.Length * 32 < ids.Length || bitsB.Length * 32 < ids.Length) throw new ArgumentException("too few words for the ids");
+        int i = 0;
+        if (Avx2.IsSupported)
+        {
+            var lowerA = Vector256.Create(Vector128.LoadUnsafe(ref MemoryMarshal.GetReference(tableA)));
+            var upperA = Vector256.Create(Vector128.LoadUnsafe(ref MemoryMarshal.GetReference(tableA), 16));
+            var lowerB = Vector256.Create(Vector128.LoadUnsafe(ref MemoryMarshal.GetReference(tableB)));
+            var upperB = Vector256.Create(Vector128.LoadUnsafe(ref MemoryMarshal.GetReference(tableB), 16));
+            ref byte id = ref MemoryMarshal.GetReference(ids);
+            for (; i + 32 <= ids.Length; i += 32)
+            {
+                var v = Vector256.LoadUnsafe(ref id, (nuint)i);
+                var (inLower, inUpper, bit) = TableIndices(v);
+                var byteA = Avx2.Shuffle(lowerA, inLower) | Avx2.Shuffle(upperA, inUpper);
+                var byteB = Avx2.Shuffle(lowerB, inLower) | Avx2.Shuffle(upperB, inUpper);
+                bitsA[i >> 5] = ~Vector256.Equals(byteA & bit, Vector256<byte>.Zero).ExtractMostSignificantBits();
+                bitsB[i >> 5] = ~Vector256.Equals(byteB & bit, Vector256<byte>.Zero).ExtractMostSignificantBits();
+            }
+        }
+        if (i < ids.Length)
+        {
+            Lookup(ids[i..], tableA, bitsA[(i >> 5)..]);
+            Lookup(ids[i..], tableB, bitsB[(i >> 5)..]);
+        }
+    }
+
+    /// <summary>
+    /// Where each of 32 ids finds its flag: the shuffle index of its table byte in the lower and
+    /// the upper 16 bytes (the index's top bit blanks the half it is not in), and its bit in that byte.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static (Vector256<byte> inLower, Vector256<byte> inUpper, Vector256<byte> bit) TableIndices(Vector256<byte> ids)
+    {
+        var bitOf = Vector256.Create((byte)1, 2, 4, 8, 16, 32, 64, 128, 1, 2, 4, 8, 16, 32, 64, 128,
+                                     1, 2, 4, 8, 16, 32, 64, 128, 1, 2, 4, 8, 16, 32, 64, 128);
+        var inLower = Vector256.ShiftRightLogical(ids, 3) + Vector256.Create((byte)0x70);
+        return (inLower, inLower ^ Vector256.Create((byte)0x80), Avx2.Shuffle(bitOf, ids & Vector256.Create((byte)7)));
     }
 
     /// <summary>The flag of one id in a table of <see cref="TableBytes"/>.</summary>

@@ -83,8 +83,7 @@ internal sealed class ChunkBuildScratch
     {
         blocks.Fill(blocktypes);
         CellBits.Ids(Cells(map), ids);
-        CellBits.Lookup(ids, blocks.solidBits, bitsA);
-        CellBits.Lookup(ids, blocks.openBits, bitsB);
+        CellBits.Lookup(ids, blocks.solidBits, blocks.openBits, bitsA, bitsB);
         CellBits.Rows(bitsA, 0, solidRows);
         for (int x = 0; x < W; x++) CellBits.Rows(bitsB, x * H, openRows.AsSpan(PaddedRow(x, 0), H), shift: 1);
         openRows.AsSpan(0, PH).Clear();

@@ -39,6 +39,20 @@ public class CellBitsTests
                 if (CellBits.Flag(table, ids[row * 12 + z])) mask |= 1 << z;
             Assert.Equal(mask, CellBits.Row(bits, row));
         }
+        // Two tables in one pass give what each gives alone.
+        var other = new byte[CellBits.TableBytes];
+        rng.NextBytes(other);
+        var alone = new uint[bits.Length];
+        CellBits.Lookup(ids, other, alone);
+        var first = new uint[bits.Length];
+        var second = new uint[bits.Length];
+        Array.Fill(first, uint.MaxValue);
+        Array.Fill(second, uint.MaxValue);
+        CellBits.Lookup(ids, table, other, first, second);
+        int words = (count + 31) / 32;
+        Assert.Equal(bits[..words], first[..words]);
+        Assert.Equal(alone[..words], second[..words]);
+
         // Read in bulk, from an even row, an odd number of them, shifted as the padded rows take them.
         int many = Math.Max(0, count / 12 - 2);
         var rows = new ushort[many % 2 == 0 ? Math.Max(0, many - 1) : many];
