@@ -26,6 +26,10 @@ internal sealed class BlockFaceTable
     readonly int[] tiles = new int[Ids * 6];
     int filled = Ids;
 
+    /// <summary>Whether faces of this id go to the cut-out sub-mesh (its <see cref="renderNeighborFaces"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool SeeThrough(byte id) => Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(renderNeighborFaces), id);
+
     /// <summary>The atlas coordinates of an id's six faces, four each in corner order.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ref Vec2 FaceUvs(byte id) => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(faceUvs), id * 6 * 4);

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using System.Numerics;
 using Strata.Platform;
 using Strata.WorldModel;
@@ -207,11 +208,12 @@ public sealed partial class Chunk
                 int solid = scratch.SolidRow(x, y);
                 if (solid == 0) continue;
                 var faces = scratch.FacesOfRow(x, y, solid);
+                var row = new CellRow(x, y);
                 // Cells in z order, the faces of each in face order.
                 for (int showing = faces.Any; showing != 0; showing &= showing - 1)
                 {
                     int z = BitOperations.TrailingZeroCount(showing);
-                    EmitFaces(scratch, ref writer, x, y, z, faces.OfCell(z), record: true);
+                    EmitFaces(scratch, ref writer, row, z, faces.OfCell(z), record: true);
                 }
             }
         writer.Finish();
@@ -220,26 +222,35 @@ public sealed partial class Chunk
 
     /// <summary>Emits the faces of one cell, in face order, toward neighbours that show them.</summary>
     void EmitVoxel(ChunkBuildScratch scratch, ref MeshWriter writer, int x, int y, int z) =>
-        EmitFaces(scratch, ref writer, x, y, z, scratch.FacesOfRow(x, y, 1 << z).OfCell(z), record: false);
+        EmitFaces(scratch, ref writer, new CellRow(x, y), z, scratch.FacesOfRow(x, y, 1 << z).OfCell(z), record: false);
+
+    /// <summary>What the cells of row x, y share: their place in the ids, their position's x and y, and the sides across x they lie on.</summary>
+    readonly struct CellRow(int x, int y)
+    {
+        public readonly int x = x, y = y, first = (x * H + y) * W;
+        public readonly Vector128<float> position = MeshWriter.Position(x, y, 0);
+        public readonly int acrossX = ChunkBuildScratch.AcrossX(x);
+    }
 
     /// <summary>Emits the faces of cell x, y, z whose bits (bit 0 back … bit 5 right) are set; a whole build also records what each face is.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void EmitFaces(ChunkBuildScratch scratch, ref MeshWriter writer, int x, int y, int z, int faces, bool record)
+    static void EmitFaces(ChunkBuildScratch scratch, ref MeshWriter writer, in CellRow row, int z, int faces, bool record)
     {
         var blocks = scratch.blocks;
-        byte id = scratch.ids[(x * H + y) * W + z];
+        byte id = scratch.ids[row.first + z];
         // See-through blocks (leaves, ice) go to the cut-out sub-mesh, everything else to the opaque one.
-        bool seeThrough = blocks.renderNeighborFaces[id];
+        bool seeThrough = blocks.SeeThrough(id);
         writer.Reserve(6, seeThrough);
         if (record) scratch.ReserveFaces(6);
-        var pos = MeshWriter.Position(x, y, z);
+        var pos = row.position + Vector128.Create(0f, 0f, z, 0f);
         ref Vec2 uvs = ref blocks.FaceUvs(id);
-        var light = scratch.LightAround(x, y, z);
+        var light = new ChunkBuildScratch.CellLight(scratch, row.x, row.y, z, row.acrossX | ChunkBuildScratch.AcrossZ(z));
+        int key = FaceKey.Of(row.x, row.y, z, 0, id, seeThrough).Packed;
         for (; faces != 0; faces &= faces - 1)
         {
             int face = BitOperations.TrailingZeroCount(faces);
             writer.Face(pos, face, ref Unsafe.Add(ref uvs, face * 4), light.Of(face), seeThrough);
-            if (record) scratch.RecordFace(FaceKey.Of(x, y, z, face, id, seeThrough));
+            if (record) scratch.RecordFace(new FaceKey(key).WithFace(face));
         }
     }
 

@@ -268,12 +268,15 @@ internal sealed class ChunkBuildScratch
 
     /// <summary>The levels around cell x, y, z that its faces take, looked up face by face.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public CellLight LightAround(int x, int y, int z)
-    {
-        // The faces whose neighbour lies across a side: back at z = 0, front at z = 11, left at x = 0, right at x = 11.
-        int across = (z == 0 ? 1 : 0) | (z == W - 1 ? 2 : 0) | (x == 0 ? 16 : 0) | (x == W - 1 ? 32 : 0);
-        return new CellLight(this, x, y, z, across);
-    }
+    public CellLight LightAround(int x, int y, int z) => new(this, x, y, z, AcrossX(x) | AcrossZ(z));
+
+    // The faces whose neighbour lies across a side, as face bits: back at z = 0, front at z = 11, left at x = 0, right at x = 11.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int AcrossZ(int z) => z == 0 ? 1 : z == W - 1 ? 2 : 0;
+
+    /// <inheritdoc cref="AcrossZ"/>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int AcrossX(int x) => x == 0 ? 16 : x == W - 1 ? 32 : 0;
 
     /// <summary>Index steps from a cell to the one each face looks into, in face order.</summary>
     static ReadOnlySpan<int> FaceSteps => [-1, 1, ChunkLight.StepY, -ChunkLight.StepY, -ChunkLight.StepX, ChunkLight.StepX];

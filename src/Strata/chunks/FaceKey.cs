@@ -11,6 +11,9 @@ internal readonly record struct FaceKey(int Packed)
     public static FaceKey Of(int x, int y, int z, int face, int id, bool seeThrough) =>
         new(z | x << 4 | y << 8 | face << 15 | id << 18 | (seeThrough ? 1 << 26 : 0));
 
+    /// <summary>The same cell and block's key for another face.</summary>
+    public FaceKey WithFace(int face) => new(Packed & ~(0x7 << 15) | face << 15);
+
     public int Z => Packed & 0xF;
     public int X => Packed >> 4 & 0xF;
     public int Y => Packed >> 8 & 0x7F;

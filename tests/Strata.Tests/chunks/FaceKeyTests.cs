@@ -15,6 +15,8 @@ public class FaceKeyTests
     {
         var key = FaceKey.Of(x, y, z, face, id, seeThrough);
         Assert.Equal((x, y, z, face, id, seeThrough), (key.X, key.Y, key.Z, key.Face, key.Id, key.SeeThrough));
+        // Another face of the same cell changes the face alone.
+        for (int other = 0; other < 6; other++) Assert.Equal(FaceKey.Of(x, y, z, other, id, seeThrough), key.WithFace(other));
     }
 
     [Fact]
