@@ -67,7 +67,8 @@ static class ChunkRebuildBenchmark
 
         int next = 0;
         Chunk Next() => chunks[next++ % chunks.Count];
-        void Rebuild() { Next().UpdateChunk(); world.chunksToDraw.Clear(); }
+        // The draw queue is emptied as the main thread does, an entry at a time: clearing it makes a new segment each time.
+        void Rebuild() { Next().UpdateChunk(); TakeDrawn(world); }
         double light = Measure.Median(Measure.Milliseconds(() => Next().CalculateLight(), Runs, warmup: 200, warmupSeconds: 1.5)) * 1000;
         var scratch = ChunkBuildScratch.ForThisThread;
         var ids = chunks.Select(c => { scratch.Load(world.blocktypes, c.chunkData!.map); return scratch.ids.ToArray(); }).ToArray();
@@ -76,7 +77,7 @@ static class ChunkRebuildBenchmark
         world.chunksToDraw.Clear();
         // The hand-off's merge alone, of a build just made with the keys it left (the lists serve one build at a time).
         Chunk built = chunks[0];
-        void Build() { built = Next(); built.UpdateChunk(); world.chunksToDraw.Clear(); }
+        void Build() { built = Next(); built.UpdateChunk(); TakeDrawn(world); }
         double merge = Measure.Median(Measure.Milliseconds(() => built.CopyFinishedBuild(scratch.FaceKeys), Runs, warmup: 200, before: Build, warmupSeconds: 1)) * 1000;
         double quads = chunks.Average(c => { c.UpdateChunk(); return c.CopyFinishedBuild(scratch.FaceKeys).vertices.Length / 4.0; });
         world.chunksToDraw.Clear();
@@ -84,6 +85,11 @@ static class ChunkRebuildBenchmark
 
         var (rebuild, tightMs, share) = InTurns(Rebuild, (int)Math.Round(faces), chunks.Count, faces);
         return new Result(rebuild, light, levels, faces, faces / (rebuild / 1e6), Math.Round(faces) / (tightMs / 1000), merge, quads, share, stages);
+    }
+
+    static void TakeDrawn(World world)
+    {
+        while (world.chunksToDraw.TryDequeue(out _)) { }
     }
 
     /// <summary>
@@ -122,7 +128,7 @@ static class ChunkRebuildBenchmark
             c => c.LoadAndLight(scratch),
             c => { c.LoadAndLight(scratch); c.LoadSides(scratch); },
             c => { c.LoadAndLight(scratch); c.LoadSides(scratch); c.BuildFaces(scratch); },
-            c => { c.UpdateChunk(); world.chunksToDraw.Clear(); },
+            c => { c.UpdateChunk(); TakeDrawn(world); },
         ];
         var times = prefixes.Select(_ => new List<double>()).ToArray();
         int turn = 0;
