@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 using Strata.Menus;
 using Strata.Platform;
@@ -32,6 +31,7 @@ public sealed class DesktopHost : IDisposable
     // Made right after the window opens; the first frame's delay is the scene load and warm-up.
     readonly System.Diagnostics.Stopwatch sinceWindowOpened = System.Diagnostics.Stopwatch.StartNew();
     readonly SceneRenderer sceneRenderer;
+    readonly WindowBlit blit = new();
     RenderTexture2D target;
     bool hasTarget;
     int vsyncApplied = -1;
@@ -248,10 +248,7 @@ public sealed class DesktopHost : IDisposable
         PassClock.Mark("ui");
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
-        var dest = new Rectangle(view.OffsetX, view.OffsetY, view.TargetWidth * view.Scale, view.TargetHeight * view.Scale);
-        Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
+        blit.Draw(target, view);
         foreach (var pass in WindowPasses) pass.Draw(frame);
         PassClock.Mark("blit");
         Raylib.EndDrawing();
@@ -265,6 +262,7 @@ public sealed class DesktopHost : IDisposable
         foreach (var pass in TargetPasses.Concat(WindowPasses)) (pass as IDisposable)?.Dispose();
         meshes.Dispose();
         textures.Dispose();
+        blit.Dispose();
         audio.Dispose();
         input.Dispose();
         if (hasTarget) Raylib.UnloadRenderTexture(target);
