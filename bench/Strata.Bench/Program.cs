@@ -26,6 +26,7 @@ var onlyNamed = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["targets"] = TargetsBenchmark.Run,
     ["walk-alloc"] = Strata.Bench.Chunks.WalkBenchmark.PrintAllocation,
     ["walk-frames"] = () => Strata.Bench.Chunks.WalkBenchmark.RunRounds(),
+    ["window-passes"] = Strata.Bench.Desktop.WindowBenchmark.RunPasses,
 };
 
 // Tuning statistics of the shipped biome table rather than a timing; only run when named.

@@ -41,29 +41,17 @@ static class WindowBenchmark
 
     public static void Run()
     {
-        int runs = int.TryParse(Environment.GetEnvironmentVariable("STRATA_BENCH_RUNS"), out int r) && r > 0 ? r : 3;
+        int runs = Runs();
         Console.WriteLine($"window: the game scene in the window, {MeasuredFrames} frames of a fixed path after {WarmUpFrames}, median of {runs} runs each (load {Load()})");
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (DesktopToRun() is not { } desktop) return;
+        foreach (int vd in ChosenViewDistances())
         {
-            Console.WriteLine("  skipped, no DISPLAY");
-            return;
-        }
-        string desktop = Strata.Bench.Menus.StartBenchmark.DesktopAssembly();
-        if (!File.Exists(desktop))
-        {
-            Console.WriteLine($"  skipped, {desktop} is not built");
-            return;
-        }
-        var only = Environment.GetEnvironmentVariable("STRATA_BENCH_VD");
-        foreach (int vd in ViewDistances)
-        {
-            if (!string.IsNullOrEmpty(only) && only != vd.ToString(CultureInfo.InvariantCulture)) continue;
             foreach (var (post, shadows) in Effects)
             {
                 var results = new List<Figures>();
                 for (int i = 0; i < runs; i++)
                 {
-                    if (RunOnce(desktop, vd, post, shadows) is { } f) results.Add(f);
+                    if (RunOnce(desktop, vd, post, shadows, passTimes: false) is { } f) results.Add(f);
                     else { Console.WriteLine($"  view distance {vd}: the game did not finish its path"); break; }
                 }
                 if (results.Count == 0) continue;
@@ -73,7 +61,52 @@ static class WindowBenchmark
         }
     }
 
-    readonly record struct Figures(double Median, double P99, double Max, double Draws, double Triangles, double ShadowFrames, double ShadowMost);
+    /// <summary>
+    /// The same path with effects on, timed pass by pass (the game's STRATA_PASS_TIMES=1): each
+    /// pass's mean milliseconds over the measured frames, the median of the runs. Waiting for the
+    /// driver at each pass makes the frames themselves a little slower than in the plain run.
+    /// </summary>
+    public static void RunPasses()
+    {
+        int runs = Runs();
+        Console.WriteLine($"window-passes: where the frame goes, effects on, {MeasuredFrames} frames after {WarmUpFrames}, median of {runs} runs (load {Load()})");
+        if (DesktopToRun() is not { } desktop) return;
+        foreach (int vd in ChosenViewDistances())
+        {
+            var results = new List<Figures>();
+            for (int i = 0; i < runs; i++)
+                if (RunOnce(desktop, vd, post: true, shadows: true, passTimes: true) is { Passes: not null } f) results.Add(f);
+            if (results.Count == 0) { Console.WriteLine($"  view distance {vd}: the game did not finish its path"); continue; }
+            var steps = results[0].Passes!.Keys.Select(name => FormattableString.Invariant($"{name} {Measure.Median([.. results.Select(f => f.Passes![name])]):0.00}"));
+            Console.WriteLine(FormattableString.Invariant(
+                $"  view distance {vd,2}: frame {Med(results, f => f.Median):0.0} ms; {string.Join(", ", steps)} ms (load {Load()})"));
+        }
+    }
+
+    static int Runs() => int.TryParse(Environment.GetEnvironmentVariable("STRATA_BENCH_RUNS"), out int r) && r > 0 ? r : 3;
+
+    /// <summary>STRATA_BENCH_VD picks one view distance; all three otherwise.</summary>
+    static IEnumerable<int> ChosenViewDistances()
+    {
+        var only = Environment.GetEnvironmentVariable("STRATA_BENCH_VD");
+        return ViewDistances.Where(vd => string.IsNullOrEmpty(only) || only == vd.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The built game, or null (with the reason printed) when there is no display or no build.</summary>
+    static string? DesktopToRun()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("  skipped, no DISPLAY");
+            return null;
+        }
+        string desktop = Strata.Bench.Menus.StartBenchmark.DesktopAssembly();
+        if (File.Exists(desktop)) return desktop;
+        Console.WriteLine($"  skipped, {desktop} is not built");
+        return null;
+    }
+
+    readonly record struct Figures(double Median, double P99, double Max, double Draws, double Triangles, double ShadowFrames, double ShadowMost, Dictionary<string, double>? Passes);
 
     static double Med(List<Figures> results, Func<Figures, double> pick) => Measure.Median([.. results.Select(pick)]);
 
@@ -83,7 +116,7 @@ static class WindowBenchmark
     static string Name(bool post, bool shadows) =>
         post && shadows ? "post-processing and shadows on " : post ? "post-processing on, shadows off" : "post-processing and shadows off";
 
-    static Figures? RunOnce(string desktop, int viewDistance, bool post, bool shadows)
+    static Figures? RunOnce(string desktop, int viewDistance, bool post, bool shadows, bool passTimes)
     {
         string data = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "strata-window-" + Guid.NewGuid().ToString("N"));
         try
@@ -100,14 +133,18 @@ static class WindowBenchmark
             var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (string a in new[] { desktop, "--windowed", "--scene", "main", "--data-dir", data, "--script", script, "--frame-log", frames })
                 start.ArgumentList.Add(a);
+            if (passTimes) start.Environment["STRATA_PASS_TIMES"] = "1";
             using var game = Process.Start(start)!;
+            var passLines = new List<string>();
             game.OutputDataReceived += (_, _) => { };
-            game.ErrorDataReceived += (_, _) => { };
+            game.ErrorDataReceived += (_, e) => { if (e.Data?.StartsWith(PassLine, StringComparison.Ordinal) == true) lock (passLines) passLines.Add(e.Data); };
             game.BeginOutputReadLine();
             game.BeginErrorReadLine();
             if (!game.WaitForExit(300_000)) { game.Kill(); return null; }
+            game.WaitForExit();
             if (game.ExitCode != 0 || !File.Exists(frames)) return null;
-            return Summarise(File.ReadAllLines(frames));
+            var figures = Summarise(File.ReadAllLines(frames));
+            return passTimes && figures is { } f ? f with { Passes = MeasuredPasses(passLines) } : figures;
         }
         finally
         {
@@ -124,7 +161,31 @@ static class WindowBenchmark
         double[] ms = [.. rows.Select(x => x.ms).Order()];
         return new Figures(Measure.Median(ms), ms[(int)(ms.Length * 0.99)], ms[^1],
             Measure.Median([.. rows.Select(x => x.draws)]), Measure.Median([.. rows.Select(x => x.triangles)]),
-            rows.Count(x => x.shadow > 0), rows.Max(x => x.shadow));
+            rows.Count(x => x.shadow > 0), rows.Max(x => x.shadow), null);
+    }
+
+    /// <summary>How the game's pass clock starts each of its lines; one line every 300 frames.</summary>
+    const string PassLine = "pass times (ms a frame):";
+
+    /// <summary>
+    /// Each pass's mean over the measured frames: the clock's lines after the warm-up, as long as
+    /// the warm-up and the measured frames are whole windows of its 300 frames.
+    /// "pass times (ms a frame): logic 0.65 (0.60) shadows 0.08 (0.07) …": name, wall, (main thread's processor time).
+    /// </summary>
+    static Dictionary<string, double>? MeasuredPasses(List<string> lines)
+    {
+        const int ClockWindow = 300;
+        if (WarmUpFrames % ClockWindow != 0 || MeasuredFrames % ClockWindow != 0) return null;
+        var measured = lines.Skip(WarmUpFrames / ClockWindow).Take(MeasuredFrames / ClockWindow).ToList();
+        if (measured.Count < MeasuredFrames / ClockWindow) return null;
+        var sums = new Dictionary<string, double>();
+        foreach (string line in measured)
+        {
+            string[] w = line[PassLine.Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            for (int i = 0; i + 1 < w.Length; i += 3)
+                sums[w[i]] = sums.GetValueOrDefault(w[i]) + Num(w[i + 1]) / measured.Count;
+        }
+        return sums;
     }
 
     static double Num(string s) => double.Parse(s, CultureInfo.InvariantCulture);
