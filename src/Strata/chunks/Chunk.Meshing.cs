@@ -201,19 +201,21 @@ public sealed partial class Chunk
     /// <summary>Writes every showing face of the loaded cells into the lists, recording what each is.</summary>
     internal void BuildFaces(ChunkBuildScratch scratch)
     {
-        var writer = new MeshWriter(vertices, uvs, colors, normals, triangles, transparentTriangles);
+        // Counted first, so room is made once and the loop writes without checks.
+        int count = scratch.FindFaces();
+        scratch.ReserveFaces(count);
+        var writer = MeshWriter.WithRoomFor(count, vertices, uvs, colors, normals, triangles, transparentTriangles);
         for (int y = 0; y < H; y++)
             for (int x = 0; x < W; x++)
             {
-                int solid = scratch.SolidRow(x, y);
-                if (solid == 0) continue;
-                var faces = scratch.FacesOfRow(x, y, solid);
+                var faces = scratch.FoundFaces(x, y);
+                if (faces.Any == 0) continue;
                 var row = new CellRow(x, y);
                 // Cells in z order, the faces of each in face order.
                 for (int showing = faces.Any; showing != 0; showing &= showing - 1)
                 {
                     int z = BitOperations.TrailingZeroCount(showing);
-                    EmitFaces(scratch, ref writer, row, z, faces.OfCell(z), record: true);
+                    EmitFaces(scratch, ref writer, row, z, faces.OfCell(z), wholeBuild: true);
                 }
             }
         writer.Finish();
@@ -222,7 +224,7 @@ public sealed partial class Chunk
 
     /// <summary>Emits the faces of one cell, in face order, toward neighbours that show them.</summary>
     void EmitVoxel(ChunkBuildScratch scratch, ref MeshWriter writer, int x, int y, int z) =>
-        EmitFaces(scratch, ref writer, new CellRow(x, y), z, scratch.FacesOfRow(x, y, 1 << z).OfCell(z), record: false);
+        EmitFaces(scratch, ref writer, new CellRow(x, y), z, scratch.FacesOfRow(x, y, 1 << z).OfCell(z), wholeBuild: false);
 
     /// <summary>What the cells of row x, y share: their place in the ids, their position's x and y, and the sides across x they lie on.</summary>
     readonly struct CellRow(int x, int y)
@@ -232,16 +234,18 @@ public sealed partial class Chunk
         public readonly int acrossX = ChunkBuildScratch.AcrossX(x);
     }
 
-    /// <summary>Emits the faces of cell x, y, z whose bits (bit 0 back … bit 5 right) are set; a whole build also records what each face is.</summary>
+    /// <summary>
+    /// Emits the faces of cell x, y, z whose bits (bit 0 back … bit 5 right) are set. A whole build
+    /// made room for all its faces beforehand, and records what each face is.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void EmitFaces(ChunkBuildScratch scratch, ref MeshWriter writer, in CellRow row, int z, int faces, bool record)
+    static void EmitFaces(ChunkBuildScratch scratch, ref MeshWriter writer, in CellRow row, int z, int faces, bool wholeBuild)
     {
         var blocks = scratch.blocks;
         byte id = scratch.ids[row.first + z];
         // See-through blocks (leaves, ice) go to the cut-out sub-mesh, everything else to the opaque one.
         bool seeThrough = blocks.SeeThrough(id);
-        writer.Reserve(6, seeThrough);
-        if (record) scratch.ReserveFaces(6);
+        if (!wholeBuild) writer.Reserve(6, seeThrough);
         var pos = row.position + Vector128.Create(0f, 0f, z, 0f);
         ref Vec2 uvs = ref blocks.FaceUvs(id);
         var light = new ChunkBuildScratch.CellLight(scratch, row.x, row.y, z, row.acrossX | ChunkBuildScratch.AcrossZ(z));
@@ -250,7 +254,7 @@ public sealed partial class Chunk
         {
             int face = BitOperations.TrailingZeroCount(faces);
             writer.Face(pos, face, ref Unsafe.Add(ref uvs, face * 4), light.Of(face), seeThrough);
-            if (record) scratch.RecordFace(new FaceKey(key).WithFace(face));
+            if (wholeBuild) scratch.RecordFace(new FaceKey(key).WithFace(face));
         }
     }
 

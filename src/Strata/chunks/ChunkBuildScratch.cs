@@ -37,6 +37,8 @@ internal sealed class ChunkBuildScratch
 
     /// <summary>Solid cells of each row, index x·70 + y: bit z.</summary>
     readonly ushort[] solidRows = new ushort[W * H];
+    /// <summary>The showing faces of each row of a whole build, index x·70 + y.</summary>
+    readonly RowFaces[] rowFaces = new RowFaces[W * H];
     /// <summary>Cells that show the faces beside them, each row of the padded block at <see cref="PaddedRow"/>: bit z + 1 for z from 0 to 11.</summary>
     readonly ushort[] openRows = new ushort[PRows];
     /// <summary>The same for the back and front neighbours' facing cells (z = −1 and z = 12), one bit per row x·70 + y (see <see cref="CellBits"/>).</summary>
@@ -259,9 +261,28 @@ internal sealed class ChunkBuildScratch
             cells & openRows[p + PH] >> 1);
     }
 
-    /// <summary>The solid cells of row x, y as bits.</summary>
+    /// <summary>
+    /// Works out the showing faces of every row of solid cells for a whole build (see
+    /// <see cref="FoundFaces"/>) once the ring is loaded; returns how many there are.
+    /// </summary>
+    public int FindFaces()
+    {
+        int count = 0;
+        for (int x = 0; x < W; x++)
+            for (int y = 0; y < H; y++)
+            {
+                int solid = solidRows[x * H + y];
+                var faces = solid == 0 ? default : FacesOfRow(x, y, solid);
+                rowFaces[x * H + y] = faces;
+                count += faces.Count;
+            }
+        return count;
+    }
+
+    /// <summary>The showing faces of row x, y as <see cref="FindFaces"/> found them.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public int SolidRow(int x, int y) => solidRows[x * H + y];
+    public RowFaces FoundFaces(int x, int y) => rowFaces[x * H + y];
+
 
     /// <summary>The level a face of cell x, y, z takes: that of the cell it looks into, in the neighbouring chunk's map across a side.</summary>
     public float FaceLight(int x, int y, int z, int face) => LightAround(x, y, z).Of(face);
@@ -313,6 +334,11 @@ internal readonly record struct RowFaces(int back, int front, int top, int botto
 {
     /// <summary>Every cell with at least one face showing.</summary>
     public int Any => back | front | top | bottom | left | right;
+
+    /// <summary>How many faces show.</summary>
+    public int Count =>
+        BitOperations.PopCount((uint)back) + BitOperations.PopCount((uint)front) + BitOperations.PopCount((uint)top) +
+        BitOperations.PopCount((uint)bottom) + BitOperations.PopCount((uint)left) + BitOperations.PopCount((uint)right);
 
     /// <summary>The faces of cell z as bits in face order (bit 0 back … bit 5 right).</summary>
     public int OfCell(int z) =>

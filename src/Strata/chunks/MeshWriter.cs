@@ -26,8 +26,6 @@ internal ref struct MeshWriter
     /// <summary>Vertices all four vertex lists have room for.</summary>
     int vertexRoom;
 
-    // The hot path inlines into the build's loop; what runs once a build or on growth stays out of it.
-    [MethodImpl(MethodImplOptions.NoInlining)]
     public MeshWriter(List<Vec3> vertices, List<Vec2> uvs, List<Rgba> colors, List<Vec3> normals, List<int> opaque, List<int> seeThrough)
     {
         vertexList = vertices; uvList = uvs; colorList = colors; normalList = normals;
@@ -38,6 +36,19 @@ internal ref struct MeshWriter
         this.vertices = Open(vertices); this.uvs = Open(uvs); this.colors = Open(colors); this.normals = Open(normals);
         this.opaque = Open(opaque); this.seeThrough = Open(seeThrough);
         vertexRoom = Math.Min(Math.Min(this.vertices.Length, this.uvs.Length), Math.Min(this.colors.Length, this.normals.Length));
+    }
+
+    /// <summary>
+    /// A writer with room made for <paramref name="faces"/> more faces in either sub-mesh, so a
+    /// whole build writes them without a check. Out of the build's loop, so what it inlines stays small.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static MeshWriter WithRoomFor(int faces, List<Vec3> vertices, List<Vec2> uvs, List<Rgba> colors, List<Vec3> normals, List<int> opaque, List<int> seeThrough)
+    {
+        var writer = new MeshWriter(vertices, uvs, colors, normals, opaque, seeThrough);
+        writer.Reserve(faces, seeThroughFaces: false);
+        writer.Reserve(faces, seeThroughFaces: true);
+        return writer;
     }
 
     public readonly int VertexCount => vertexCount;
@@ -95,7 +106,6 @@ internal ref struct MeshWriter
     public static Vector128<float> Position(int x, int y, int z) => Vector128.Create((float)x, y, z, x);
 
     /// <summary>Sets each list's count to what was written.</summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
     public readonly void Finish()
     {
         CollectionsMarshal.SetCount(vertexList, vertexCount);
