@@ -19,6 +19,8 @@ internal static class SoundBenchmark
         {
             var watch = Stopwatch.StartNew();
             var clip = get();
+            // A clip is named at once; its samples are made when first read.
+            _ = clip.Samples;
             Console.WriteLine($"{"cold " + clip.Name,-46} {watch.Elapsed.TotalMilliseconds,8:0.0} ms");
         }
         Console.WriteLine($"{"all sounds, cold (as at start-up)",-46} {total.Elapsed.TotalMilliseconds,8:0.0} ms");

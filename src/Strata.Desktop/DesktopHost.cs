@@ -17,6 +17,7 @@ public sealed class DesktopHost : IDisposable
     readonly Engine engine;
     readonly GameOptions options;
     readonly ScriptPlayer? script;
+    readonly TaskCompletionSource firstFrameShown;
     bool scriptScreenshotFailed;
     readonly DesktopInput input = new();
     readonly TargetView view = new();
@@ -41,8 +42,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Passes drawn over the scaled target, in window pixels.</summary>
     public List<IRenderPass> WindowPasses { get; } = new();
 
-    DesktopHost(Engine engine, GameOptions options, ScriptPlayer? script, IAudioBackend audio)
+    DesktopHost(Engine engine, GameOptions options, ScriptPlayer? script, IAudioBackend audio, TaskCompletionSource firstFrameShown)
     {
+        this.firstFrameShown = firstFrameShown;
         this.script = script;
         this.engine = engine;
         this.options = options;
@@ -64,10 +66,14 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// Opens the window and runs the game in it; returns the process exit code. <paramref name="prepare"/>
-    /// is the rest of the start-up that needs no window; it runs before the first scene is built.
+    /// is the rest of the start-up that needs no window; it runs before the first scene is built,
+    /// and is handed the moment the first frame is shown, after which the sounds are made.
     /// </summary>
-    public static int Run(Engine engine, string scene, GameOptions options, ScriptPlayer? script, DisplayProbe display, Action prepare)
+    public static int Run(Engine engine, string scene, GameOptions options, ScriptPlayer? script, DisplayProbe display, Action<Task> prepare)
     {
+        // Making the sounds takes every core for a while; during the window's opening that slows
+        // the graphics driver's loading and the window itself, so they wait for the first frame.
+        var firstFrameShown = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         // Opening the window holds the main thread for a good while, and a scene is plain data
         // until its first frame (nothing reads the display before its components start), so the
         // rest of the start-up and the first scene's build run meanwhile on a worker. The sound
@@ -75,7 +81,7 @@ public sealed class DesktopHost : IDisposable
         var openingAudio = Task.Run(() => AudioBackend.Open(engine.Audio));
         var building = Task.Run(() =>
         {
-            prepare();
+            prepare(firstFrameShown.Task);
             // The stored choice opens the window full screen or not; --windowed keeps a window this run.
             DesktopOptions.Load(engine);
             engine.Screen.StartedWindowed = options.Windowed;
@@ -91,7 +97,7 @@ public sealed class DesktopHost : IDisposable
             return Program.ExitFailure;
         }
         building.GetAwaiter().GetResult();
-        using var host = new DesktopHost(engine, options, script, openingAudio.Result);
+        using var host = new DesktopHost(engine, options, script, openingAudio.Result, firstFrameShown);
         return host.Loop();
     }
 
@@ -166,7 +172,11 @@ public sealed class DesktopHost : IDisposable
             frameLog?.Add(Raylib.GetFrameTime(), sceneRenderer.Stats);
             frame++;
             // Also the sign, for tools driving the window, that the game now reads its input.
-            if (frame == 1) Log.Info($"first frame shown {sinceWindowOpened.ElapsedMilliseconds} ms after the window opened");
+            if (frame == 1)
+            {
+                Log.Info($"first frame shown {sinceWindowOpened.ElapsedMilliseconds} ms after the window opened");
+                firstFrameShown.TrySetResult();
+            }
             if (script != null && !PlayScriptStep(script)) break;
             if (frames != null && frame >= frames) break;
         }

@@ -108,21 +108,22 @@ public static class Program
 
     /// <summary>
     /// What a run does before its first scene, none of it needing the window: finishing what an
-    /// ended game left in the saves and starting the sounds.
+    /// ended game left in the saves and handing the sounds to workers, which make them once
+    /// <paramref name="soundsAfter"/> is done (at once when it is null).
     /// </summary>
-    static void Prepare()
+    static void Prepare(Task? soundsAfter)
     {
         // The title reads or writes the settings file soon; the JSON for it is made meanwhile.
         _ = Task.Run(SettingsFile.PrepareJson);
         SaveSystem.RemoveStaleTemps();
-        // The sounds take a moment to make; they are made on workers beside the rest.
-        Strata.Scenes.Sound.GameSounds.Prepare();
+        // The sounds take a moment to make, on every core; the scene is built and played without waiting for them.
+        Strata.Scenes.Sound.GameSounds.Prepare(soundsAfter);
     }
 
     static int RunHeadless(Engine engine, string scene, GameOptions options, ScriptPlayer? script)
     {
         if (options.ScreenshotPath != null) Log.Warn("headless: nothing is drawn, so no screenshot is written");
-        Prepare();
+        Prepare(soundsAfter: null);
         var host = new HeadlessHost(engine) { Script = script };
         engine.LoadSceneNow(scene);
         host.Run(options.EffectiveFrames);

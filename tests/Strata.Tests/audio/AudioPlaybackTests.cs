@@ -285,6 +285,52 @@ public class AudioPlaybackTests : IDisposable
         Assert.Equal((0.6f, 0.8f), (music.Volume, steps.Volume));
     }
 
+    /// <summary>A clip of the given length whose samples a worker makes once <paramref name="release"/> is set.</summary>
+    static AudioClip MadeOnWorker(float seconds, ManualResetEventSlim release, string name)
+    {
+        var clip = new AudioClip(name, () => { release.Wait(); return new float[(int)MathF.Round(seconds * 1000)]; }, 1000);
+        clip.MakeOnWorker();
+        return clip;
+    }
+
+    [Fact]
+    public void A_clip_still_being_made_starts_when_its_samples_are_there_and_the_one_shots_asked_meanwhile_wait_in_order()
+    {
+        using var release = new ManualResetEventSlim();
+        var tune = MadeOnWorker(0.2f, release, "tune");
+        var knock = MadeOnWorker(0.05f, release, "knock");
+        var music = Source("Music");
+        music.Clip = tune;
+        music.Play();
+        music.PlayOneShot(knock);
+        music.PlayOneShot(Clip(0.05f, "click"));
+        for (int i = 0; i < 5; i++) Step(0.02f);
+
+        // Nothing reaches the device while the samples are made, not even the ready click asked after the knock.
+        Assert.Empty(output.Calls.Where(c => c.StartsWith("start") || c.StartsWith("oneshot")));
+        Assert.True(music.IsPlaying);
+        Assert.Equal(0f, music.Time);
+
+        release.Set();
+        SpinWait.SpinUntil(() => !tune.SamplesPending && !knock.SamplesPending, TimeSpan.FromSeconds(10));
+        Step(0.02f);
+        Assert.Equal(["oneshot knock 1", "oneshot click 1", "start Music tune loop=False volume=1"],
+            output.Calls.Where(c => c.StartsWith("start") || c.StartsWith("oneshot")));
+        // The clip is heard whole, from the frame it started.
+        float heard = StepUntil(() => !music.IsPlaying, 0.02f);
+        Assert.InRange(heard, 0.2f - 1e-4f, 0.22f + 1e-4f);
+    }
+
+    [Fact]
+    public void A_clip_no_worker_makes_is_made_when_played_and_starts_in_that_frame()
+    {
+        var source = Source();
+        source.Clip = new AudioClip("late", () => new float[100], 1000);
+        source.Play();
+        Step(0.02f);
+        Assert.Contains("start Speaker late loop=False volume=1", output.Calls);
+    }
+
     /// <summary>Writes down what a sound device would be told.</summary>
     sealed class RecordingOutput : IAudioOutput
     {

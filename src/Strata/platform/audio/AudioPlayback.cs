@@ -18,13 +18,14 @@ public sealed class AudioPlayback : IDebugLineSource
         public float Elapsed;
         // Seconds left of each one-shot this source started.
         public readonly List<float> OneShots = new();
+        // One-shots asked for and not started yet.
+        public readonly List<AudioClip> WaitingShots = new();
     }
 
     readonly IAudioOutput? output;
     readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
     // Kept between frames so the per-frame walk allocates nothing once warm.
     readonly List<AudioSource> sources = new();
-    readonly List<AudioClip> requested = new();
     readonly List<AudioSource> gone = new();
     readonly HashSet<AudioSource> live = new(ReferenceEqualityComparer.Instance);
 
@@ -92,6 +93,14 @@ public sealed class AudioPlayback : IDebugLineSource
         }
         if (asked || !voice.Sounding || voice.Clip != clip)
         {
+            if (clip.SamplesPending)
+            {
+                // Its samples are still being made: it starts, from the beginning, in the first frame they are there.
+                if (voice.Sounding) { output?.Stop(source); voice.Sounding = false; }
+                voice.Clip = clip;
+                source.ReportPlayback(0f, voice.OneShots.Count);
+                return;
+            }
             // A new request, or a new clip under a playing source, starts from the beginning.
             voice.Clip = clip;
             voice.Loop = source.Loop;
@@ -130,14 +139,18 @@ public sealed class AudioPlayback : IDebugLineSource
             shots[i] -= dt;
             if (shots[i] <= 0f) shots.RemoveAt(i);
         }
-        source.DrainOneShots(requested);
-        foreach (var clip in requested)
+        source.DrainOneShots(voice.WaitingShots);
+        // In the order asked; one whose samples a worker is still making waits for them, and the ones after it too.
+        int started = 0;
+        foreach (var clip in voice.WaitingShots)
         {
+            if (clip.SamplesPending) break;
+            started++;
             if (clip.Samples.Length == 0) continue;
             shots.Add(clip.Length);
             output?.PlayOneShot(clip, Heard(source));
         }
-        requested.Clear();
+        voice.WaitingShots.RemoveRange(0, started);
     }
 
     /// <summary>The volume the device plays a source at: its own volume times the player's gain for its kind.</summary>

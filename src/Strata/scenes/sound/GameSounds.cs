@@ -4,9 +4,9 @@ using Strata.Platform;
 namespace Strata.Scenes.Sound;
 
 /// <summary>
-/// Every sound of the game, made by code the first time it is asked for and shared from then
-/// on. <see cref="Prepare"/> starts making them on a worker thread at start-up, so the first scene
-/// seldom waits; asking before they are done waits for the one asked for.
+/// Every sound of the game, made by code and shared. Each clip exists at once; its samples are
+/// made the first time they are read, or by workers from <see cref="Prepare"/> at start-up, which
+/// the window starts after its first frame, so making them never slows the window's opening.
 /// </summary>
 public static class GameSounds
 {
@@ -17,7 +17,7 @@ public static class GameSounds
     static readonly Lazy<AudioClip> craftingTableOpened = Effect("crafting-table", EffectSounds.CraftingTableOpened);
     static readonly Lazy<AudioClip> click = Effect("click", EffectSounds.Click);
     static readonly Lazy<AudioClip> footsteps = Effect("footsteps", EffectSounds.Footsteps);
-    static readonly Lazy<AudioClip> music = new(() => new AudioClip("music", MusicComposer.Compose(), MusicComposer.SampleRate));
+    static readonly Lazy<AudioClip> music = new(() => new AudioClip("music", MusicComposer.Compose, MusicComposer.SampleRate));
 
     /// <summary>A block broken: a dry crumble.</summary>
     public static AudioClip Break => blockBroken.Value;
@@ -44,21 +44,25 @@ public static class GameSounds
     static Task? preparing;
 
     /// <summary>
-    /// Starts making every clip on worker threads, the long tune apart from the effects (the
-    /// first scene asks for both); calling it again does nothing.
+    /// Gives the making of every clip to workers, which start once <paramref name="after"/> is done
+    /// (at once when it is null); until a clip is made, a source playing it starts in a later
+    /// frame instead of making it on the main thread. Calling it again does nothing.
     /// </summary>
-    public static Task Prepare()
+    public static Task Prepare(Task? after = null)
     {
-        lock (blockBroken) return preparing ??= Task.Run(async () =>
-        {
-            var watch = Stopwatch.StartNew();
-            var tune = Task.Run(() => Music);
-            int count = All.Count;
-            await tune;
-            Log.Info($"{count} sounds made in {watch.Elapsed.TotalMilliseconds:0} ms on worker threads");
-        });
+        lock (blockBroken) return preparing ??= MakeAll(after);
+    }
+
+    static async Task MakeAll(Task? after)
+    {
+        // Every clip is handed over before the first wait, so each counts as pending from here on.
+        Task[] jobs = [.. All.Select(clip => clip.MakeOnWorker(after))];
+        if (after != null) await after.ConfigureAwait(false);
+        var watch = Stopwatch.StartNew();
+        await Task.WhenAll(jobs).ConfigureAwait(false);
+        Log.Info($"{jobs.Length} sounds made in {watch.Elapsed.TotalMilliseconds:0} ms on worker threads");
     }
 
     static Lazy<AudioClip> Effect(string name, Func<float[]> make) =>
-        new(() => new AudioClip(name, make(), SoundSynth.EffectRate));
+        new(() => new AudioClip(name, make, SoundSynth.EffectRate));
 }
