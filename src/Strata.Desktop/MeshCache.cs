@@ -59,7 +59,7 @@ public sealed class MeshCache : IDisposable
             for (int s = 0; s < mesh.SubMeshCount; s++) partitioner.Split(mesh, s, MaxVerticesPerPart, split);
             var tile = mesh.IsTiled ? new Vector2(mesh.TileSize.x, mesh.TileSize.y) - new Vector2(2 * UvInset.Default) : Vector2.Zero;
             foreach (var part in split) e.Parts.Add(new Part(part.SubMesh, Upload(mesh, part), tile, part.Runs));
-            (e.Min, e.Max) = BoundsOf(mesh.Vertices);
+            (e.Min, e.Max) = mesh.Bounds;
             e.Version = mesh.Version;
             mesh.DropUploadedData();
         }
@@ -107,8 +107,14 @@ public sealed class MeshCache : IDisposable
         gpu.AllocTexCoords();
         gpu.AllocColors();
         gpu.AllocIndices();
-        bool hasNormals = mesh.Normals.Length == mesh.VertexCount;
-        bool hasColors = mesh.Colors.Length == mesh.VertexCount;
+        // Read through the mesh's counts: its arrays may be longer, holding a pooled set's older data past them.
+        var vertices = mesh.Vertices;
+        var texCoords = mesh.Uv;
+        var vertexColors = mesh.Colors;
+        var vertexNormals = mesh.Normals;
+        var vertexTiles = mesh.Tiles;
+        bool hasNormals = vertexNormals.Length == mesh.VertexCount;
+        bool hasColors = vertexColors.Length == mesh.VertexCount;
         bool tiled = mesh.IsTiled;
         if (hasNormals) gpu.AllocNormals();
         if (tiled) gpu.AllocTexCoords2();
@@ -120,22 +126,22 @@ public sealed class MeshCache : IDisposable
         for (int i = 0; i < source.Length; i++)
         {
             int v = source[i];
-            var p = mesh.Vertices[v];
+            var p = vertices[v];
             positions[i * 3] = p.x; positions[i * 3 + 1] = p.y; positions[i * 3 + 2] = p.z;
-            var t = mesh.Uv[v];
+            var t = texCoords[v];
             uv[i * 2] = t.x; uv[i * 2 + 1] = 1f - t.y;
-            var c = hasColors ? mesh.Colors[v] : Rgba.white;
+            var c = hasColors ? vertexColors[v] : Rgba.white;
             colors[i * 4] = ToByte(c.r); colors[i * 4 + 1] = ToByte(c.g); colors[i * 4 + 2] = ToByte(c.b); colors[i * 4 + 3] = ToByte(c.a);
             if (hasNormals)
             {
-                var n = mesh.Normals[v];
+                var n = vertexNormals[v];
                 normals[i * 3] = n.x; normals[i * 3 + 1] = n.y; normals[i * 3 + 2] = n.z;
             }
             if (tiled)
             {
                 // The tile's top-left corner in raylib's flipped space, where the flipped repeat count runs down
                 // from it; moved in as the single faces' corners are, and the part's tile size shrunk to match.
-                var tile = mesh.Tiles[v];
+                var tile = vertexTiles[v];
                 tiles[i * 2] = tile.x + UvInset.Default; tiles[i * 2 + 1] = 1f - tile.y - mesh.TileSize.y + UvInset.Default;
             }
         }
@@ -163,18 +169,6 @@ public sealed class MeshCache : IDisposable
         Raylib.MemFree(gpu.Colors); gpu.Colors = null;
         Raylib.MemFree(gpu.Normals); gpu.Normals = null;
         Raylib.MemFree(gpu.TexCoords2); gpu.TexCoords2 = null;
-    }
-
-    static (Vec3 min, Vec3 max) BoundsOf(Vec3[] vertices)
-    {
-        if (vertices.Length == 0) return (Vec3.zero, Vec3.zero);
-        Vec3 min = vertices[0], max = vertices[0];
-        foreach (var v in vertices)
-        {
-            min = new Vec3(MathF.Min(min.x, v.x), MathF.Min(min.y, v.y), MathF.Min(min.z, v.z));
-            max = new Vec3(MathF.Max(max.x, v.x), MathF.Max(max.y, v.y), MathF.Max(max.z, v.z));
-        }
-        return (min, max);
     }
 
     static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

@@ -213,9 +213,11 @@ static class ExploreBenchmark
                 gpu += mesh.VertexCount * (12L + 8 + 4 + 12 + (mesh.IsTiled ? 8 : 0)) + indices * 2L * 2;
                 // The window has uploaded what it shows and then lets those lists go; do as it does.
                 if (chunk.chunkObject is { ActiveSelf: true }) mesh.DropUploadedData();
-                int kept = mesh.GetTriangles(0).Length + mesh.GetTriangles(1).Length;
-                finished += mesh.Vertices.Length * (12L + 8 + 16 + 12) + mesh.Tiles.Length * 8L + kept * 4L;
+                // Whole arrays, not just the counted data: a pooled set is longer than what it holds.
+                finished += mesh.DataBytes;
             }
+            // Arrays given back wait in the pool for the next build: held all the same.
+            finished += world.meshBuffers.WaitingBytes;
         }
         Console.WriteLine($"  held at the end: {data} chunk data, {chunkObjects} chunk objects, {meshes} meshes");
         Console.WriteLine($"  bytes per held chunk (data): voxel cells {Per(voxels, data)}, kept mesh lists {Per(lists, data)}, " +

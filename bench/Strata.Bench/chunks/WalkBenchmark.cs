@@ -32,6 +32,7 @@ static class WalkBenchmark
         Console.WriteLine($"  paced {a.seconds:0} s walk: {a.megabytes:0.0} MB allocated (target ≤ 40), {a.collections} collections ({a.fullCollections} full), " +
                           $"{a.pauseMilliseconds:0.0} ms of collection pauses (target ≤ 20), frame max {a.maxFrame:0.000} ms");
         Console.WriteLine($"    of which on the main thread {a.mainThreadMegabytes:0.0} MB, on the others (update thread, workers, saves) {a.megabytes - a.mainThreadMegabytes:0.0} MB");
+        Console.WriteLine($"    finished mesh copies: {a.meshSetsMade} array sets made ({a.meshSetMegabytes:0.0} MB), {a.meshSetsReused} taken again from the pool");
         // A second walk with the runtime's allocation samples on; the listener allocates too, so its figures stay apart.
         using var profile = new AllocationProfile();
         var p = PacedAllocation();
@@ -63,7 +64,8 @@ static class WalkBenchmark
         return Measure.Median([.. rounds.Select(x => x.max)]);
     }
 
-    public readonly record struct Allocation(double seconds, double megabytes, int collections, int fullCollections, double pauseMilliseconds, double maxFrame, double mainThreadMegabytes);
+    public readonly record struct Allocation(double seconds, double megabytes, int collections, int fullCollections, double pauseMilliseconds, double maxFrame, double mainThreadMegabytes,
+                                             int meshSetsMade, double meshSetMegabytes, int meshSetsReused);
 
     /// <summary>
     /// What a longer walk costs the collector, from before the world starts to the last frame:
@@ -90,7 +92,8 @@ static class WalkBenchmark
             return new Allocation(seconds, (GC.GetTotalAllocatedBytes(precise: true) - bytes) / (1024.0 * 1024.0),
                                   GC.CollectionCount(0) - collections, GC.CollectionCount(2) - full,
                                   (GC.GetTotalPauseDuration() - pause).TotalMilliseconds, max,
-                                  (GC.GetAllocatedBytesForCurrentThread() - mainBytes) / (1024.0 * 1024.0));
+                                  (GC.GetAllocatedBytesForCurrentThread() - mainBytes) / (1024.0 * 1024.0),
+                                  bench.World.meshBuffers.Made, bench.World.meshBuffers.MadeBytes / (1024.0 * 1024.0), bench.World.meshBuffers.Reused);
         }
     }
 

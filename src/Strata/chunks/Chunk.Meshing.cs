@@ -23,7 +23,8 @@ public sealed partial class Chunk
         int changedSides = LoadAndLight(scratch);
         LoadSides(scratch);
         BuildFaces(scratch);
-        Volatile.Write(ref finishedMesh, CopyFinishedBuild(scratch.FaceKeys));
+        // A build still waiting was never given to the engine: its arrays go back for the next build.
+        Interlocked.Exchange(ref finishedMesh, CopyFinishedBuild(scratch.FaceKeys))?.Discard();
         world.chunksToDraw.Enqueue(this);
         lit = true;
         RequeueNeighboursBuiltInTheDark(changedSides);
@@ -90,11 +91,12 @@ public sealed partial class Chunk
 
     /// <summary>
     /// Lets go of everything the chunk holds: the engine mesh (backends free their copies), the
-    /// lists, the scene object and the voxel data reference. Main thread, update lock held, no
-    /// build waiting for upload.
+    /// lists, the scene object and the voxel data reference; a build still waiting for its upload
+    /// gives its arrays back. Main thread, update lock held.
     /// </summary>
     internal void Drop()
     {
+        Interlocked.Exchange(ref finishedMesh, null)?.Discard();
         if (meshRenderer?.Mesh is { } mesh)
         {
             meshRenderer.Mesh = null;
@@ -366,5 +368,6 @@ public sealed partial class Chunk
     /// </summary>
     internal ChunkMesh CopyFinishedBuild(ReadOnlySpan<int> keys = default) => FaceMerger.ForThisThread.Merge(
         CollectionsMarshal.AsSpan(vertices), CollectionsMarshal.AsSpan(uvs), CollectionsMarshal.AsSpan(colors),
-        CollectionsMarshal.AsSpan(normals), CollectionsMarshal.AsSpan(triangles), CollectionsMarshal.AsSpan(transparentTriangles), keys);
+        CollectionsMarshal.AsSpan(normals), CollectionsMarshal.AsSpan(triangles), CollectionsMarshal.AsSpan(transparentTriangles), keys,
+        world.meshBuffers);
 }

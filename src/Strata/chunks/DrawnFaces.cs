@@ -32,7 +32,8 @@ public static class DrawnFaces
     }
 
     /// <summary>Each quad (four corners, six indices) as the unit squares it spans, lit, tiled and facing as its first corner.</summary>
-    static void Add(List<DrawnFace> faces, Vec3[] vertices, Vec2[] tiles, Rgba[] colors, Vec3[] normals, int[] triangles, int subMesh)
+    static void Add(List<DrawnFace> faces, ReadOnlySpan<Vec3> vertices, ReadOnlySpan<Vec2> tiles, ReadOnlySpan<Rgba> colors, ReadOnlySpan<Vec3> normals,
+                    ReadOnlySpan<int> triangles, int subMesh)
     {
         for (int t = 0; t + 5 < triangles.Length; t += 6)
         {

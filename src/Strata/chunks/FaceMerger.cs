@@ -54,9 +54,10 @@ internal sealed class FaceMerger
     /// in vertex order (what the build just left), says what each face is; otherwise the lists are
     /// read, and lists not in the builder's shape (unit faces of four corners and six indices each,
     /// one tile each, inside the chunk) are copied as they are instead. Both ways give the same quads.
+    /// The copy's arrays come from <paramref name="pool"/>; without one they are made for it alone.
     /// </summary>
     public ChunkMesh Merge(ReadOnlySpan<Vec3> vertices, ReadOnlySpan<Vec2> uvs, ReadOnlySpan<Rgba> colors, ReadOnlySpan<Vec3> normals,
-                           ReadOnlySpan<int> opaque, ReadOnlySpan<int> seeThrough, ReadOnlySpan<int> keys = default)
+                           ReadOnlySpan<int> opaque, ReadOnlySpan<int> seeThrough, ReadOnlySpan<int> keys = default, MeshBufferPool? pool = null)
     {
         int count = (opaque.Length + seeThrough.Length) / 6;
         Reserve(count, vertices.Length / 4);
@@ -64,19 +65,32 @@ internal sealed class FaceMerger
                       uvs.Length == vertices.Length && colors.Length == vertices.Length && normals.Length == vertices.Length;
         if (shaped && keys.Length == count && vertices.Length == count * 4) SortBySlice(keys, default);
         else if (shaped && FromLists(vertices, uvs, normals, opaque, seeThrough, out int found)) SortBySlice(listKeys.AsSpan(0, found), listSlots.AsSpan(0, found));
-        else return Copy(vertices, uvs, colors, normals, opaque, seeThrough);
+        else return Copy(vertices, uvs, colors, normals, opaque, seeThrough, pool);
 
         quadCount = 0;
         seeThroughQuads = 0;
         Array.Fill(openAt, -1);
         for (int s = 0; s < Slices; s++)
             if (sliceStart[s] < sliceStart[s + 1]) Sweep(uvs, colors, s, sliceStart[s], sliceStart[s + 1]);
-        return Emit(uvs, colors);
+        return Emit(uvs, colors, pool);
     }
 
+    /// <summary>Arrays with room for this many vertices and indices: the pool's, or new ones of exactly that size.</summary>
+    static MeshBuffers Rent(MeshBufferPool? pool, int vertices, int indices) =>
+        pool?.Rent(vertices, indices) ?? MeshBuffers.Of(new Vec3[vertices], new Vec2[vertices], new Vec2[vertices], new Rgba[vertices], new Vec3[vertices], new int[indices]);
+
     static ChunkMesh Copy(ReadOnlySpan<Vec3> vertices, ReadOnlySpan<Vec2> uvs, ReadOnlySpan<Rgba> colors, ReadOnlySpan<Vec3> normals,
-                          ReadOnlySpan<int> opaque, ReadOnlySpan<int> seeThrough) =>
-        new(vertices.ToArray(), uvs.ToArray(), colors.ToArray(), normals.ToArray(), opaque.ToArray(), seeThrough.ToArray());
+                          ReadOnlySpan<int> opaque, ReadOnlySpan<int> seeThrough, MeshBufferPool? pool)
+    {
+        var set = Rent(pool, vertices.Length, opaque.Length + seeThrough.Length);
+        vertices.CopyTo(set.Vertices);
+        uvs.CopyTo(set.Uv);
+        colors.CopyTo(set.Colors);
+        normals.CopyTo(set.Normals);
+        opaque.CopyTo(set.Indices);
+        seeThrough.CopyTo(set.Indices.AsSpan(opaque.Length));
+        return new ChunkMesh(set, vertices.Length, opaque.Length, seeThrough.Length, default);
+    }
 
     /// <summary>
     /// The faces as the lists hold them, in vertex order, as keys (their id left 0) and slots;
@@ -220,18 +234,19 @@ internal sealed class FaceMerger
         return light & uvs[a * 4] == uvs[b * 4];
     }
 
-    /// <summary>Writes the quads into arrays of their exact size, each corner for corner as its faces are.</summary>
-    ChunkMesh Emit(ReadOnlySpan<Vec2> uvs, ReadOnlySpan<Rgba> colors)
+    /// <summary>Writes the quads into a set of arrays, each corner for corner as its faces are; opaque indices first, then see-through.</summary>
+    ChunkMesh Emit(ReadOnlySpan<Vec2> uvs, ReadOnlySpan<Rgba> colors, MeshBufferPool? pool)
     {
         int vertexCount = quadCount * 4;
-        var vertices = new Vec3[vertexCount];
-        var repeat = new Vec2[vertexCount];
-        var tiles = new Vec2[vertexCount];
-        var lights = new Rgba[vertexCount];
-        var normals = new Vec3[vertexCount];
-        var opaque = new int[(quadCount - seeThroughQuads) * 6];
-        var seeThrough = new int[seeThroughQuads * 6];
-        int opaqueCount = 0, seeThroughCount = 0;
+        int opaqueIndices = (quadCount - seeThroughQuads) * 6;
+        var set = Rent(pool, vertexCount, quadCount * 6);
+        var vertices = set.Vertices;
+        var repeat = set.Uv;
+        var tiles = set.Tiles;
+        var lights = set.Colors;
+        var normals = set.Normals;
+        var indices = set.Indices;
+        int opaqueCount = 0, seeThroughCount = opaqueIndices;
         var one = Vector128.Create(1f, 1f, 1f, 0f);
         for (int q = 0; q < quadCount; q++)
         {
@@ -273,15 +288,14 @@ internal sealed class FaceMerger
             ref float lightTo = ref Unsafe.As<Rgba, float>(ref lights[v]);
             light.StoreUnsafe(ref lightTo); light.StoreUnsafe(ref lightTo, 4); light.StoreUnsafe(ref lightTo, 8); light.StoreUnsafe(ref lightTo, 12);
 
-            var triangles = quad.sub == 0 ? opaque : seeThrough;
             ref int t = ref quad.sub == 0 ? ref opaqueCount : ref seeThroughCount;
-            _ = triangles[t + 5];
-            (Vector128.Create(v) + Vector128.Create(0, 1, 2, 2)).StoreUnsafe(ref triangles[t]);
-            triangles[t + 4] = v + 1; triangles[t + 5] = v + 3;
+            _ = indices[t + 5];
+            (Vector128.Create(v) + Vector128.Create(0, 1, 2, 2)).StoreUnsafe(ref indices[t]);
+            indices[t + 4] = v + 1; indices[t + 5] = v + 3;
             t += 6;
         }
         float n = VoxelData.NormalizedBlockTextureSize;
-        return new ChunkMesh(vertices, repeat, tiles, new Vec2(n, n), lights, normals, opaque, seeThrough);
+        return new ChunkMesh(set, vertexCount, opaqueIndices, seeThroughQuads * 6, new Vec2(n, n));
     }
 
     /// <summary>Room for this many faces, and as many quads, on this many faces' vertices.</summary>

@@ -28,6 +28,13 @@ public sealed partial class World
     /// <summary>The grown mesh lists that builds pass from chunk to chunk. Guarded by <see cref="ChunkUpdateThreadLock"/>.</summary>
     internal readonly MeshListLender meshLists = new();
 
+    /// <summary>
+    /// Arrays of the finished copies: rented by builds (either thread), given back by the engine
+    /// meshes on the main thread once let go (uploaded, replaced, dropped) and by builds replaced
+    /// before their upload.
+    /// </summary>
+    internal readonly MeshBufferPool meshBuffers = new();
+
     /// <summary>Rebuilt chunks waiting for their mesh upload, oldest first; filled by either thread, emptied by the main thread.</summary>
     public readonly ConcurrentQueue<Chunk> chunksToDraw = new();
 

@@ -32,7 +32,8 @@ public class ChunkDropTests
             var cells = data.map.Cast<VoxelState>().ToArray();
             var drawn = DrawnMesh.Of(chunk);
             return new Snapshot(data, [.. cells.Select(c => c.id)], [.. cells.Select(c => c.globalLightPercent)],
-                drawn.vertices, drawn.uvs, drawn.tiles, drawn.colors, drawn.normals, drawn.triangles, drawn.transparentTriangles);
+                drawn.vertices.ToArray(), drawn.uvs.ToArray(), drawn.tiles.ToArray(), drawn.colors.ToArray(), drawn.normals.ToArray(),
+                drawn.triangles.ToArray(), drawn.transparentTriangles.ToArray());
         }
     }
 

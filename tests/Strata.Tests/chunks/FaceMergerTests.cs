@@ -11,7 +11,7 @@ public class FaceMergerTests
     static readonly Vec3 Up = new(0, 1, 0);
 
     /// <summary>Builds the chunk and hands its build to the engine, as a frame would.</summary>
-    static Mesh Drawn(ChunkFixture f, Chunk chunk)
+    internal static Mesh Drawn(ChunkFixture f, Chunk chunk)
     {
         chunk.UpdateChunk();
         f.World.chunksToDraw.TryDequeue(out _);
@@ -20,10 +20,10 @@ public class FaceMergerTests
     }
 
     /// <summary>The builder's own faces, one each, from the chunk's lists.</summary>
-    static List<DrawnFace> ListFaces(Chunk c) => DrawnFaces.Of(new ChunkMesh(
+    internal static List<DrawnFace> ListFaces(Chunk c) => DrawnFaces.Of(new ChunkMesh(
         [.. c.vertices], [.. c.uvs], [.. c.colors], [.. c.normals], [.. c.triangles], [.. c.transparentTriangles]));
 
-    static List<DrawnFace> Sorted(IEnumerable<DrawnFace> faces) =>
+    internal static List<DrawnFace> Sorted(IEnumerable<DrawnFace> faces) =>
         [.. faces.OrderBy(d => (d.Min.x, d.Min.y, d.Min.z, d.Normal.x, d.Normal.y, d.Normal.z, d.SubMesh))];
 
     static IEnumerable<(int first, int sub)> Quads(Mesh mesh)
@@ -56,7 +56,7 @@ public class FaceMergerTests
 
     static bool Contains(Mesh mesh, int q, Vec3 p)
     {
-        var quad = mesh.Vertices[q..(q + 4)];
+        var quad = mesh.Vertices[q..(q + 4)].ToArray();
         float Lo(Func<Vec3, float> axis) => MathF.Min(MathF.Min(axis(quad[0]), axis(quad[1])), MathF.Min(axis(quad[2]), axis(quad[3])));
         float Hi(Func<Vec3, float> axis) => MathF.Max(MathF.Max(axis(quad[0]), axis(quad[1])), MathF.Max(axis(quad[2]), axis(quad[3])));
         bool Inside(Func<Vec3, float> axis) => axis(p) >= Lo(axis) && axis(p) <= Hi(axis);
@@ -119,7 +119,7 @@ public class FaceMergerTests
         var mesh = Drawn(f, chunk);
         Assert.Equal(144 + 4 * 120, chunk.vertexIndex / 4);
         Assert.Equal(5, mesh.VertexCount / 4);
-        Assert.Empty(mesh.GetTriangles(1));
+        Assert.Empty(mesh.GetTriangles(1).ToArray());
         AssertShowsTheBuild(chunk, mesh);
     }
 
@@ -162,8 +162,8 @@ public class FaceMergerTests
         chunk.vertices[0] += new Vec3(0.25f, 0, 0);
         var copied = DrawnMesh.Of(chunk);
         Assert.False(copied.IsMerged);
-        Assert.Equal(chunk.vertices, copied.vertices);
-        Assert.Equal(chunk.uvs, copied.uvs);
-        Assert.Equal(chunk.triangles, copied.triangles);
+        Assert.Equal(chunk.vertices, copied.vertices.ToArray());
+        Assert.Equal(chunk.uvs, copied.uvs.ToArray());
+        Assert.Equal(chunk.triangles, copied.triangles.ToArray());
     }
 }

@@ -13,7 +13,7 @@ public class ThreadedWorldTests
         int faces = mesh.VertexCount / 4;
         Assert.Equal(0, mesh.VertexCount % 4);
         var seen = new bool[faces];
-        foreach (var tris in new[] { mesh.GetTriangles(0), mesh.GetTriangles(1) })
+        foreach (var tris in new[] { mesh.GetTriangles(0).ToArray(), mesh.GetTriangles(1).ToArray() })
         {
             Assert.Equal(0, tris.Length % 6);
             for (int i = 0; i < tris.Length; i += 6)

@@ -44,7 +44,7 @@ public class MeshPartitionerTests
                 Assert.All(p.SourceVertices, v => Assert.Equal(s, v / 4 % 2));
             });
             Assert.Equal(mesh.GetTriangles(s), Rebuilt(parts));
-            int used = mesh.GetTriangles(s).Distinct().Count();
+            int used = mesh.GetTriangles(s).ToArray().Distinct().Count();
             // A part is closed only when the next triangle does not fit, so every full part is nearly full.
             Assert.InRange(parts.Count, (used + limit - 1) / limit, (used + limit - 3) / (limit - 2));
         }

@@ -27,7 +27,7 @@ public class PlaceholderSceneTests
         Assert.Equal(2, renderer.Materials.Length);
         for (int s = 0; s < 2; s++)
         {
-            Assert.NotEmpty(renderer.Mesh.GetTriangles(s));
+            Assert.NotEmpty(renderer.Mesh.GetTriangles(s).ToArray());
             var texture = renderer.Materials[s].MainTexture!;
             Assert.True(texture.Pixels.Chunk(4).Select(p => (p[0], p[1], p[2])).Distinct().Count() > 10, "the texture is painted, not flat");
         }

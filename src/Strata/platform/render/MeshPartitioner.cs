@@ -38,7 +38,7 @@ public sealed class MeshPartitioner
     public void Split(Mesh mesh, int subMesh, int maxVertices, List<MeshPart> into)
     {
         if (maxVertices < 3) throw new ArgumentOutOfRangeException(nameof(maxVertices), "a part needs room for one triangle");
-        int[] triangles = mesh.GetTriangles(subMesh);
+        var triangles = mesh.GetTriangles(subMesh);
         if (triangles.Length == 0) return;
         if (stamp.Length < mesh.VertexCount)
         {
@@ -61,7 +61,7 @@ public sealed class MeshPartitioner
         into.Add(Finish(subMesh));
     }
 
-    int NewVertices(int[] triangles, int t)
+    int NewVertices(ReadOnlySpan<int> triangles, int t)
     {
         int count = 0;
         for (int k = 0; k < 3; k++)

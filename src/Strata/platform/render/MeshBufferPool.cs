@@ -1,0 +1,110 @@
+namespace Strata.Platform;
+
+/// <summary>
+/// Mesh data arrays handed round instead of made anew for every build: a set given back waits
+/// here for the next build it fits. At most <see cref="MaxWaiting"/> sets wait, so what the pool
+/// holds stays small whatever was built before. Rented and given back from any thread.
+/// </summary>
+public sealed class MeshBufferPool(int maxWaiting = MeshBufferPool.DefaultMaxWaiting)
+{
+    public const int DefaultMaxWaiting = 16;
+
+    /// <summary>Smallest set made: a few faces' worth, so tiny meshes share one size.</summary>
+    const int MinVertices = 256;
+
+    readonly List<MeshBuffers> waiting = new();
+
+    public int MaxWaiting { get; } = maxWaiting;
+
+    /// <summary>Sets made because none waiting fitted, what they took, and sets handed out again, so far.</summary>
+    public int Made { get; private set; }
+    public long MadeBytes { get; private set; }
+    public int Reused { get; private set; }
+
+    /// <summary>
+    /// A set with room for this many vertices and indices: the smallest waiting one that fits, else a
+    /// new one a little larger than asked, so that a build slightly larger next time fits it too.
+    /// What it holds is left over from its last use; the renter writes what it counts.
+    /// </summary>
+    public MeshBuffers Rent(int vertices, int indices)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(vertices);
+        ArgumentOutOfRangeException.ThrowIfNegative(indices);
+        lock (waiting)
+        {
+            int best = -1;
+            for (int i = 0; i < waiting.Count; i++)
+            {
+                var set = waiting[i];
+                if (set.Vertices.Length < vertices || set.Indices.Length < indices) continue;
+                if (best < 0 || set.Bytes < waiting[best].Bytes) best = i;
+            }
+            if (best >= 0)
+            {
+                var set = waiting[best];
+                waiting[best] = waiting[^1];
+                waiting.RemoveAt(waiting.Count - 1);
+                set.waiting = false;
+                Reused++;
+                return set;
+            }
+        }
+        int room = RoundUp(Math.Max(vertices, MinVertices));
+        // Quads take six indices per four vertices: room for as many as the vertices allow.
+        var made = new MeshBuffers(this, room, Math.Max(RoundUp(indices), room / 2 * 3));
+        lock (waiting)
+        {
+            Made++;
+            MadeBytes += made.Bytes;
+        }
+        return made;
+    }
+
+    /// <summary>Takes a set back; when the pool is full the smallest set waiting is let go instead.</summary>
+    internal void Return(MeshBuffers set)
+    {
+        lock (waiting)
+        {
+            if (set.waiting) throw new InvalidOperationException("a mesh buffer set was given back twice");
+            if (waiting.Count >= MaxWaiting)
+            {
+                int smallest = 0;
+                for (int i = 1; i < waiting.Count; i++)
+                    if (waiting[i].Bytes < waiting[smallest].Bytes) smallest = i;
+                if (waiting.Count == 0 || waiting[smallest].Bytes >= set.Bytes) return;
+                waiting[smallest].waiting = false;
+                waiting.RemoveAt(smallest);
+            }
+            set.waiting = true;
+            waiting.Add(set);
+        }
+    }
+
+    /// <summary>Sets waiting now.</summary>
+    public int WaitingCount
+    {
+        get { lock (waiting) return waiting.Count; }
+    }
+
+    /// <summary>What the sets waiting now take.</summary>
+    public long WaitingBytes
+    {
+        get
+        {
+            lock (waiting)
+            {
+                long bytes = 0;
+                foreach (var set in waiting) bytes += set.Bytes;
+                return bytes;
+            }
+        }
+    }
+
+    /// <summary>Rounds up to one of a few sizes per power of two (at most a quarter more than asked).</summary>
+    static int RoundUp(int n)
+    {
+        if (n <= 4) return n;
+        int step = 1 << (29 - int.LeadingZeroCount(n - 1));
+        return (n + step - 1) / step * step;
+    }
+}

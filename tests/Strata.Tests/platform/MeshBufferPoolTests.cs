@@ -1,0 +1,177 @@
+using Strata.Platform;
+
+namespace Strata.Tests.Platform;
+
+/// <summary>
+/// Pooled mesh arrays: a mesh reads its data only through its counts, and once it lets a set go
+/// nothing of that set's next use shows through it.
+/// </summary>
+public class MeshBufferPoolTests
+{
+    /// <summary>Writes <paramref name="quads"/> unit quads side by side along x from <paramref name="x"/>, with their indices.</summary>
+    static void WriteQuads(MeshBuffers set, int quads, float x)
+    {
+        for (int q = 0; q < quads; q++)
+        {
+            int v = q * 4;
+            set.Vertices[v] = new Vec3(x + q, 0, 0); set.Vertices[v + 1] = new Vec3(x + q, 1, 0);
+            set.Vertices[v + 2] = new Vec3(x + q + 1, 0, 0); set.Vertices[v + 3] = new Vec3(x + q + 1, 1, 0);
+            for (int k = 0; k < 4; k++)
+            {
+                set.Uv[v + k] = new Vec2(k & 1, k >> 1);
+                set.Tiles[v + k] = new Vec2(x, x);
+                set.Colors[v + k] = new Rgba(0, 0, 0, x);
+                set.Normals[v + k] = new Vec3(0, 0, -1);
+            }
+            int[] pattern = [v, v + 1, v + 2, v + 2, v + 1, v + 3];
+            pattern.CopyTo(set.Indices, q * 6);
+        }
+    }
+
+    static readonly Vec2 Tile = new(0.25f, 0.25f);
+
+    static Mesh Holding(MeshBuffers set, int quads, float x)
+    {
+        WriteQuads(set, quads, x);
+        var mesh = new Mesh { DropDataAfterUpload = true };
+        mesh.SetData(set, quads * 4, [quads * 6, 0], Tile);
+        return mesh;
+    }
+
+    static void AssertEmpty(Mesh mesh)
+    {
+        Assert.Equal(0, mesh.Vertices.Length);
+        Assert.Equal(0, mesh.Uv.Length);
+        Assert.Equal(0, mesh.Tiles.Length);
+        Assert.Equal(0, mesh.Colors.Length);
+        Assert.Equal(0, mesh.Normals.Length);
+        Assert.Equal(0, mesh.GetTriangles(0).Length);
+        Assert.Equal(0, mesh.GetTriangles(1).Length);
+    }
+
+    [Theory]
+    [InlineData("uploaded")]
+    [InlineData("new data")]
+    [InlineData("cleared")]
+    [InlineData("released")]
+    public void A_set_let_go_goes_back_and_its_next_use_never_shows_through_the_mesh(string how)
+    {
+        var pool = new MeshBufferPool();
+        var set = pool.Rent(8, 12);
+        var first = Holding(set, 2, x: 0);
+        var uploaded = (first.Version, first.Bounds, first.VertexCount);
+        Assert.Equal((new Vec3(0, 0, 0), new Vec3(2, 1, 0)), first.Bounds);
+
+        switch (how)
+        {
+            case "uploaded": first.DropUploadedData(); break;
+            case "new data": first.SetData([new Vec3(5, 5, 5), new Vec3(6, 5, 5), new Vec3(5, 6, 5)], new Vec2[3], [], [], [0, 1, 2], []); break;
+            case "cleared": first.Clear(); break;
+            case "released": first.Release(); break;
+        }
+        var after = (first.Version, first.Bounds, first.VertexCount);
+        var afterVertices = first.Vertices.ToArray();
+
+        // Another mesh takes the same arrays and writes its own data far away.
+        var again = pool.Rent(8, 12);
+        Assert.Same(set, again);
+        var second = Holding(again, 2, x: 100);
+
+        Assert.Equal(after, (first.Version, first.Bounds, first.VertexCount));
+        Assert.Equal(afterVertices, first.Vertices.ToArray());
+        Assert.DoesNotContain(first.Vertices.ToArray(), v => v.x >= 100);
+        if (how == "uploaded")
+        {
+            // What the window uploaded stays current: same version, count and box, and nothing left to read.
+            Assert.Equal(uploaded, (first.Version, first.Bounds, first.VertexCount));
+            Assert.True(first.DataDropped);
+            AssertEmpty(first);
+        }
+        else if (how != "new data") AssertEmpty(first);
+        Assert.Equal((new Vec3(100, 0, 0), new Vec3(102, 1, 0)), second.Bounds);
+    }
+
+    [Fact]
+    public void A_set_longer_than_its_data_is_read_only_as_far_as_the_counts()
+    {
+        var pool = new MeshBufferPool();
+        var set = pool.Rent(400, 600);
+        // A large use first leaves quads far out in the arrays.
+        Holding(set, 100, x: 50).Release();
+
+        var reused = pool.Rent(8, 12);
+        Assert.Same(set, reused);
+        var mesh = Holding(reused, 2, x: 0);
+
+        Assert.Equal(8, mesh.Vertices.Length);
+        Assert.Equal(8, mesh.Uv.Length);
+        Assert.Equal(8, mesh.Tiles.Length);
+        Assert.Equal(8, mesh.Colors.Length);
+        Assert.Equal(8, mesh.Normals.Length);
+        Assert.Equal(12, mesh.GetTriangles(0).Length);
+        Assert.Equal(0, mesh.GetTriangles(1).Length);
+        Assert.Equal((new Vec3(0, 0, 0), new Vec3(2, 1, 0)), mesh.Bounds);
+        Assert.True(mesh.DataBytes >= set.Vertices.Length * 12L, "the mesh counts the whole arrays it holds");
+    }
+
+    [Fact]
+    public void Sub_meshes_are_ranges_of_the_shared_indices()
+    {
+        var pool = new MeshBufferPool();
+        var set = pool.Rent(12, 18);
+        WriteQuads(set, 3, x: 0);
+        var mesh = new Mesh();
+        mesh.SetData(set, 12, [12, 6]);
+
+        Assert.Equal(set.Indices[..12], mesh.GetTriangles(0).ToArray());
+        Assert.Equal(new[] { 8, 9, 10, 10, 9, 11 }, mesh.GetTriangles(1).ToArray());
+        Assert.False(mesh.IsTiled);
+        Assert.Equal(0, mesh.Tiles.Length);
+    }
+
+    [Fact]
+    public void Giving_the_same_set_again_keeps_it_and_giving_a_set_back_twice_is_refused()
+    {
+        var pool = new MeshBufferPool();
+        var set = pool.Rent(8, 12);
+        var mesh = Holding(set, 2, x: 0);
+        mesh.SetData(set, 4, [6, 0], Tile);
+        Assert.Equal(0, pool.WaitingCount);
+
+        mesh.Release();
+        Assert.Equal(1, pool.WaitingCount);
+        Assert.Throws<InvalidOperationException>(set.GiveBack);
+    }
+
+    [Theory]
+    [InlineData(9, 6, 0)]   // more vertices than the set has
+    [InlineData(8, 600, 0)] // more indices than it has
+    [InlineData(4, 6, 6)]   // a triangle past the vertices counted
+    public void Counts_beyond_the_set_or_its_vertices_are_refused(int vertices, int opaque, int seeThrough)
+    {
+        var set = MeshBuffers.Of(new Vec3[8], new Vec2[8], new Vec2[8], new Rgba[8], new Vec3[8], new int[12]);
+        WriteQuads(set, 2, x: 0);
+        var mesh = new Mesh();
+        Assert.ThrowsAny<ArgumentException>(() => mesh.SetData(set, vertices, [opaque, seeThrough]));
+        Assert.Equal(0, mesh.Version);
+    }
+
+    [Fact]
+    public void The_pool_holds_at_most_its_limit_keeping_the_larger_sets_and_rents_the_smallest_that_fits()
+    {
+        var pool = new MeshBufferPool(maxWaiting: 2);
+        var small = pool.Rent(256, 384);
+        var large = pool.Rent(2048, 3072);
+        var middle = pool.Rent(1024, 1536);
+        foreach (var set in new[] { large, small, middle }) set.GiveBack();
+
+        Assert.Equal(2, pool.WaitingCount);
+        Assert.Equal(large.Bytes + middle.Bytes, pool.WaitingBytes);
+        Assert.Same(middle, pool.Rent(300, 450));
+        Assert.Same(large, pool.Rent(300, 450));
+        var made = pool.Rent(300, 450);
+        Assert.True(made.Vertices.Length >= 300 && made.Indices.Length >= 450);
+        Assert.Equal(4, pool.Made);
+        Assert.Equal(2, pool.Reused);
+    }
+}
