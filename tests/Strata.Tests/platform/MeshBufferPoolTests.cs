@@ -38,15 +38,16 @@ public class MeshBufferPoolTests
         return mesh;
     }
 
-    static void AssertEmpty(Mesh mesh)
+    /// <summary>What can be read through the mesh: this many vertices in every list, and these many indices per sub-mesh.</summary>
+    static void AssertReads(Mesh mesh, int vertices, int opaque, int seeThrough)
     {
-        Assert.Equal(0, mesh.Vertices.Length);
-        Assert.Equal(0, mesh.Uv.Length);
-        Assert.Equal(0, mesh.Tiles.Length);
-        Assert.Equal(0, mesh.Colors.Length);
-        Assert.Equal(0, mesh.Normals.Length);
-        Assert.Equal(0, mesh.GetTriangles(0).Length);
-        Assert.Equal(0, mesh.GetTriangles(1).Length);
+        Assert.Equal(vertices, mesh.Vertices.Length);
+        Assert.Equal(vertices, mesh.Uv.Length);
+        Assert.Equal(vertices, mesh.Tiles.Length);
+        Assert.Equal(vertices, mesh.Colors.Length);
+        Assert.Equal(vertices, mesh.Normals.Length);
+        Assert.Equal(opaque, mesh.GetTriangles(0).Length);
+        Assert.Equal(seeThrough, mesh.GetTriangles(1).Length);
     }
 
     [Theory]
@@ -85,9 +86,9 @@ public class MeshBufferPoolTests
             // What the window uploaded stays current: same version, count and box, and nothing left to read.
             Assert.Equal(uploaded, (first.Version, first.Bounds, first.VertexCount));
             Assert.True(first.DataDropped);
-            AssertEmpty(first);
+            AssertReads(first, 0, 0, 0);
         }
-        else if (how != "new data") AssertEmpty(first);
+        else if (how != "new data") AssertReads(first, 0, 0, 0);
         Assert.Equal((new Vec3(100, 0, 0), new Vec3(102, 1, 0)), second.Bounds);
     }
 
@@ -103,13 +104,7 @@ public class MeshBufferPoolTests
         Assert.Same(set, reused);
         var mesh = Holding(reused, 2, x: 0);
 
-        Assert.Equal(8, mesh.Vertices.Length);
-        Assert.Equal(8, mesh.Uv.Length);
-        Assert.Equal(8, mesh.Tiles.Length);
-        Assert.Equal(8, mesh.Colors.Length);
-        Assert.Equal(8, mesh.Normals.Length);
-        Assert.Equal(12, mesh.GetTriangles(0).Length);
-        Assert.Equal(0, mesh.GetTriangles(1).Length);
+        AssertReads(mesh, 8, 12, 0);
         Assert.Equal((new Vec3(0, 0, 0), new Vec3(2, 1, 0)), mesh.Bounds);
         Assert.True(mesh.DataBytes >= set.Vertices.Length * 12L, "the mesh counts the whole arrays it holds");
     }
