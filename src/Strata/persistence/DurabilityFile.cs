@@ -81,8 +81,16 @@ public static class DurabilityFile
     /// <summary>The bytes <see cref="Write"/> puts in the file for these records.</summary>
     public static byte[] FileBytes(IEnumerable<ToolRecord> records) => Encoding.UTF8.GetBytes(Format(records.Select(InRange)));
 
-    /// <summary>Writes 47 default lines "0|0|(0.0, 0.0, 0.0)|0|0".</summary>
-    public static void WriteDefault() => Write(Enumerable.Repeat(ToolRecord.Default, RecordCount));
+    /// <summary>
+    /// Writes 47 default lines "0|0|(0.0, 0.0, 0.0)|0|0". On a world's first start its folder and
+    /// file may still be on their way from a worker: they are put there first, so the default
+    /// file lands in the folder, after the world file, as it did when both came in the first frame.
+    /// </summary>
+    public static void WriteDefault()
+    {
+        SaveSystem.FinishWorldFile();
+        Write(Enumerable.Repeat(ToolRecord.Default, RecordCount));
+    }
 
     const string What = "durability file";
 

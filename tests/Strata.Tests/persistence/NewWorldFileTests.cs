@@ -184,4 +184,23 @@ public class NewWorldFileTests : IDisposable
         Assert.Equal("world.world", placed[0]);
         Assert.Equal(("Prototype", 0), WorldFileFormat.Read(File.OpenRead(WorldFile)));
     }
+
+    [Fact]
+    public void The_toolbar_of_a_first_game_start_writes_its_default_tool_wear_into_the_world_folder_after_the_world_file()
+    {
+        using var game = new HeadlessGame("strata-new-world-tools");
+        HoldWorkersAndRecordFiles();
+        Log.ClearRecent();
+        game.Start(MainScene.Name, 1);
+
+        Assert.True(File.Exists(DurabilityFile.Path), "no default tool wear: " + string.Join(" | ", Log.Recent().Where(l => l.Contains("could not write"))));
+        lock (placed)
+        {
+            Assert.Equal("world.world", placed[0]);
+            Assert.Contains("durability.txt", placed);
+        }
+        RunHeldWorkers();
+        SaveSystem.WaitForSaveThreads();
+        Assert.Equal(1, WorldFileWrites);
+    }
 }
