@@ -76,10 +76,20 @@ static class ChunkRebuildBenchmark
         double faces = chunks.Average(c => { c.UpdateChunk(); return c.vertexIndex / 4.0; });
         world.chunksToDraw.Clear();
         // The hand-off's merge alone, of a build just made with the keys it left (the lists serve one build at a time).
+        // Each copy goes back to the pool untimed, as the window's upload gives it back in the game.
         Chunk built = chunks[0];
-        void Build() { built = Next(); built.UpdateChunk(); TakeDrawn(world); }
-        double merge = Measure.Median(Measure.Milliseconds(() => built.CopyFinishedBuild(scratch.FaceKeys), Runs, warmup: 200, before: Build, warmupSeconds: 1)) * 1000;
-        double quads = chunks.Average(c => { c.UpdateChunk(); return c.CopyFinishedBuild(scratch.FaceKeys).vertices.Length / 4.0; });
+        ChunkMesh? copy = null;
+        void Build() { copy?.Discard(); built = Next(); built.UpdateChunk(); TakeDrawn(world); }
+        double merge = Measure.Median(Measure.Milliseconds(() => copy = built.CopyFinishedBuild(scratch.FaceKeys), Runs, warmup: 200, before: Build, warmupSeconds: 1)) * 1000;
+        copy?.Discard();
+        double quads = chunks.Average(c =>
+        {
+            c.UpdateChunk();
+            var merged = c.CopyFinishedBuild(scratch.FaceKeys);
+            int count = merged.vertices.Length / 4;
+            merged.Discard();
+            return count;
+        });
         world.chunksToDraw.Clear();
         var stages = StepTimes(chunks, world, scratch);
 
