@@ -47,6 +47,12 @@ sealed class BenchWorld : IDisposable
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
+    /// <summary>Rebuilds so far that showed the faces of their chunk's last build queued.</summary>
+    public int RebuildsNotHandedOver()
+    {
+        lock (World.ChunkUpdateThreadLock) return World.BuildsNotHandedOver;
+    }
+
     /// <summary>Waits until the next frame is due: frames come at the display's pace, as in the game, and the thread works in between.</summary>
     public void Pace()
     {

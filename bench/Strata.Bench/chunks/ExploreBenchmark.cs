@@ -195,7 +195,7 @@ static class ExploreBenchmark
         // Cells of dropped chunks waiting to be reused are held all the same.
         long voxels = data * CellBytesPerChunk() + world.worldData.CellMaps.WaitingBytes;
 
-        long lists = 0, finished = 0, gpu = 0;
+        long lists = 0, finished = 0, gpu = 0, faces = 0;
         int chunkObjects = 0, meshes = 0;
         lock (world.ChunkUpdateThreadLock)
         {
@@ -206,6 +206,7 @@ static class ExploreBenchmark
                 if (chunk == null) continue;
                 chunkObjects++;
                 lists += chunk.Lists.StorageBytes;
+                faces += chunk.HandedOverBytes;
                 if (chunk.meshRenderer?.Mesh is not { } mesh) continue;
                 meshes++;
                 int indices = mesh.GetTriangles(0).Length + mesh.GetTriangles(1).Length;
@@ -221,10 +222,11 @@ static class ExploreBenchmark
         }
         Console.WriteLine($"  held at the end: {data} chunk data, {chunkObjects} chunk objects, {meshes} meshes");
         Console.WriteLine($"  bytes per held chunk (data): voxel cells {Per(voxels, data)}, kept mesh lists {Per(lists, data)}, " +
-                          $"finished mesh copy {Per(finished, data)}, window copies (estimate) {Per(gpu, data)}, total {Per(voxels + lists + finished + gpu, data)} (target ≤ 250 KB)");
+                          $"finished mesh copy {Per(finished, data)}, window copies (estimate) {Per(gpu, data)}, last queued faces {Per(faces, data)}, " +
+                          $"total {Per(voxels + lists + finished + gpu + faces, data)} (target ≤ 250 KB)");
         if (meshes > 0)
             Console.WriteLine($"  bytes per meshed chunk: kept mesh lists {Per(lists, chunkObjects)}, finished mesh copy {Per(finished, meshes)}, window copies (estimate) {Per(gpu, meshes)}");
-        return data == 0 ? 0 : (voxels + lists + finished + gpu) / data;
+        return data == 0 ? 0 : (voxels + lists + finished + gpu + faces) / data;
     }
 
     /// <summary>Bytes one chunk's data takes with every cell filled: what making the stand-in chunk allocates.</summary>

@@ -33,6 +33,7 @@ static class WalkBenchmark
                           $"{a.pauseMilliseconds:0.0} ms of collection pauses (target ≤ 20), frame max {a.maxFrame:0.000} ms");
         Console.WriteLine($"    of which on the main thread {a.mainThreadMegabytes:0.0} MB, on the others (update thread, workers, saves) {a.megabytes - a.mainThreadMegabytes:0.0} MB");
         Console.WriteLine($"    finished mesh copies: {a.meshSetsMade} array sets made ({a.meshSetMegabytes:0.0} MB), {a.meshSetsReused} taken again from the pool");
+        Console.WriteLine($"    rebuilds that showed the faces of the last one queued, so were neither copied nor queued: {a.rebuildsNotHandedOver}");
         // A second walk with the runtime's allocation samples on; the listener allocates too, so its figures stay apart.
         using var profile = new AllocationProfile();
         var p = PacedAllocation();
@@ -65,7 +66,7 @@ static class WalkBenchmark
     }
 
     public readonly record struct Allocation(double seconds, double megabytes, int collections, int fullCollections, double pauseMilliseconds, double maxFrame, double mainThreadMegabytes,
-                                             int meshSetsMade, double meshSetMegabytes, int meshSetsReused);
+                                             int meshSetsMade, double meshSetMegabytes, int meshSetsReused, int rebuildsNotHandedOver);
 
     /// <summary>
     /// What a longer walk costs the collector, from before the world starts to the last frame:
@@ -93,7 +94,8 @@ static class WalkBenchmark
                                   GC.CollectionCount(0) - collections, GC.CollectionCount(2) - full,
                                   (GC.GetTotalPauseDuration() - pause).TotalMilliseconds, max,
                                   (GC.GetAllocatedBytesForCurrentThread() - mainBytes) / (1024.0 * 1024.0),
-                                  bench.World.meshBuffers.Made, bench.World.meshBuffers.MadeBytes / (1024.0 * 1024.0), bench.World.meshBuffers.Reused);
+                                  bench.World.meshBuffers.Made, bench.World.meshBuffers.MadeBytes / (1024.0 * 1024.0), bench.World.meshBuffers.Reused,
+                                  bench.RebuildsNotHandedOver());
         }
     }
 

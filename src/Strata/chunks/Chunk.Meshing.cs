@@ -23,9 +23,7 @@ public sealed partial class Chunk
         int changedSides = LoadAndLight(scratch);
         LoadSides(scratch);
         BuildFaces(scratch);
-        // A build still waiting was never given to the engine: its arrays go back for the next build.
-        Interlocked.Exchange(ref finishedMesh, CopyFinishedBuild(scratch.FaceKeys))?.Discard();
-        world.chunksToDraw.Enqueue(this);
+        HandOver(scratch.FaceKeys);
         lit = true;
         RequeueNeighboursBuiltInTheDark(changedSides);
     }
@@ -39,6 +37,31 @@ public sealed partial class Chunk
         scratch.Load(world.blocktypes, data.map);
         return StoreLight(scratch, data);
     }
+
+    /// <summary>
+    /// Queues the build just made for drawing, unless its faces are those of the last build
+    /// queued: the engine has that one already, or is still to take it. Requires the update lock.
+    /// </summary>
+    void HandOver(ReadOnlySpan<int> keys)
+    {
+        var builtColors = CollectionsMarshal.AsSpan(colors);
+        var builtUvs = CollectionsMarshal.AsSpan(uvs);
+        if (handedOver.Matches(keys, builtColors, builtUvs))
+        {
+            world.BuildsNotHandedOver++;
+            return;
+        }
+        handedOver.Take(keys, builtColors, builtUvs);
+        // A build still waiting was never given to the engine: its arrays go back for the next build.
+        Interlocked.Exchange(ref finishedMesh, CopyFinishedBuild(keys))?.Discard();
+        world.chunksToDraw.Enqueue(this);
+    }
+
+    // The faces of the last build queued for drawing.
+    readonly HandedOverFaces handedOver = new();
+
+    /// <summary>Bytes held to tell a rebuild that shows nothing new (benchmarks). Requires the update lock.</summary>
+    internal long HandedOverBytes => handedOver.StorageBytes;
 
     // Set by the first rebuild: the chunk has a mesh, and its cells hold light from its own pass.
     bool lit;
@@ -107,6 +130,7 @@ public sealed partial class Chunk
         chunkObject = null;
         meshRenderer = null;
         ReleaseMeshLists();
+        handedOver.Forget();
         chunkData = null;
     }
 

@@ -35,6 +35,9 @@ public sealed partial class World
     /// </summary>
     internal readonly MeshBufferPool meshBuffers = new();
 
+    /// <summary>Rebuilds that showed the faces of the chunk's last build queued, so were neither copied nor queued (benchmarks). Guarded by <see cref="ChunkUpdateThreadLock"/>.</summary>
+    internal int BuildsNotHandedOver;
+
     /// <summary>Rebuilt chunks waiting for their mesh upload, oldest first; filled by either thread, emptied by the main thread.</summary>
     public readonly ConcurrentQueue<Chunk> chunksToDraw = new();
 

@@ -1,0 +1,81 @@
+using System.Buffers;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Strata.Platform;
+
+namespace Strata.Chunks;
+
+/// <summary>
+/// What each face of the last build a chunk handed to the draw queue was: its key (cell, face,
+/// block, sub-mesh), its light and its tile. A rebuild whose faces are all the same, in the same
+/// order, would be drawn exactly as that build is: a neighbour's light changed where none of this
+/// chunk's faces reads it, which is what most border refreshes find. Used under the update lock.
+/// </summary>
+internal sealed class HandedOverFaces
+{
+    /// <summary>One face as the merge and the drawing see it.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    readonly record struct Look(int Key, int LightBits, Vec2 Tile);
+
+    Look[]? faces;
+    int count;
+
+    /// <summary>Bytes of storage held (benchmarks).</summary>
+    public long StorageBytes => faces == null ? 0 : faces.Length * (long)Unsafe.SizeOf<Look>();
+
+    /// <summary>
+    /// Whether a build with these face keys (one per face, in emission order) and these lists
+    /// (four corners a face) shows exactly the faces handed over last.
+    /// </summary>
+    public bool Matches(ReadOnlySpan<int> keys, ReadOnlySpan<Rgba> colors, ReadOnlySpan<Vec2> uvs)
+    {
+        if (faces == null || keys.Length != count || !Shaped(keys, colors, uvs)) return false;
+        for (int i = 0; i < count; i++)
+            if (!TryLook(keys, colors, uvs, i, out Look look) || look != faces[i]) return false;
+        return true;
+    }
+
+    /// <summary>Keeps this build's faces as the ones handed over; a build it cannot describe keeps nothing, so the next never matches.</summary>
+    public void Take(ReadOnlySpan<int> keys, ReadOnlySpan<Rgba> colors, ReadOnlySpan<Vec2> uvs)
+    {
+        if (!Shaped(keys, colors, uvs))
+        {
+            Forget();
+            return;
+        }
+        if (faces == null || faces.Length < keys.Length)
+        {
+            Forget();
+            faces = ArrayPool<Look>.Shared.Rent(keys.Length);
+        }
+        count = keys.Length;
+        for (int i = 0; i < count; i++)
+            if (!TryLook(keys, colors, uvs, i, out faces[i]))
+            {
+                Forget();
+                return;
+            }
+    }
+
+    /// <summary>Lets the faces go: the chunk's mesh went with it, and its storage goes back to the pool.</summary>
+    public void Forget()
+    {
+        if (faces != null) ArrayPool<Look>.Shared.Return(faces);
+        faces = null;
+        count = 0;
+    }
+
+    static bool Shaped(ReadOnlySpan<int> keys, ReadOnlySpan<Rgba> colors, ReadOnlySpan<Vec2> uvs) =>
+        colors.Length == keys.Length * 4 && uvs.Length == colors.Length;
+
+    /// <summary>
+    /// The face's look, taken where the merge takes it (its first corner). The builder's colour
+    /// carries the light alone; one with more in it is not described, so it never matches.
+    /// </summary>
+    static bool TryLook(ReadOnlySpan<int> keys, ReadOnlySpan<Rgba> colors, ReadOnlySpan<Vec2> uvs, int face, out Look look)
+    {
+        Rgba color = colors[face * 4];
+        look = new Look(keys[face], BitConverter.SingleToInt32Bits(color.a), uvs[face * 4]);
+        return (BitConverter.SingleToInt32Bits(color.r) | BitConverter.SingleToInt32Bits(color.g) | BitConverter.SingleToInt32Bits(color.b)) == 0;
+    }
+}
