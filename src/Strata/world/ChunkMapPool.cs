@@ -1,26 +1,32 @@
 namespace Strata.WorldModel;
 
 /// <summary>
-/// Cell maps of chunk data the store let go of, kept for the next chunks made: walking makes a
-/// row of chunks ahead about as often as it leaves one behind, so their maps need not be new.
-/// A map comes back only from a chunk dropped from the store, which happens with nothing left
-/// that reads or writes it (see <see cref="WorldData.TryDropChunk"/>). Each store has its own.
-/// Any thread.
+/// Cell maps no one uses any more, kept for the next that need one: chunk data the store let go
+/// of (walking makes a row of chunks ahead about as often as it leaves one behind) and the copies
+/// taken for chunk files once written. A map comes back only when nothing reads or writes it
+/// any more: from a chunk dropped from the store (see <see cref="WorldData.TryDropChunk"/>) or a
+/// copy released after its file. Each store has its own. Any thread.
 /// </summary>
 sealed class ChunkMapPool
 {
-    // About a row of the view and its ring; more than that are let go.
-    const int Limit = 8;
+    // About a row of the view and its ring, or the copies of a few rebuilds' saves waiting at once; more are let go.
+    const int Limit = 16;
     readonly Stack<VoxelState[,,]> pool = new();
 
     /// <summary>A map with every cell empty (id 0, light 0), reused when one waits.</summary>
     public VoxelState[,,] Take()
     {
-        VoxelState[,,]? map;
-        lock (pool) pool.TryPop(out map);
-        if (map == null) return New();
+        var map = TakeToOverwrite();
         Array.Clear(map);
         return map;
+    }
+
+    /// <summary>A map whose cells are left as they were: for a copy that writes every one of them.</summary>
+    public VoxelState[,,] TakeToOverwrite()
+    {
+        VoxelState[,,]? map;
+        lock (pool) pool.TryPop(out map);
+        return map ?? New();
     }
 
     public static VoxelState[,,] New() => new VoxelState[VoxelData.ChunkWidth, VoxelData.ChunkHeight, VoxelData.ChunkWidth];

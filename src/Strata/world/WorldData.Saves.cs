@@ -18,7 +18,7 @@ public sealed partial class WorldData
     {
         lock (modifiedChunksLock)
         {
-            foreach (var chunk in modifiedChunks) savesToWrite.Enqueue(ChunkCopy.Of(chunk));
+            foreach (var chunk in modifiedChunks) savesToWrite.Enqueue(ChunkCopy.Of(chunk, CellMaps));
             modifiedChunks.Clear();
         }
     }
@@ -53,7 +53,7 @@ public sealed partial class WorldData
             var taken = new List<ChunkCopy>(savesToWrite.Count + modifiedChunks.Count);
             taken.AddRange(savesToWrite);
             savesToWrite.Clear();
-            foreach (var chunk in modifiedChunks) taken.Add(ChunkCopy.Of(chunk));
+            foreach (var chunk in modifiedChunks) taken.Add(ChunkCopy.Of(chunk, CellMaps));
             modifiedChunks.Clear();
             return taken;
         }

@@ -103,4 +103,23 @@ public class ChunkSaveOrderTests : IDisposable
         SaveSystem.SaveChunks(world);
         Assert.Equal(4, SaveSystem.ReloadChunk("Prototype", Origin)!.map[0, 10, 0].id);
     }
+
+    [Fact]
+    public void A_written_copy_gives_its_cells_to_the_next_chunk_made_emptied_and_the_file_keeps_what_was_copied()
+    {
+        var world = new WorldData("Prototype", 0);
+        var chunk = new ChunkData(Origin);
+        ChunkData.Cells(chunk.map).Fill(new VoxelState(7) { globalLightPercent = 0.5f });
+        world.AddToModifiedChunkList(chunk);
+        world.QueueModifiedChunkSaves();
+        // Where the copy's cells lie; not read once the copy is written.
+        ReadOnlySpan<VoxelState> copyCells = world.NextSaveToWrite()!.Cells;
+        SaveSystem.WriteQueuedChunkSaves(world, forMenuSave: false);
+
+        var next = new ChunkData(new Vec2i(612, 600), world);
+
+        Assert.True(copyCells.Overlaps(ChunkData.Cells(next.map)), "the next chunk did not take the written copy's cells");
+        Assert.All(ChunkData.Cells(next.map).ToArray(), c => Assert.True(c.id == 0 && c.globalLightPercent == 0, "the next chunk starts with the copy's cells"));
+        Assert.All(ChunkData.Cells(SaveSystem.ReloadChunk("Prototype", Origin)!.map).ToArray(), c => Assert.Equal((7, 0.5f), (c.id, c.globalLightPercent)));
+    }
 }

@@ -124,7 +124,7 @@ public class GameStaticsTests
         ("scratch buffers, per thread or under a lock, overwritten by each use", [
             "Strata.Chunks.ChunkBuildScratch.perThread", "Strata.Chunks.FaceMerger.perThread", "Strata.WorldModel.ChunkPopulator.perThread",
             "Strata.Persistence.ChunkFileFormat.prefixWriter", "Strata.Persistence.SaveSystem.chunkWriter",
-            "Strata.Platform.RadialFill.buffer", "Strata.Platform.RadialFill.breaks", "Strata.WorldModel.ChunkCopy.pool",
+            "Strata.Platform.RadialFill.buffer", "Strata.Platform.RadialFill.breaks",
         ]),
         ("save threads and workers, which end on their own; quitting waits for them", ["Strata.Persistence.SaveSystem.saveThreads", "Strata.Persistence.SaveSystem.saveTasks"]),
         ("the engine's own, set and cleared as engines and cameras come and go", [
