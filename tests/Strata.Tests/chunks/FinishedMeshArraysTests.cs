@@ -77,7 +77,12 @@ public class FinishedMeshArraysTests
         var chunk = f.Isolated();
         chunk.chunkData!.map[2, 4, 2].id = Fixtures.Stone;
         var mesh = FaceMergerTests.Drawn(f, chunk);
-        if (waiting) chunk.UpdateChunk();
+        if (waiting)
+        {
+            // A build that shows something new, so it is queued rather than found equal to the one drawn.
+            chunk.chunkData.map[3, 4, 2].id = Fixtures.Stone;
+            chunk.UpdateChunk();
+        }
         Assert.Equal(0, pool.WaitingCount);
 
         lock (f.World.ChunkUpdateThreadLock) chunk.Drop();
