@@ -221,7 +221,7 @@ public sealed partial class Chunk
         Span<int> first = stackalloc int[4];
         for (int side = 0; side < 4; side++) first[side] = scratch.FirstSolidOnSide(side);
         Span<int> order = stackalloc int[4];
-        foreach (int side in order[..SidesInMeetingOrder(first, order)]) LoadSide(scratch, side, forSolidCells: true);
+        foreach (int side in order[..SidesInMeetingOrder(first, order)]) LoadSide(scratch, side);
     }
 
     /// <summary>Writes every showing face of the loaded cells into the lists, recording what each is.</summary>
@@ -286,15 +286,14 @@ public sealed partial class Chunk
 
     /// <summary>
     /// Fills one side of the scratch ring from the neighbouring chunk's data, created or loaded
-    /// when the store has none yet; beyond the world's edge nothing shows. A whole build needs
-    /// only the cells beside its solid ones (<paramref name="forSolidCells"/>).
+    /// when the store has none yet; beyond the world's edge nothing shows.
     /// </summary>
-    void LoadSide(ChunkBuildScratch scratch, int side, bool forSolidCells = false)
+    void LoadSide(ChunkBuildScratch scratch, int side)
     {
         var (dx, dz) = SideStep(side);
         var beyond = new Vec3(position.x + (dx > 0 ? W : dx), 0, position.z + (dz > 0 ? W : dz));
         var data = World.IsVoxelInWorld(beyond) ? world.worldData.RequestChunk(OriginOf(beyond), true) : null;
-        scratch.LoadSide(side, data?.map, forSolidCells);
+        scratch.LoadSide(side, data?.map);
     }
 
     /// <summary>Grid step to the neighbour across a side: back, front, left, right.</summary>

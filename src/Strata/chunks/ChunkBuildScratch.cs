@@ -191,15 +191,13 @@ internal sealed class ChunkBuildScratch
 
     /// <summary>
     /// Fills one side of the ring from the neighbour's map (its cells facing this chunk); a
-    /// missing neighbour (beyond the world's edge) shows nothing. For a whole build
-    /// (<paramref name="forSolidCells"/>) only the facing cells beside solid cells of this chunk are
-    /// needed, as only those have faces to show.
+    /// missing neighbour (beyond the world's edge) shows nothing.
     /// </summary>
-    public void LoadSide(int side, VoxelState[,,]? map, bool forSolidCells = false)
+    public void LoadSide(int side, VoxelState[,,]? map)
     {
         sideMaps[side] = map;
         if (side >= 2) LoadSideAcrossX(side, map);
-        else LoadSideAcrossZ(side, map, forSolidCells);
+        else LoadSideAcrossZ(side, map);
     }
 
     // Left and right: the neighbour's facing slice of 70 rows lies whole in its memory.
@@ -218,7 +216,7 @@ internal sealed class ChunkBuildScratch
     }
 
     // Back and front: one facing cell in each of the neighbour's rows, gathered into a row of their own.
-    void LoadSideAcrossZ(int side, VoxelState[,,]? map, bool forSolidCells)
+    void LoadSideAcrossZ(int side, VoxelState[,,]? map)
     {
         var open = side == 0 ? backOpen : frontOpen;
         if (map == null)
@@ -230,14 +228,8 @@ internal sealed class ChunkBuildScratch
         if (cells.Length < ChunkLight.Cells) throw new ArgumentException("a neighbour's map holds a whole chunk", nameof(map));
         ref VoxelState facing = ref Unsafe.Add(ref MemoryMarshal.GetReference(cells), side == 0 ? W - 1 : 0);
         ref byte to = ref MemoryMarshal.GetArrayDataReference(sideIds);
-        ref ushort solid = ref MemoryMarshal.GetArrayDataReference(solidRows);
-        // Each facing cell lies in a cache line of its own: only those beside a solid cell of this chunk are read, the rest never show a face.
-        int ownCell = side == 0 ? 0 : W - 1;
-        if (!forSolidCells)
-            for (int row = 0; row < W * H; row++) Unsafe.Add(ref to, row) = Unsafe.Add(ref facing, row * ChunkLight.StepY).id;
-        else
-            for (int row = 0; row < W * H; row++)
-            Unsafe.Add(ref to, row) = (Unsafe.Add(ref solid, row) >> ownCell & 1) != 0 ? Unsafe.Add(ref facing, row * ChunkLight.StepY).id : (byte)0;
+        // Every row, with no branch: each facing cell lies in a cache line of its own, and the reads go out together.
+        for (int row = 0; row < W * H; row++) Unsafe.Add(ref to, row) = Unsafe.Add(ref facing, row * ChunkLight.StepY).id;
         CellBits.Lookup(sideIds, blocks.openBits, open);
     }
 
