@@ -56,8 +56,12 @@ public sealed class PostProcessPass : IDisposable
         // After the shader switch, which flushes the batch and forgets bound extra textures.
         if (variant.HasFlag(PostVariant.DepthOfField)) Raylib.SetShaderValueTexture(program.Shader, program.Depth, buffer.Target.Depth);
         var texture = buffer.Target.Texture;
+        // Every pixel comes out opaque, so blending would only cost.
+        Rlgl.DisableColorBlend();
         // Render textures are stored bottom row first.
         Raylib.DrawTextureRec(texture, new Rectangle(0, 0, texture.Width, -texture.Height), Vector2.Zero, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Raylib.EndShaderMode();
     }
 

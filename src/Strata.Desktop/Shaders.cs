@@ -200,7 +200,8 @@ public static class Shaders
     /// The full-screen pass over the scene picture: depth of field from the depth texture, then
     /// colour grading (channel mixer, contrast, hue shift, saturation), then film grain. Each
     /// effect is compiled in or out (<see cref="PostVariant"/>): software drivers pay for every
-    /// instruction of a branch not taken.
+    /// instruction of a branch not taken. The picture and the target are the same size, so a
+    /// pixel's own texel is read as it is, unfiltered.
     /// </summary>
     const string PostFragmentBody = """
         in vec2 fragTexCoord;
@@ -227,8 +228,8 @@ public static class Shaders
 
         vec3 depthOfField(vec2 uv)
         {
-            vec3 sharp = texture(texture0, uv).rgb;
-            float depth = texture(depthTexture, uv).r;
+            vec3 sharp = texelFetch(texture0, ivec2(gl_FragCoord.xy), 0).rgb;
+            float depth = texelFetch(depthTexture, ivec2(gl_FragCoord.xy), 0).r;
             // The sky is one colour: blurring it changes nothing.
             if (depth >= 1.0) return sharp;
             float z = depth * 2.0 - 1.0;
@@ -270,7 +271,7 @@ public static class Shaders
         #if DOF
             vec3 c = depthOfField(uv);
         #else
-            vec3 c = texture(texture0, uv).rgb;
+            vec3 c = texelFetch(texture0, ivec2(gl_FragCoord.xy), 0).rgb;
         #endif
         #if MIXER
             vec3 linear = pow(max(c, 0.0), vec3(2.2));
