@@ -13,7 +13,7 @@ public sealed class ScenePrograms : IDisposable
     public sealed class Program
     {
         public required Shader Shader;
-        public int Cutoff, TileSize, FogColor, FogDensity, ToSun, ShadowTexel, LightFloor, LightMatrix, NormalOffset, Eye;
+        public int Cutoff, TileSize, FogColor, FogDensity, ToSun, LightFloor, LightMatrix, NormalOffset, Eye;
         /// <summary>The frame whose shared uniforms the program holds.</summary>
         public long Frame = -1;
     }
@@ -22,7 +22,7 @@ public sealed class ScenePrograms : IDisposable
     public struct FrameUniforms
     {
         public Vector3 FogColor, ToSun, Eye;
-        public float FogDensity, LightFloor, ShadowTexel, NormalOffset;
+        public float FogDensity, LightFloor, NormalOffset;
         public Matrix4x4 LightViewProjection;
     }
 
@@ -62,7 +62,7 @@ public sealed class ScenePrograms : IDisposable
         {
             Shader = shader,
             Cutoff = Loc("alphaCutoff"), TileSize = Loc("tileSize"), FogColor = Loc("fogColor"), FogDensity = Loc("fogDensity"), ToSun = Loc("toSun"),
-            ShadowTexel = Loc("shadowTexel"), LightFloor = Loc("lightFloor"), LightMatrix = Loc("lightViewProjection"),
+            LightFloor = Loc("lightFloor"), LightMatrix = Loc("lightViewProjection"),
             NormalOffset = Loc("normalOffset"), Eye = Loc("eyePosition"),
         };
     }
@@ -76,7 +76,6 @@ public sealed class ScenePrograms : IDisposable
         Raylib.SetShaderValue(s, p.Eye, shared.Eye, ShaderUniformDataType.Vec3);
         Set(s, p.FogDensity, shared.FogDensity);
         Set(s, p.LightFloor, shared.LightFloor);
-        Set(s, p.ShadowTexel, shared.ShadowTexel);
         Set(s, p.NormalOffset, shared.NormalOffset);
         if (p.LightMatrix >= 0) Raylib.SetShaderValueMatrix(s, p.LightMatrix, Matrix4x4.Transpose(shared.LightViewProjection));
     }

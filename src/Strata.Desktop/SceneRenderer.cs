@@ -205,7 +205,6 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
             Eye = ToGl(camera.Transform.Position),
             LightFloor = LightFloor,
             LightViewProjection = shadowsDrawn ? shadows.LightViewProjection : Matrix4x4.Identity,
-            ShadowTexel = 1f / ShadowPass.MapSize,
             NormalOffset = shadowsDrawn ? shadows.TexelWorldSize * 1.5f : 0f,
         });
     }

@@ -98,12 +98,13 @@ public static class Shaders
         in vec3 lightPosition;
         #endif
         uniform sampler2D texture0;
-        uniform sampler2D texture1;
+        #if SHADOWS
+        uniform sampler2DShadow texture1;
+        #endif
         uniform vec4 colDiffuse;
         uniform float alphaCutoff;
         uniform vec3 fogColor;
         uniform float fogDensity;
-        uniform float shadowTexel;
         uniform float lightFloor;
         out vec4 finalColor;
         """ + "\n" + TileLookup + "\n" + """
@@ -113,15 +114,8 @@ public static class Shaders
             vec2 uv = lightPosition.xy * 0.5 + 0.5;
             float depth = lightPosition.z * 0.5 + 0.5 - 0.00005;
             if (uv.x <= 0.0 || uv.x >= 1.0 || uv.y <= 0.0 || uv.y >= 1.0 || depth >= 1.0) return 1.0;
-            // Four texels around the point, blended by where it falls between them: soft edges for four lookups.
-            vec2 texel = uv / shadowTexel - 0.5;
-            vec2 base = (floor(texel) + 0.5) * shadowTexel;
-            vec2 f = fract(texel);
-            float a = depth <= texture(texture1, base).r ? 1.0 : 0.0;
-            float b = depth <= texture(texture1, base + vec2(shadowTexel, 0.0)).r ? 1.0 : 0.0;
-            float c = depth <= texture(texture1, base + vec2(0.0, shadowTexel)).r ? 1.0 : 0.0;
-            float d = depth <= texture(texture1, base + vec2(shadowTexel)).r ? 1.0 : 0.0;
-            return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+            // The four texels around the point, each compared, blended by where it falls between them: soft edges.
+            return texture(texture1, vec3(uv, depth));
         }
         #endif
 

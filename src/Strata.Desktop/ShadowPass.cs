@@ -37,6 +37,8 @@ public sealed class ShadowPass : IDisposable
         public int Casters;
         public bool Whole, Cleared;
         public int Generation = -1;
+        /// <summary>The target generation whose depth is set up for compared lookups.</summary>
+        public int CompareSet = -1;
         public readonly HashSet<MeshRenderer> Drawn = new(ReferenceEqualityComparer.Instance);
 
         public void Dispose() => Target.Dispose();
@@ -79,8 +81,7 @@ public sealed class ShadowPass : IDisposable
     /// </summary>
     public bool Render(Vec3 centre, float radius, Vec3 sunDirection, in Frustum view, Vec3 eye, Vec3 forward, DrawList list, SceneRenderer scene)
     {
-        if (!front.Target.EnsureSize(MapSize, MapSize, PixelFormat.UncompressedGrayscale) ||
-            !back.Target.EnsureSize(MapSize, MapSize, PixelFormat.UncompressedGrayscale)) return false;
+        if (!Ready(front) || !Ready(back)) return false;
         TrianglesDrawn = 0;
         framesSinceDrawn++;
         var lightGame = SunShadowFrame.ViewProjection(centre, sunDirection, radius, MapSize);
@@ -104,6 +105,24 @@ public sealed class ShadowPass : IDisposable
             if (back.Whole) (front, back) = (back, front);
             framesSinceDrawn = 0;
         }
+        return true;
+    }
+
+    /// <summary>
+    /// Makes the map's target if needed and sets its depth up for the scene's lookups: compared
+    /// with the looked-up depth and the four results blended by the hardware, one lookup for four.
+    /// </summary>
+    static bool Ready(Map map)
+    {
+        if (!map.Target.EnsureSize(MapSize, MapSize, PixelFormat.UncompressedGrayscale)) return false;
+        if (map.CompareSet == map.Target.Generation) return true;
+        if (!Gl.Load()) return false;
+        uint depth = map.Target.Target.Depth.Id;
+        Rlgl.TextureParameters(depth, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Rlgl.TextureParameters(depth, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Gl.TextureParameter(depth, Gl.TextureCompareMode, Gl.CompareRefToTexture);
+        Gl.TextureParameter(depth, Gl.TextureCompareFunc, Gl.LessOrEqual);
+        map.CompareSet = map.Target.Generation;
         return true;
     }
 
