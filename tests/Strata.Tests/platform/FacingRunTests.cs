@@ -48,18 +48,23 @@ public class FacingRunTests
     [Theory]
     [InlineData(1)]
     [InlineData(7)]
-    public void A_chunk_has_one_run_a_face_direction_and_its_triangles_face_where_their_normals_point(int seed)
+    public void A_chunk_has_a_run_a_layer_of_faces_in_one_stretch_a_direction_and_they_face_where_their_normals_point(int seed)
     {
         var mesh = ScatteredChunk(seed);
         var parts = Parts(mesh);
         Assert.Equal(2, parts.Count);
         foreach (var part in parts)
         {
-            Assert.Equal(6, part.Runs.Length);
-            Assert.Equal(6, part.Runs.Select(r => (r.Axis, r.Sign)).Distinct().Count());
+            var directions = part.Runs.Select(r => (r.Axis, r.Sign)).ToList();
+            Assert.Equal(6, directions.Where((d, i) => i == 0 || d != directions[i - 1]).Count());
+            Assert.DoesNotContain(part.Runs, r => r.Axis == FacingRun.AnyAxis);
             Assert.Equal(part.LocalIndices.Length, part.Runs.Sum(r => r.IndexCount));
             foreach (var run in part.Runs)
-                Assert.All(Triangles(mesh, part, run), t => Assert.Equal(Direction(run), t.normal));
+                Assert.All(Triangles(mesh, part, run), t =>
+                {
+                    Assert.Equal(Direction(run), t.normal);
+                    Assert.Equal(run.Plane, run.Axis == 0 ? t.p0.x : run.Axis == 1 ? t.p0.y : t.p0.z);
+                });
         }
     }
 
@@ -101,22 +106,30 @@ public class FacingRunTests
     static Vec3[] FacingDownAt(float y) => [new(0, y, 0), new(1, y, 0), new(0, y, 1)];
 
     [Fact]
-    public void Runs_follow_the_index_order_and_keep_the_rearmost_plane()
+    public void Runs_follow_the_index_order_one_facing_and_plane_each()
     {
         Vec3[] tilted = [new(0, 0, 0), new(1, 1, 0), new(0, 1, 1)];
         Vec3[] flat = [new(2, 2, 2), new(3, 3, 3), new(4, 4, 4)];
-        var mesh = Triangles([.. FacingX(1), .. FacingX(3), .. FacingX(-2), .. FacingDownAt(2), .. FacingDownAt(5),
-                              .. tilted, .. flat, .. FacingX(0), .. FacingX(4, towardsPlus: false), .. FacingX(6, towardsPlus: false)]);
-        var runs = Parts(mesh).Single().Runs;
+        var mesh = Triangles([.. FacingX(1), .. FacingX(1), .. FacingX(3), .. FacingDownAt(2), .. FacingDownAt(2),
+                              .. tilted, .. flat, .. FacingX(1), .. FacingX(4, towardsPlus: false)]);
         Assert.Equal(
-            [new FacingRun(0, 1, -2f, 0, 9), new FacingRun(1, -1, 5f, 9, 6), FacingRun.Any(15, 6), new FacingRun(0, 1, 0f, 21, 3), new FacingRun(0, -1, 6f, 24, 6)],
-            runs);
+            [new FacingRun(0, 1, 1f, 0, 6), new FacingRun(0, 1, 3f, 6, 3), new FacingRun(1, -1, 2f, 9, 6), FacingRun.Any(15, 6),
+             new FacingRun(0, 1, 1f, 21, 3), new FacingRun(0, -1, 4f, 24, 3)],
+            Parts(mesh).Single().Runs);
     }
 
     [Fact]
-    public void A_part_of_many_short_runs_is_one_run_of_any_facing()
+    public void Too_many_runs_are_joined_by_facing_keeping_the_rearmost_plane_and_then_into_one_of_any_facing()
     {
         var corners = new List<Vec3>();
+        for (int i = 0; i < MeshPartitioner.MaxRuns; i++) corners.AddRange(FacingX(i % 7 + 10));
+        for (int i = 0; i < 5; i++) corners.AddRange(FacingDownAt(i));
+        for (int i = 0; i < 5; i++) corners.AddRange(FacingX(i + 3, towardsPlus: false));
+        int x = 3 * MeshPartitioner.MaxRuns;
+        Assert.Equal([new FacingRun(0, 1, 10f, 0, x), new FacingRun(1, -1, 4f, x, 15), new FacingRun(0, -1, 7f, x + 15, 15)],
+            Parts(Triangles([.. corners])).Single().Runs);
+
+        corners.Clear();
         for (int i = 0; i <= MeshPartitioner.MaxRuns; i++) corners.AddRange(i % 2 == 0 ? FacingX(i) : FacingDownAt(i));
         var part = Parts(Triangles([.. corners])).Single();
         Assert.Equal([FacingRun.Any(0, corners.Count)], part.Runs);
@@ -127,12 +140,12 @@ public class FacingRunTests
     public void A_sub_mesh_cut_into_parts_gives_each_part_runs_over_its_own_indices()
     {
         var corners = new List<Vec3>();
-        for (int i = 0; i < 10; i++) corners.AddRange(FacingX(i));
-        for (int i = 0; i < 10; i++) corners.AddRange(FacingDownAt(i));
+        for (int i = 0; i < 10; i++) corners.AddRange(FacingX(5));
+        for (int i = 0; i < 10; i++) corners.AddRange(FacingDownAt(1));
         var parts = Parts(Triangles([.. corners]), maxVertices: 12);
         Assert.Equal(5, parts.Count);
-        Assert.Equal([new FacingRun(0, 1, 4f, 0, 12)], parts[1].Runs);
-        Assert.Equal([new FacingRun(0, 1, 8f, 0, 6), new FacingRun(1, -1, 1f, 6, 6)], parts[2].Runs);
+        Assert.Equal([new FacingRun(0, 1, 5f, 0, 12)], parts[1].Runs);
+        Assert.Equal([new FacingRun(0, 1, 5f, 0, 6), new FacingRun(1, -1, 1f, 6, 6)], parts[2].Runs);
         Assert.All(parts, p => Assert.Equal(p.LocalIndices.Length, p.Runs.Sum(r => r.IndexCount)));
     }
 

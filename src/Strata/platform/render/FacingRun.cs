@@ -3,8 +3,8 @@ namespace Strata.Platform;
 /// <summary>
 /// Triangles that follow one another in a part's index list and all show their front the same
 /// way along one axis: <see cref="Axis"/> 0, 1 or 2 for x, y or z, towards <see cref="Sign"/>.
-/// <see cref="Plane"/> is the coordinate along that axis of the one among them that stands
-/// furthest back (against the way they face), so an eye level with it or further back sees
+/// <see cref="Plane"/> is where along that axis they lie, or, for a run over several planes, the
+/// one furthest back (against the way they face): an eye level with it or further back sees
 /// every one of them from behind, and back-face culling would draw none. A run of triangles that face many ways has axis −1.
 /// A triangle shows its front to an eye on the side its corners turn anticlockwise around in
 /// the game's coordinates: (p1 − p0) × (p2 − p0) points at it, as a block face's normal does.

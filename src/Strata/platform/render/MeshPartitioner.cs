@@ -18,14 +18,15 @@ public sealed class MeshPart(int subMesh, int[] sourceVertices, int[] localIndic
 /// <summary>
 /// Cuts a sub-mesh into parts that each use at most a given number of vertices, keeping
 /// triangles whole and in order; backends with 16-bit indices draw meshes of any size this way.
-/// Each part's triangles are also told apart into runs by the way they face, so a backend can
-/// leave out runs the eye sees only from behind. The order is kept (what is blended depends on
-/// it), so only meshes that hold their triangles grouped by facing, as chunks do, get few runs;
-/// a part with more than <see cref="MaxRuns"/> is one run of any facing.
+/// Each part's triangles are also told apart into runs that face one way from one plane, so a
+/// backend can leave out the runs the eye sees only from behind. The order is kept (what is
+/// blended depends on it), so only meshes that hold their triangles grouped by facing and plane,
+/// as chunks do, get few runs. A part with more than <see cref="MaxRuns"/> gets one run per
+/// stretch of one facing, whatever the planes, and one with more than that again one run of any facing.
 /// </summary>
 public sealed class MeshPartitioner
 {
-    public const int MaxRuns = 16;
+    public const int MaxRuns = 256;
 
     int[] localIndex = [];
     int[] stamp = [];
@@ -91,16 +92,30 @@ public sealed class MeshPartitioner
         return FacingRun.Any(0, 3);
     }
 
-    /// <summary>Adds the next triangle to the run before it when they face the same way, keeping that run's plane the one furthest forward.</summary>
+    /// <summary>Adds the next triangle to the run before it when they face the same way from the same plane.</summary>
     void AddToRun(FacingRun triangle)
     {
-        int first = indices.Count;
-        if (runs.Count > 0 && runs[^1] is var last && last.Axis == triangle.Axis && last.Sign == triangle.Sign)
+        if (runs.Count > 0 && runs[^1] is var last && last.Axis == triangle.Axis && last.Sign == triangle.Sign && last.Plane == triangle.Plane)
+            runs[^1] = last with { IndexCount = last.IndexCount + 3 };
+        else runs.Add(triangle with { FirstIndex = indices.Count });
+    }
+
+    /// <summary>The part's runs, joined by facing alone when there are too many, or one of any facing when even those are.</summary>
+    FacingRun[] FinishedRuns()
+    {
+        if (runs.Count <= MaxRuns) return runs.ToArray();
+        var joined = new List<FacingRun>();
+        foreach (var run in runs)
         {
-            float plane = last.Sign > 0 ? MathF.Min(last.Plane, triangle.Plane) : MathF.Max(last.Plane, triangle.Plane);
-            runs[^1] = last with { Plane = plane, IndexCount = last.IndexCount + 3 };
+            if (joined.Count > 0 && joined[^1] is var last && last.Axis == run.Axis && last.Sign == run.Sign)
+            {
+                // The joined run shows its front wherever any of its planes does: keep the rearmost.
+                float plane = last.Sign > 0 ? MathF.Min(last.Plane, run.Plane) : MathF.Max(last.Plane, run.Plane);
+                joined[^1] = last with { Plane = plane, IndexCount = last.IndexCount + run.IndexCount };
+            }
+            else joined.Add(run);
         }
-        else runs.Add(triangle with { FirstIndex = first });
+        return joined.Count <= MaxRuns ? joined.ToArray() : [FacingRun.Any(0, indices.Count)];
     }
 
     int Local(int vertex)
@@ -115,5 +130,5 @@ public sealed class MeshPartitioner
     }
 
     MeshPart Finish(int subMesh) =>
-        new(subMesh, used.ToArray(), indices.ToArray(), runs.Count <= MaxRuns ? runs.ToArray() : [FacingRun.Any(0, indices.Count)]);
+        new(subMesh, used.ToArray(), indices.ToArray(), FinishedRuns());
 }
