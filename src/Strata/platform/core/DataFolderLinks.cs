@@ -27,7 +27,7 @@ public static class DataFolderLinks
     public static void CheckInside(string path)
     {
         if (LeadsOutside(path))
-            throw new IOException($"{path} leads outside the data folder through a link; nothing is written there (the data folder itself may be a link)");
+            throw new IOException($"{path} leads outside the data folder through a link; nothing is written or deleted through it (the data folder itself may be a link)");
     }
 
     /// <summary>Creates the folder and its missing parents, unless a link on the way leads outside the data folder (then <see cref="IOException"/>).</summary>
