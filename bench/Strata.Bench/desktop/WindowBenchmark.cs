@@ -23,17 +23,27 @@ static class WindowBenchmark
     const int MeasuredFrames = 600;
     static readonly int[] ViewDistances = [3, 8, 16];
 
-    /// <summary>Sprint-jumping ahead across several chunk borders (so chunks stream in while measured), a turn, and on.</summary>
+    /// <summary>
+    /// Sprint-jumping through the spawn's wood across several chunk borders (so chunks stream in
+    /// while measured), with two turns. A click into the view first captures the mouse, or the
+    /// looks would not turn the camera; the first look points the walk down a lane the trunks
+    /// leave open, so the player keeps moving instead of standing against one.
+    /// </summary>
     static readonly string Path = string.Join('\n',
-        $"wait {WarmUpFrames}",
+        $"wait {WarmUpFrames - 10}",
+        "move 0.5 0.5",
+        "mouse click left",
+        "wait 2",
+        "look 1060 0",
+        "wait 8",
         "key down W",
         "key down LeftControl",
         "key down Space",
         "wait 250",
-        "look 500 0",
-        "wait 100",
-        "look -250 -60",
-        $"wait {MeasuredFrames - 350}",
+        "look 300 0",
+        "wait 150",
+        "look -400 -60",
+        $"wait {MeasuredFrames - 400}",
         "key up W",
         "key up LeftControl",
         "key up Space",
@@ -131,7 +141,7 @@ static class WindowBenchmark
             string frames = System.IO.Path.Combine(data, "frames.txt");
             File.WriteAllText(script, Path + "\n");
             var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (string a in new[] { desktop, "--windowed", "--scene", "main", "--data-dir", data, "--script", script, "--frame-log", frames })
+            foreach (string a in new[] { desktop, "--windowed", "--scene", "main", "--data-dir", data, "--script", script, "--frame-log", frames, "--seed", "1" })
                 start.ArgumentList.Add(a);
             if (passTimes) start.Environment["STRATA_PASS_TIMES"] = "1";
             using var game = Process.Start(start)!;
