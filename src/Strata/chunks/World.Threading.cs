@@ -84,12 +84,16 @@ public sealed partial class World
         {
             // Writing into a chunk without data generates it, which may queue further structures; the loop takes those too.
             while (TryDequeueModification(out var structure))
-                while (structure.TryDequeue(out var mod))
+            {
+                foreach (var mod in structure)
                 {
                     worldData.SetVoxel(mod.position, mod.id);
                     // A chunk already built shows the structure (and the light it casts) only once rebuilt.
                     if (GetChunkFromVector3(mod.position) is { IsBuilt: true } built) builtAndWrittenInto.Add(built);
                 }
+                // Every write is in the world now: the next plant of its size fills the same objects.
+                generator?.Recycler.GiveBack(structure);
+            }
             if (builtAndWrittenInto.Count > 0)
             {
                 lock (ChunkUpdateThreadLock)

@@ -166,7 +166,7 @@ internal sealed class ChunkPopulator
         {
             var biome = generator.Biomes[columns.strongest[c]];
             plants(Structure.GenerateMajorFlora(
-                biome.majorFloraIndex, new Vec3(origin.x + c / W, columns.surface[c], origin.y + c % W), biome.minHeight, biome.maxHeight));
+                biome.majorFloraIndex, new Vec3(origin.x + c / W, columns.surface[c], origin.y + c % W), biome.minHeight, biome.maxHeight, generator.Recycler));
         }
     }
 

@@ -22,46 +22,78 @@ public static class Structure
             IceLeaves[i] = (byte)GameRandom.Shared.Range(18, 20);
     }
 
-    /// <summary>Builds the writes of a plant kind (0 tree, 1 cactus, 2 ice tree) at a surface voxel; other kinds write nothing.</summary>
-    public static Queue<VoxelMod> GenerateMajorFlora(int index, Vec3 position, int minTrunkHeight, int maxTrunkHeight) => index switch
+    /// <summary>
+    /// Builds the writes of a plant kind (0 tree, 1 cactus, 2 ice tree) at a surface voxel; other
+    /// kinds write nothing. With a <paramref name="recycler"/>, an applied structure of the same size is filled again.
+    /// </summary>
+    public static Queue<VoxelMod> GenerateMajorFlora(int index, Vec3 position, int minTrunkHeight, int maxTrunkHeight, StructureRecycler? recycler = null) => index switch
     {
-        0 => MakeTree(position, minTrunkHeight, maxTrunkHeight),
-        1 => MakeCactus(position, minTrunkHeight, maxTrunkHeight),
-        2 => MakeIce(position, minTrunkHeight, maxTrunkHeight),
+        0 => MakeTree(position, minTrunkHeight, maxTrunkHeight, recycler),
+        1 => MakeCactus(position, minTrunkHeight, maxTrunkHeight, recycler),
+        2 => MakeIce(position, minTrunkHeight, maxTrunkHeight, recycler),
         _ => new Queue<VoxelMod>(),
     };
 
     /// <summary>The tree: 51 trunk and 241 leaf writes. The trunk heights do not change the template.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)] // plants are built from the first chunks on
-    public static Queue<VoxelMod> MakeTree(Vec3 position, int minTrunkHeight, int maxTrunkHeight)
+    public static Queue<VoxelMod> MakeTree(Vec3 position, int minTrunkHeight, int maxTrunkHeight, StructureRecycler? recycler = null)
     {
-        var queue = new Queue<VoxelMod>(TreeTemplate.Count);
+        var writes = new Writes(recycler, TreeTemplate.Count);
         foreach (var cell in TreeTemplate.Cells)
-            queue.Enqueue(new VoxelMod(position + cell.offset, cell.leaf < 0 ? Trunk : Leaves));
-        return queue;
+            writes.Add(position + cell.offset, cell.leaf < 0 ? Trunk : Leaves);
+        return writes.Queue;
     }
 
     /// <summary>The ice tree: the tree's shape with each leaf taking its fixed entry of the ice-leaf table.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)] // plants are built from the first chunks on
-    public static Queue<VoxelMod> MakeIce(Vec3 position, int minTrunkHeight, int maxTrunkHeight)
+    public static Queue<VoxelMod> MakeIce(Vec3 position, int minTrunkHeight, int maxTrunkHeight, StructureRecycler? recycler = null)
     {
         var leaves = IceLeaves;
-        var queue = new Queue<VoxelMod>(TreeTemplate.Count);
+        var writes = new Writes(recycler, TreeTemplate.Count);
         foreach (var cell in TreeTemplate.Cells)
-            queue.Enqueue(new VoxelMod(position + cell.offset, cell.leaf < 0 ? Trunk : leaves[cell.leaf]));
-        return queue;
+            writes.Add(position + cell.offset, cell.leaf < 0 ? Trunk : leaves[cell.leaf]);
+        return writes.Queue;
     }
 
     /// <summary>A seven-block stem with two arms, and a column of 13 blocks five voxels off along x and z.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)] // plants are built from the first chunks on
-    public static Queue<VoxelMod> MakeCactus(Vec3 position, int minTrunkHeight, int maxTrunkHeight)
+    public static Queue<VoxelMod> MakeCactus(Vec3 position, int minTrunkHeight, int maxTrunkHeight, StructureRecycler? recycler = null)
     {
-        var queue = new Queue<VoxelMod>(CactusShape.Length + 13);
+        var writes = new Writes(recycler, CactusShape.Length + 13);
         foreach (var (dx, dy, dz) in CactusShape)
-            queue.Enqueue(new VoxelMod(position + new Vec3(dx, dy, dz), Cactus));
+            writes.Add(position + new Vec3(dx, dy, dz), Cactus);
         for (int dy = -8; dy <= 4; dy++)
-            queue.Enqueue(new VoxelMod(position + new Vec3(5, dy, 5), CactusColumn));
-        return queue;
+            writes.Add(position + new Vec3(5, dy, 5), CactusColumn);
+        return writes.Queue;
+    }
+
+    /// <summary>Fills a plant's queue in order: the writes of a recycled structure of that size in place, else new ones.</summary>
+    struct Writes
+    {
+        public readonly Queue<VoxelMod> Queue;
+        readonly bool reusing;
+        Queue<VoxelMod>.Enumerator next;
+
+        public Writes(StructureRecycler? recycler, int count)
+        {
+            var reused = recycler?.Take(count);
+            reusing = reused != null;
+            Queue = reused ?? new Queue<VoxelMod>(count);
+            next = Queue.GetEnumerator();
+        }
+
+        public void Add(Vec3 position, byte id)
+        {
+            if (!reusing)
+            {
+                Queue.Enqueue(new VoxelMod(position, id));
+                return;
+            }
+            next.MoveNext();
+            var write = next.Current;
+            write.position = position;
+            write.id = id;
+        }
     }
 
     static readonly (int dx, int dy, int dz)[] CactusShape =

@@ -30,6 +30,9 @@ public sealed class TerrainGenerator
         this.structureSink = structureSink;
     }
 
+    /// <summary>Applied plants kept for the next ones; whoever applies a plant's writes gives it back here.</summary>
+    public StructureRecycler Recycler { get; } = new();
+
     /// <summary>The biome table; the index is the biome index.</summary>
     public BiomeAttributes[] Biomes { get; }
 
@@ -71,7 +74,7 @@ public sealed class TerrainGenerator
         }
 
         if (yPos == surface && GrowsFlora(biome, column))
-            QueueStructure(Structure.GenerateMajorFlora(biome.majorFloraIndex, pos, biome.minHeight, biome.maxHeight));
+            QueueStructure(Structure.GenerateMajorFlora(biome.majorFloraIndex, pos, biome.minHeight, biome.maxHeight, Recycler));
 
         return value;
     }

@@ -172,4 +172,25 @@ public class EditTests
         Assert.Empty(f.World.chunksToUpdate);
         Assert.Equal(facesBefore, f.World.chunks[101, 100]!.vertexIndex);
     }
+
+    [Fact]
+    public void An_applied_plant_is_kept_for_the_next_one_and_the_next_plant_still_writes_its_own_cells()
+    {
+        using var f = new ChunkFixture();
+        Centre(f);
+        var recycler = f.World.Generator.Recycler;
+        var first = Structure.MakeTree(new Vec3(1203, 20, 1203), 5, 12, recycler);
+        f.World.EnqueueModification(first);
+        f.World.ApplyModifications();
+        Assert.Equal(1, recycler.KeptCount);
+
+        var second = Structure.MakeTree(new Vec3(1205, 40, 1206), 5, 12, recycler);
+        Assert.Same(first, second);
+        f.World.EnqueueModification(second);
+        f.World.ApplyModifications();
+
+        // Both trees stand: the first one's writes were in the world before their objects were filled again.
+        foreach (var root in new[] { new Vec3(1203, 20, 1203), new Vec3(1205, 40, 1206) })
+            Assert.All(Structure.MakeTree(root, 5, 12), m => Assert.Equal(m.id, f.World.worldData.GetVoxel(m.position)!.Value.id));
+    }
 }

@@ -104,7 +104,7 @@ public sealed class MeshBufferPool(int maxWaiting = MeshBufferPool.DefaultMaxWai
     static int RoundUp(int n)
     {
         if (n <= 4) return n;
-        int step = 1 << (29 - int.LeadingZeroCount(n - 1));
+        int step = 1 << (28 - int.LeadingZeroCount(n - 1));
         return (n + step - 1) / step * step;
     }
 }
