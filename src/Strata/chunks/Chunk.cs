@@ -65,10 +65,10 @@ public sealed partial class Chunk
     /// <summary>True while the chunk's object is shown with a mesh that has faces.</summary>
     public bool IsDrawn => drawn;
 
-    /// <summary>Builds the scene object, attaches the voxel data and queues the first rebuild. Main thread.</summary>
     /// <summary>How long Init waits for a worker that began its chunk before doing the work itself (a generation is ~0.05 ms, a file read ~0.2).</summary>
     static readonly TimeSpan InitPatience = TimeSpan.FromMilliseconds(0.5);
 
+    /// <summary>Builds the scene object, attaches the voxel data and queues the first rebuild. Main thread.</summary>
     public void Init()
     {
         chunkObject = new SceneObject($"Chunk {coord.x}, {coord.z}", world.Transform);
