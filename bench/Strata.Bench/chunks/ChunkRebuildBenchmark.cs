@@ -67,8 +67,12 @@ static class ChunkRebuildBenchmark
 
         int next = 0;
         Chunk Next() => chunks[next++ % chunks.Count];
+        // Each timed rebuild brings something new to draw, as an edit's does: a chunk rebuilt unchanged is not handed over
+        // again, so what it handed over last is forgotten first, untimed.
+        Chunk upcoming = chunks[0];
+        void BeforeRebuild() { upcoming = Next(); upcoming.ForgetHandedOver(); }
         // The draw queue is emptied as the main thread does, an entry at a time: clearing it makes a new segment each time.
-        void Rebuild() { Next().UpdateChunk(); TakeDrawn(world); }
+        void Rebuild() { upcoming.UpdateChunk(); TakeDrawn(world); }
         double light = Measure.Median(Measure.Milliseconds(() => Next().CalculateLight(), Runs, warmup: 200, warmupSeconds: 1.5)) * 1000;
         var scratch = ChunkBuildScratch.ForThisThread;
         var ids = chunks.Select(c => { scratch.Load(world.blocktypes, c.chunkData!.map); return scratch.ids.ToArray(); }).ToArray();
@@ -79,7 +83,7 @@ static class ChunkRebuildBenchmark
         // Each copy goes back to the pool untimed, as the window's upload gives it back in the game.
         Chunk built = chunks[0];
         ChunkMesh? copy = null;
-        void Build() { copy?.Discard(); built = Next(); built.UpdateChunk(); TakeDrawn(world); }
+        void Build() { copy?.Discard(); built = Next(); built.ForgetHandedOver(); built.UpdateChunk(); TakeDrawn(world); }
         double merge = Measure.Median(Measure.Milliseconds(() => copy = built.CopyFinishedBuild(scratch.FaceKeys), Runs, warmup: 200, before: Build, warmupSeconds: 1)) * 1000;
         copy?.Discard();
         double quads = chunks.Average(c =>
@@ -93,7 +97,7 @@ static class ChunkRebuildBenchmark
         world.chunksToDraw.Clear();
         var stages = StepTimes(chunks, world, scratch);
 
-        var (rebuild, tightMs, share) = InTurns(Rebuild, (int)Math.Round(faces), chunks.Count, faces);
+        var (rebuild, tightMs, share) = InTurns(BeforeRebuild, Rebuild, (int)Math.Round(faces), chunks.Count, faces);
         return new Result(rebuild, light, levels, faces, faces / (rebuild / 1e6), Math.Round(faces) / (tightMs / 1000), merge, quads, share, stages);
     }
 
@@ -106,17 +110,17 @@ static class ChunkRebuildBenchmark
     /// The rebuild's median µs, the tight loop's median ms and the median share of faces per
     /// second, from turns of one round of <paramref name="round"/> rebuilds and a few tight loops.
     /// </summary>
-    static (double rebuildMicroseconds, double tightMilliseconds, double share) InTurns(Action rebuild, int tightFaces, int round, double faces)
+    static (double rebuildMicroseconds, double tightMilliseconds, double share) InTurns(Action beforeRebuild, Action rebuild, int tightFaces, int round, double faces)
     {
         var tight = new TightLoop(tightFaces);
-        Measure.Milliseconds(rebuild, 0, warmup: 200, warmupSeconds: 1.5);
+        Measure.Milliseconds(rebuild, 0, warmup: 200, before: beforeRebuild, warmupSeconds: 1.5);
         Measure.Milliseconds(tight.Emit, 0, warmup: 200, warmupSeconds: 1);
         var rebuilds = new List<double>();
         var tights = new List<double>();
         var shares = new double[Turns];
         for (int turn = 0; turn < Turns; turn++)
         {
-            var r = Measure.Milliseconds(rebuild, round, warmup: 0);
+            var r = Measure.Milliseconds(rebuild, round, warmup: 0, before: beforeRebuild);
             var t = Measure.Milliseconds(tight.Emit, TightPerTurn, warmup: 0);
             rebuilds.AddRange(r);
             tights.AddRange(t);
@@ -148,6 +152,7 @@ static class ChunkRebuildBenchmark
             {
                 // Every step count goes through all the chunks, and no two in a turn share one.
                 var chunk = chunks[(turn + 7 * p) % chunks.Count];
+                chunk.ForgetHandedOver();
                 long start = Stopwatch.GetTimestamp();
                 prefixes[p](chunk);
                 if (timed) times[p].Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds * 1000);

@@ -60,6 +60,12 @@ public sealed partial class Chunk
     // The faces of the last build queued for drawing.
     readonly HandedOverFaces handedOver = new();
 
+    /// <summary>
+    /// Forgets the last build handed over, so the next build is copied and queued whatever it shows
+    /// (benchmarks time the whole hand-off of rebuilds that bring something new). Requires the update lock.
+    /// </summary>
+    internal void ForgetHandedOver() => handedOver.Forget();
+
     /// <summary>Bytes held to tell a rebuild that shows nothing new (benchmarks). Requires the update lock.</summary>
     internal long HandedOverBytes => handedOver.StorageBytes;
 
