@@ -34,6 +34,10 @@ static class WalkBenchmark
         Console.WriteLine($"    of which on the main thread {a.mainThreadMegabytes:0.0} MB, on the others (update thread, workers, saves) {a.megabytes - a.mainThreadMegabytes:0.0} MB");
         Console.WriteLine($"    finished mesh copies: {a.meshSetsMade} array sets made ({a.meshSetMegabytes:0.0} MB), {a.meshSetsReused} taken again from the pool");
         Console.WriteLine($"    rebuilds that showed the faces of the last one queued, so were neither copied nor queued: {a.rebuildsNotHandedOver}");
+        // Headless, every mesh keeps its lists; the window lets a shown chunk's lists go once uploaded, and their arrays serve the next builds.
+        var w = PacedAllocation(windowUploads: true);
+        Console.WriteLine($"  the same walk with shown meshes letting their lists go as after the window's upload: {w.megabytes:0.0} MB, {w.collections} collections, " +
+                          $"{w.pauseMilliseconds:0.0} ms of pauses; {w.meshSetsMade} array sets made ({w.meshSetMegabytes:0.0} MB)");
         // A second walk with the runtime's allocation samples on; the listener allocates too, so its figures stay apart.
         using var profile = new AllocationProfile();
         var p = PacedAllocation();
@@ -70,9 +74,11 @@ static class WalkBenchmark
 
     /// <summary>
     /// What a longer walk costs the collector, from before the world starts to the last frame:
-    /// bytes allocated on every thread, collections and their total pause.
+    /// bytes allocated on every thread, collections and their total pause. With
+    /// <paramref name="windowUploads"/> the shown chunks' meshes let their lists go each frame, as
+    /// the window does once it has uploaded them.
     /// </summary>
-    public static Allocation PacedAllocation(double seconds = 60)
+    public static Allocation PacedAllocation(double seconds = 60, bool windowUploads = false)
     {
         int frames = (int)(seconds * 60);
         GC.Collect();
@@ -88,6 +94,7 @@ static class WalkBenchmark
             {
                 if (frame > 0) bench.Player.Position += new Vec3(Speed * HeadlessHost.FrameDelta, 0, 0);
                 max = Math.Max(max, bench.Step());
+                if (windowUploads) LetShownListsGo(bench.World);
                 bench.Pace();
             }
             return new Allocation(seconds, (GC.GetTotalAllocatedBytes(precise: true) - bytes) / (1024.0 * 1024.0),
@@ -97,6 +104,17 @@ static class WalkBenchmark
                                   bench.World.meshBuffers.Made, bench.World.meshBuffers.MadeBytes / (1024.0 * 1024.0), bench.World.meshBuffers.Reused,
                                   bench.RebuildsNotHandedOver());
         }
+    }
+
+    /// <summary>What the window's mesh cache does after drawing the view square: each shown chunk's uploaded mesh drops its lists.</summary>
+    static void LetShownListsGo(World world)
+    {
+        int d = world.settings.viewDistance;
+        var c = world.playerChunkCoord;
+        for (int x = c.x - d; x < c.x + d; x++)
+            for (int z = c.z - d; z < c.z + d; z++)
+                if (World.IsChunkInWorld(new ChunkCoord(x, z)) && world.chunks[x, z] is { chunkObject.ActiveSelf: true } chunk)
+                    chunk.meshRenderer?.Mesh?.DropUploadedData();
     }
 
     static string Median(IEnumerable<double> values) => Measure.Median([.. values]).ToString("0.000");
