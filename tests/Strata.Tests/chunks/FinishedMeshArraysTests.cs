@@ -13,6 +13,10 @@ public class FinishedMeshArraysTests
 {
     static (Vec3, Vec3) CellBox(int x, int y, int z) => (new Vec3(x, y, z), new Vec3(x + 1, y + 1, z + 1));
 
+    /// <summary>The box round a build's own per-face corners: its merged quads span the same.</summary>
+    static (Vec3 min, Vec3 max) BoxOf(List<Vec3> corners) =>
+        (new Vec3(corners.Min(v => v.x), corners.Min(v => v.y), corners.Min(v => v.z)), new Vec3(corners.Max(v => v.x), corners.Max(v => v.y), corners.Max(v => v.z)));
+
     [Fact]
     public void A_chunks_uploaded_mesh_keeps_its_box_and_shows_nothing_when_another_chunks_build_reuses_its_arrays()
     {
@@ -20,8 +24,12 @@ public class FinishedMeshArraysTests
         var pool = f.World.meshBuffers;
         var large = f.Isolated(100, 100);
         ChunkFixture.Scatter(large.chunkData!, seed: 7);
+        foreach (var (x, y, z) in ChunkFixture.Cells())
+            if (y >= 12) large.chunkData!.map[x, y, z].id = Fixtures.Air;
+        // The same cells without the upper layers: fewer quads, so the arrays hold the large build's last ones past its count.
         var small = f.Isolated(103, 100);
-        small.chunkData!.map[5, 3, 5].id = Fixtures.Stone;
+        foreach (var (x, y, z) in ChunkFixture.Cells())
+            if (y < 10) small.chunkData!.map[x, y, z] = large.chunkData!.map[x, y, z];
 
         var first = FaceMergerTests.Drawn(f, large);
         var uploaded = (first.Version, first.Bounds, first.VertexCount);
@@ -39,9 +47,11 @@ public class FinishedMeshArraysTests
         Assert.True(first.DataDropped);
         Assert.Equal(0, first.Vertices.Length);
         Assert.Equal(0, first.GetTriangles(0).Length + first.GetTriangles(1).Length);
-        // The second shows its one cube, read through its counts, not the first chunk's quads still in the arrays.
-        Assert.Equal(24, second.Vertices.Length);
-        Assert.Equal(CellBox(5, 3, 5), second.Bounds);
+        // The second shows its own lower layers, read through its counts, not the first chunk's quads still in the arrays.
+        Assert.True(second.VertexCount < uploaded.VertexCount);
+        Assert.Equal(second.VertexCount, second.Vertices.Length);
+        Assert.Equal(BoxOf(small.vertices), second.Bounds);
+        Assert.True(second.Bounds.max.y <= 10 && uploaded.Bounds.max.y > 10);
         Assert.Equal(FaceMergerTests.Sorted(FaceMergerTests.ListFaces(small)), FaceMergerTests.Sorted(DrawnFaces.Of(second)));
     }
 

@@ -152,7 +152,7 @@ public class MeshBufferPoolTests
     }
 
     [Fact]
-    public void The_pool_holds_at_most_its_limit_keeping_the_larger_sets_and_rents_the_smallest_that_fits()
+    public void The_pool_holds_at_most_its_limit_and_rents_the_smallest_that_fits_but_not_one_far_too_large()
     {
         var pool = new MeshBufferPool(maxWaiting: 2);
         var small = pool.Rent(256, 384);
@@ -162,11 +162,27 @@ public class MeshBufferPoolTests
 
         Assert.Equal(2, pool.WaitingCount);
         Assert.Equal(large.Bytes + middle.Bytes, pool.WaitingBytes);
-        Assert.Same(middle, pool.Rent(300, 450));
-        Assert.Same(large, pool.Rent(300, 450));
-        var made = pool.Rent(300, 450);
-        Assert.True(made.Vertices.Length >= 300 && made.Indices.Length >= 450);
+        Assert.Same(middle, pool.Rent(600, 900));
+        // The large set is more than twice what is asked: it waits for a large build instead.
+        var made = pool.Rent(600, 900);
+        Assert.NotSame(large, made);
+        Assert.True(made.Vertices.Length >= 600 && made.Indices.Length >= 900);
+        Assert.Same(large, pool.Rent(1500, 2250));
         Assert.Equal(4, pool.Made);
         Assert.Equal(2, pool.Reused);
+    }
+
+    [Fact]
+    public void Over_its_bytes_the_pool_lets_the_largest_sets_go()
+    {
+        var sizes = new MeshBufferPool();
+        var small = sizes.Rent(256, 384);
+        var middle = sizes.Rent(1024, 1536);
+        var large = sizes.Rent(2048, 3072);
+        var pool = new MeshBufferPool(maxWaitingBytes: small.Bytes + large.Bytes);
+        foreach (var rent in new[] { (256, 384), (1024, 1536), (2048, 3072) }) pool.Rent(rent.Item1, rent.Item2).GiveBack();
+
+        Assert.Equal(2, pool.WaitingCount);
+        Assert.Equal(small.Bytes + middle.Bytes, pool.WaitingBytes);
     }
 }

@@ -5,9 +5,11 @@ namespace Strata.Platform;
 /// here for the next build it fits. At most <see cref="MaxWaiting"/> sets wait, so what the pool
 /// holds stays small whatever was built before. Rented and given back from any thread.
 /// </summary>
-public sealed class MeshBufferPool(int maxWaiting = MeshBufferPool.DefaultMaxWaiting)
+public sealed class MeshBufferPool(int maxWaiting = MeshBufferPool.DefaultMaxWaiting, long maxWaitingBytes = MeshBufferPool.DefaultMaxWaitingBytes)
 {
     public const int DefaultMaxWaiting = 16;
+    /// <summary>About a row of chunks' copies: what waits is held all the same, so it stays small beside the chunks themselves.</summary>
+    public const long DefaultMaxWaitingBytes = 3 << 19;
 
     /// <summary>Smallest set made: a few faces' worth, so tiny meshes share one size.</summary>
     const int MinVertices = 256;
@@ -15,6 +17,7 @@ public sealed class MeshBufferPool(int maxWaiting = MeshBufferPool.DefaultMaxWai
     readonly List<MeshBuffers> waiting = new();
 
     public int MaxWaiting { get; } = maxWaiting;
+    public long MaxWaitingBytes { get; } = maxWaitingBytes;
 
     /// <summary>Sets made because none waiting fitted, what they took, and sets handed out again, so far.</summary>
     public int Made { get; private set; }
@@ -33,18 +36,18 @@ public sealed class MeshBufferPool(int maxWaiting = MeshBufferPool.DefaultMaxWai
         lock (waiting)
         {
             int best = -1;
+            // A set far larger than asked waits for a build that needs it: a small mesh would hold it for as long as it is kept.
+            int largest = 2 * Math.Max(vertices, MinVertices);
             for (int i = 0; i < waiting.Count; i++)
             {
                 var set = waiting[i];
-                if (set.Vertices.Length < vertices || set.Indices.Length < indices) continue;
+                if (set.Vertices.Length < vertices || set.Indices.Length < indices || set.Vertices.Length > largest) continue;
                 if (best < 0 || set.Bytes < waiting[best].Bytes) best = i;
             }
             if (best >= 0)
             {
                 var set = waiting[best];
-                waiting[best] = waiting[^1];
-                waiting.RemoveAt(waiting.Count - 1);
-                set.waiting = false;
+                LetGo(best);
                 Reused++;
                 return set;
             }
@@ -60,24 +63,40 @@ public sealed class MeshBufferPool(int maxWaiting = MeshBufferPool.DefaultMaxWai
         return made;
     }
 
-    /// <summary>Takes a set back; when the pool is full the smallest set waiting is let go instead.</summary>
+    /// <summary>
+    /// Takes a set back. When more sets or bytes than allowed would wait, the smallest set is let
+    /// go while the count is over, and the largest while the bytes are.
+    /// </summary>
     internal void Return(MeshBuffers set)
     {
         lock (waiting)
         {
             if (set.waiting) throw new InvalidOperationException("a mesh buffer set was given back twice");
-            if (waiting.Count >= MaxWaiting)
-            {
-                int smallest = 0;
-                for (int i = 1; i < waiting.Count; i++)
-                    if (waiting[i].Bytes < waiting[smallest].Bytes) smallest = i;
-                if (waiting.Count == 0 || waiting[smallest].Bytes >= set.Bytes) return;
-                waiting[smallest].waiting = false;
-                waiting.RemoveAt(smallest);
-            }
             set.waiting = true;
             waiting.Add(set);
+            waitingBytes += set.Bytes;
+            while (waiting.Count > MaxWaiting) LetGo(Extreme(largest: false));
+            while (waitingBytes > MaxWaitingBytes && waiting.Count > 0) LetGo(Extreme(largest: true));
         }
+    }
+
+    long waitingBytes;
+
+    int Extreme(bool largest)
+    {
+        int pick = 0;
+        for (int i = 1; i < waiting.Count; i++)
+            if (largest ? waiting[i].Bytes > waiting[pick].Bytes : waiting[i].Bytes < waiting[pick].Bytes) pick = i;
+        return pick;
+    }
+
+    void LetGo(int index)
+    {
+        var set = waiting[index];
+        set.waiting = false;
+        waitingBytes -= set.Bytes;
+        waiting[index] = waiting[^1];
+        waiting.RemoveAt(waiting.Count - 1);
     }
 
     /// <summary>Sets waiting now.</summary>
@@ -89,15 +108,7 @@ public sealed class MeshBufferPool(int maxWaiting = MeshBufferPool.DefaultMaxWai
     /// <summary>What the sets waiting now take.</summary>
     public long WaitingBytes
     {
-        get
-        {
-            lock (waiting)
-            {
-                long bytes = 0;
-                foreach (var set in waiting) bytes += set.Bytes;
-                return bytes;
-            }
-        }
+        get { lock (waiting) return waitingBytes; }
     }
 
     /// <summary>Rounds up to one of a few sizes per power of two (at most a quarter more than asked).</summary>
