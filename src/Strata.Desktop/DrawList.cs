@@ -16,6 +16,8 @@ public sealed class DrawList
         /// <summary>Model matrix in OpenGL space, in raylib's layout.</summary>
         public Matrix4x4 Model;
         public Vec3 Min, Max;
+        /// <summary>From the mesh's own space into the game's.</summary>
+        public Matrix4x4 World;
         /// <summary>From the game's space into the mesh's own, where its parts' facing runs are told.</summary>
         public Matrix4x4 ToLocal;
         /// <summary>
@@ -44,7 +46,7 @@ public sealed class DrawList
             bool keepsFacing = world.GetDeterminant() > 0f & Matrix4x4.Invert(world, out var toLocal);
             items.Add(new Item
             {
-                Renderer = r, Parts = parts, Model = Matrix4x4.Transpose(world * SceneRenderer.Mirror), Min = wmin, Max = wmax,
+                Renderer = r, Parts = parts, Model = Matrix4x4.Transpose(world * SceneRenderer.Mirror), Min = wmin, Max = wmax, World = world,
                 ToLocal = toLocal, KeepsFacing = keepsFacing,
             });
         }

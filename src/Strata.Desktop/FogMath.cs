@@ -42,4 +42,13 @@ public static class FogMath
         float dz = MathF.Max(0f, MathF.Max(min.z - p.z, p.z - max.z));
         return MathF.Sqrt(dx * dx + dy * dy + dz * dz);
     }
+
+    /// <summary>The distance from a point to the furthest corner of a box.</summary>
+    public static float FarthestDistance(Vec3 min, Vec3 max, Vec3 p)
+    {
+        float dx = MathF.Max(p.x - min.x, max.x - p.x);
+        float dy = MathF.Max(p.y - min.y, max.y - p.y);
+        float dz = MathF.Max(p.z - min.z, max.z - p.z);
+        return MathF.Sqrt(dx * dx + dy * dy + dz * dz);
+    }
 }

@@ -14,6 +14,8 @@ public sealed class RenderStats
     public int Triangles;
     /// <summary>Triangles of drawn parts left out because the eye sees them only from behind.</summary>
     public int TrianglesFacingAway;
+    /// <summary>Triangles of drawn parts left out because their run lies wholly outside the view or in full fog.</summary>
+    public int TrianglesOutOfSight;
     public int ShadowCasters;
     /// <summary>Triangles drawn into a shadow map this frame.</summary>
     public int ShadowTriangles;
@@ -22,7 +24,7 @@ public sealed class RenderStats
 
     public void Clear()
     {
-        Renderers = Culled = Fogged = DrawCalls = Triangles = TrianglesFacingAway = ShadowCasters = ShadowTriangles = 0;
+        Renderers = Culled = Fogged = DrawCalls = Triangles = TrianglesFacingAway = TrianglesOutOfSight = ShadowCasters = ShadowTriangles = 0;
         ShadowsReused = false;
     }
 }

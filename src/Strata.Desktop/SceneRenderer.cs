@@ -33,8 +33,9 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
     /// <summary>The eye of the view being drawn, in the game's space.</summary>
     Vec3 drawEye;
     readonly DrawList list = new();
-    readonly List<(int item, float distance)> visible = new();
-    readonly List<(int item, float distance)> blended = new();
+    readonly List<(int item, float distance, RunCuller.Tests tests)> visible = new();
+    readonly List<(int item, float distance, RunCuller.Tests tests)> blended = new();
+    readonly RunCuller culler = new();
     readonly List<int> overlay = new();
     readonly ShadowPass shadows = new();
     readonly PostProcessPass post = new();
@@ -136,6 +137,7 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
         drawEye = eye;
         var render = frame.Engine.Render;
         float fogged = render.Fog ? FogMath.HiddenBeyond(render.FogColor, render.FogDensity) : float.PositiveInfinity;
+        culler.BeginFrame(frustum, eye, fogged);
         var items = list.Items;
         for (int i = 0; i < items.Count; i++)
         {
@@ -143,16 +145,18 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
             if (!frustum.Intersects(item.Min, item.Max)) { Stats.Culled++; continue; }
             if (item.Renderer.Overlay) { overlay.Add(i); continue; }
             // Wholly in the fog it would come out the sky's own colour, which the clear already is.
-            if (FogMath.NearestDistance(item.Min, item.Max, eye) > fogged && AllVertexLit(item.Renderer)) { Stats.Fogged++; continue; }
+            bool fogHides = AllVertexLit(item.Renderer);
+            if (fogHides && FogMath.NearestDistance(item.Min, item.Max, eye) > fogged) { Stats.Fogged++; continue; }
             Stats.Renderers++;
             float distance = DistanceSquared(item, eye);
-            visible.Add((i, distance));
-            if (HasBlended(item.Renderer)) blended.Add((i, distance));
+            var tests = culler.TestsFor(item.Min, item.Max, fogHides);
+            visible.Add((i, distance, tests));
+            if (HasBlended(item.Renderer)) blended.Add((i, distance, tests));
         }
         visible.Sort(static (a, b) => a.distance.CompareTo(b.distance));
         drawer.Begin();
-        foreach (var (i, _) in visible) DrawItem(items[i], PartKind.Solid);
-        foreach (var (i, _) in visible) DrawItem(items[i], PartKind.CutOut);
+        foreach (var (i, _, tests) in visible) DrawItem(items[i], PartKind.Solid, tests);
+        foreach (var (i, _, tests) in visible) DrawItem(items[i], PartKind.CutOut, tests);
         drawer.End();
         if (blended.Count > 0)
         {
@@ -160,7 +164,7 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             drawer.Begin();
-            foreach (var (i, _) in blended) DrawItem(items[i], PartKind.Blended);
+            foreach (var (i, _, tests) in blended) DrawItem(items[i], PartKind.Blended, tests);
             drawer.End();
             Rlgl.EnableDepthMask();
         }
@@ -174,8 +178,8 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
             foreach (int i in overlay)
             {
                 Stats.Renderers++;
-                DrawItem(items[i], PartKind.Solid);
-                DrawItem(items[i], PartKind.CutOut);
+                DrawItem(items[i], PartKind.Solid, RunCuller.Tests.None);
+                DrawItem(items[i], PartKind.CutOut, RunCuller.Tests.None);
             }
             drawer.End();
             Rlgl.DrawRenderBatchActive();
@@ -245,10 +249,13 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
 
     public Raylib_cs.Texture2D TextureFor(GameMaterial m) => m.MainTexture != null ? textures.Get(m.MainTexture) : WhiteTexture();
 
-    void DrawItem(in DrawList.Item item, PartKind kind)
+    /// <summary>What decides, for one mesh renderer, which of its runs are drawn.</summary>
+    readonly record struct RunScope(bool Facing, Vec3 Eye, Matrix4x4 World, RunCuller.Tests Tests);
+
+    void DrawItem(in DrawList.Item item, PartKind kind, RunCuller.Tests tests)
     {
         bool facing = item.KeepsFacing;
-        var eye = facing ? (Vec3)System.Numerics.Vector3.Transform(drawEye, item.ToLocal) : default;
+        var scope = new RunScope(facing, facing ? (Vec3)System.Numerics.Vector3.Transform(drawEye, item.ToLocal) : default, item.World, tests);
         foreach (var part in item.Parts)
         {
             if (MaterialFor(item.Renderer, part.SubMesh) is not { } m) continue;
@@ -256,32 +263,55 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
             var program = Bind(m);
             drawer.SetModel(item.Model);
             PartDrawer.Set(program.TileSize, part.TileSize);
-            DrawRuns(part, facing, eye);
+            DrawRuns(part, scope);
         }
     }
 
     /// <summary>
-    /// Draws the runs of a part that can face the eye, joining neighbouring ones into one draw;
-    /// runs seen only from behind are left out, as culling would draw none of their triangles.
+    /// Draws the runs of a part that can show anything, joining neighbouring ones into one draw;
+    /// runs seen only from behind are left out, as culling would draw none of their triangles, and
+    /// so are runs wholly outside the view or in full fog.
     /// </summary>
-    void DrawRuns(in MeshCache.Part part, bool facing, Vec3 eye)
+    void DrawRuns(in MeshCache.Part part, in RunScope scope)
     {
         var runs = part.Runs;
-        int i = 0;
-        while (i < runs.Length)
+        int first = 0, count = 0;
+        for (int r = 0; r < runs.Length; r++)
         {
-            if (facing && !runs[i].CanFace(eye))
+            if (Shows(part, r, scope))
             {
-                Stats.TrianglesFacingAway += runs[i].IndexCount / 3;
-                i++;
+                if (count == 0) first = runs[r].FirstIndex;
+                count += runs[r].IndexCount;
                 continue;
             }
-            int first = runs[i].FirstIndex, count = runs[i].IndexCount;
-            for (i++; i < runs.Length && (!facing || runs[i].CanFace(eye)); i++) count += runs[i].IndexCount;
-            PartDrawer.Draw(part.Mesh, first, count);
-            Stats.DrawCalls++;
-            Stats.Triangles += count / 3;
+            DrawIndices(part, first, count);
+            count = 0;
         }
+        DrawIndices(part, first, count);
+    }
+
+    bool Shows(in MeshCache.Part part, int r, in RunScope scope)
+    {
+        var run = part.Runs[r];
+        if (scope.Facing && !run.CanFace(scope.Eye))
+        {
+            Stats.TrianglesFacingAway += run.IndexCount / 3;
+            return false;
+        }
+        if (!culler.Shows(part.RunBoxes[r], scope.World, scope.Tests))
+        {
+            Stats.TrianglesOutOfSight += run.IndexCount / 3;
+            return false;
+        }
+        return true;
+    }
+
+    void DrawIndices(in MeshCache.Part part, int first, int count)
+    {
+        if (count == 0) return;
+        PartDrawer.Draw(part.Mesh, first, count);
+        Stats.DrawCalls++;
+        Stats.Triangles += count / 3;
     }
 
     ScenePrograms.Program Bind(GameMaterial m)

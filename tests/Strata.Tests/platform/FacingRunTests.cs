@@ -7,7 +7,7 @@ namespace Strata.Tests.Platform;
 public class FacingRunTests
 {
     /// <summary>A drawn chunk of random blocks, built and handed to the engine as a frame would.</summary>
-    static Mesh ScatteredChunk(int seed)
+    internal static Mesh ScatteredChunk(int seed)
     {
         var f = new ChunkFixture();
         var chunk = f.Isolated();
@@ -18,7 +18,7 @@ public class FacingRunTests
         return chunk.meshRenderer!.Mesh!;
     }
 
-    static List<MeshPart> Parts(Mesh mesh, int maxVertices = 65535)
+    internal static List<MeshPart> Parts(Mesh mesh, int maxVertices = 65535)
     {
         var parts = new List<MeshPart>();
         var partitioner = new MeshPartitioner();
@@ -147,6 +147,41 @@ public class FacingRunTests
         Assert.Equal([new FacingRun(0, 1, 5f, 0, 12)], parts[1].Runs);
         Assert.Equal([new FacingRun(0, 1, 5f, 0, 6), new FacingRun(1, -1, 1f, 6, 6)], parts[2].Runs);
         Assert.All(parts, p => Assert.Equal(p.LocalIndices.Length, p.Runs.Sum(r => r.IndexCount)));
+    }
+
+    /// <summary>Runs of a chunk, of a part joined by facing, and of a part joined into one run of any facing.</summary>
+    public static TheoryData<string> RunSets => new() { "chunk", "joined by facing", "joined into one" };
+
+    static (Mesh mesh, MeshPart part) PartOf(string set)
+    {
+        if (set == "chunk")
+        {
+            var chunk = ScatteredChunk(5);
+            return (chunk, Parts(chunk)[0]);
+        }
+        var corners = new List<Vec3>();
+        for (int i = 0; i <= MeshPartitioner.MaxRuns; i++)
+            corners.AddRange(set == "joined into one" && i % 2 == 1 ? FacingDownAt(i * 0.5f) : FacingX(i % 7 + 10));
+        for (int i = 0; i < 5; i++) corners.AddRange(FacingDownAt(-i));
+        var mesh = Triangles([.. corners]);
+        return (mesh, Parts(mesh).Single());
+    }
+
+    [Theory]
+    [MemberData(nameof(RunSets))]
+    public void Each_run_has_the_box_around_its_triangles_corners(string set)
+    {
+        var (mesh, part) = PartOf(set);
+        Assert.Equal(part.Runs.Length, part.RunBoxes.Length);
+        Assert.Equal(set == "joined into one", part.Runs.Length == 1);
+        for (int r = 0; r < part.Runs.Length; r++)
+        {
+            var run = part.Runs[r];
+            var points = Enumerable.Range(run.FirstIndex, run.IndexCount)
+                .Select(i => mesh.Vertices[part.SourceVertices[part.LocalIndices[i]]]).ToList();
+            Assert.Equal(new RunBox(new Vec3(points.Min(p => p.x), points.Min(p => p.y), points.Min(p => p.z)),
+                                    new Vec3(points.Max(p => p.x), points.Max(p => p.y), points.Max(p => p.z))), part.RunBoxes[r]);
+        }
     }
 
     [Theory]

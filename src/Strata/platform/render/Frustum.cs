@@ -34,6 +34,21 @@ public readonly struct Frustum
                Inside(top, lo, hi) && Inside(near, lo, hi) && Inside(far, lo, hi);
     }
 
+    /// <summary>True only when the whole box lies inside every plane.</summary>
+    public bool Contains(Vec3 min, Vec3 max)
+    {
+        Vector3 lo = min, hi = max;
+        return WhollyInside(left, lo, hi) && WhollyInside(right, lo, hi) && WhollyInside(bottom, lo, hi) &&
+               WhollyInside(top, lo, hi) && WhollyInside(near, lo, hi) && WhollyInside(far, lo, hi);
+    }
+
+    static bool WhollyInside(Plane p, Vector3 lo, Vector3 hi)
+    {
+        // The box corner furthest against the plane's normal.
+        var corner = new Vector3(p.Normal.X >= 0 ? lo.X : hi.X, p.Normal.Y >= 0 ? lo.Y : hi.Y, p.Normal.Z >= 0 ? lo.Z : hi.Z);
+        return Vector3.Dot(p.Normal, corner) + p.D >= 0;
+    }
+
     static bool Inside(Plane p, Vector3 lo, Vector3 hi)
     {
         // The box corner furthest along the plane's normal.

@@ -1,10 +1,12 @@
+using System.Numerics;
+
 namespace Strata.Platform;
 
 /// <summary>
 /// One drawable piece of a sub-mesh: the source vertices it uses, its triangles over them, and
-/// those triangles cut into runs by the way they face.
+/// those triangles cut into runs by the way they face, with each run's box.
 /// </summary>
-public sealed class MeshPart(int subMesh, int[] sourceVertices, int[] localIndices, FacingRun[] runs)
+public sealed class MeshPart(int subMesh, int[] sourceVertices, int[] localIndices, FacingRun[] runs, RunBox[] runBoxes)
 {
     public int SubMesh { get; } = subMesh;
     /// <summary>Index into the mesh's vertex lists of each of the part's vertices.</summary>
@@ -13,6 +15,17 @@ public sealed class MeshPart(int subMesh, int[] sourceVertices, int[] localIndic
     public int[] LocalIndices { get; } = localIndices;
     /// <summary>The triangles of <see cref="LocalIndices"/>, in order, as runs that face one way (see <see cref="FacingRun"/>).</summary>
     public FacingRun[] Runs { get; } = runs;
+    /// <summary>The box around each run's corners in the mesh's own space, one a run of <see cref="Runs"/>.</summary>
+    public RunBox[] RunBoxes { get; } = runBoxes;
+}
+
+/// <summary>The box around a run's triangles, in the mesh's own space.</summary>
+public readonly record struct RunBox(Vec3 Min, Vec3 Max)
+{
+    public static RunBox Around(Vec3 p0, Vec3 p1, Vec3 p2) =>
+        new(Vector3.Min(Vector3.Min(p0, p1), p2), Vector3.Max(Vector3.Max(p0, p1), p2));
+
+    public RunBox Union(RunBox other) => new(Vector3.Min(Min, other.Min), Vector3.Max(Max, other.Max));
 }
 
 /// <summary>
@@ -34,6 +47,7 @@ public sealed class MeshPartitioner
     readonly List<int> used = new();
     readonly List<int> indices = new();
     readonly List<FacingRun> runs = new();
+    readonly List<RunBox> boxes = new();
 
     /// <summary>Adds the parts of one sub-mesh to <paramref name="into"/>; an empty sub-mesh adds none.</summary>
     public void Split(Mesh mesh, int subMesh, int maxVertices, List<MeshPart> into)
@@ -56,7 +70,8 @@ public sealed class MeshPartitioner
                 into.Add(Finish(subMesh));
                 StartPart();
             }
-            AddToRun(Facing(vertices[triangles[t]], vertices[triangles[t + 1]], vertices[triangles[t + 2]]));
+            Vec3 p0 = vertices[triangles[t]], p1 = vertices[triangles[t + 1]], p2 = vertices[triangles[t + 2]];
+            AddToRun(Facing(p0, p1, p2), RunBox.Around(p0, p1, p2));
             for (int k = 0; k < 3; k++) indices.Add(Local(triangles[t + k]));
         }
         into.Add(Finish(subMesh));
@@ -80,6 +95,7 @@ public sealed class MeshPartitioner
         used.Clear();
         indices.Clear();
         runs.Clear();
+        boxes.Clear();
     }
 
     /// <summary>The way one triangle faces, as a run of it alone; any facing unless it lies square in a plane across an axis.</summary>
@@ -93,29 +109,46 @@ public sealed class MeshPartitioner
     }
 
     /// <summary>Adds the next triangle to the run before it when they face the same way from the same plane.</summary>
-    void AddToRun(FacingRun triangle)
+    void AddToRun(FacingRun triangle, RunBox box)
     {
         if (runs.Count > 0 && runs[^1] is var last && last.Axis == triangle.Axis && last.Sign == triangle.Sign && last.Plane == triangle.Plane)
+        {
             runs[^1] = last with { IndexCount = last.IndexCount + 3 };
-        else runs.Add(triangle with { FirstIndex = indices.Count });
+            boxes[^1] = boxes[^1].Union(box);
+        }
+        else
+        {
+            runs.Add(triangle with { FirstIndex = indices.Count });
+            boxes.Add(box);
+        }
     }
 
     /// <summary>The part's runs, joined by facing alone when there are too many, or one of any facing when even those are.</summary>
-    FacingRun[] FinishedRuns()
+    (FacingRun[] runs, RunBox[] boxes) FinishedRuns()
     {
-        if (runs.Count <= MaxRuns) return runs.ToArray();
+        if (runs.Count <= MaxRuns) return (runs.ToArray(), boxes.ToArray());
         var joined = new List<FacingRun>();
-        foreach (var run in runs)
+        var joinedBoxes = new List<RunBox>();
+        for (int i = 0; i < runs.Count; i++)
         {
+            var run = runs[i];
             if (joined.Count > 0 && joined[^1] is var last && last.Axis == run.Axis && last.Sign == run.Sign)
             {
                 // The joined run shows its front wherever any of its planes does: keep the rearmost.
                 float plane = last.Sign > 0 ? MathF.Min(last.Plane, run.Plane) : MathF.Max(last.Plane, run.Plane);
                 joined[^1] = last with { Plane = plane, IndexCount = last.IndexCount + run.IndexCount };
+                joinedBoxes[^1] = joinedBoxes[^1].Union(boxes[i]);
             }
-            else joined.Add(run);
+            else
+            {
+                joined.Add(run);
+                joinedBoxes.Add(boxes[i]);
+            }
         }
-        return joined.Count <= MaxRuns ? joined.ToArray() : [FacingRun.Any(0, indices.Count)];
+        if (joined.Count <= MaxRuns) return (joined.ToArray(), joinedBoxes.ToArray());
+        var all = boxes[0];
+        foreach (var box in boxes) all = all.Union(box);
+        return ([FacingRun.Any(0, indices.Count)], [all]);
     }
 
     int Local(int vertex)
@@ -129,6 +162,9 @@ public sealed class MeshPartitioner
         return localIndex[vertex];
     }
 
-    MeshPart Finish(int subMesh) =>
-        new(subMesh, used.ToArray(), indices.ToArray(), FinishedRuns());
+    MeshPart Finish(int subMesh)
+    {
+        var (finished, finishedBoxes) = FinishedRuns();
+        return new(subMesh, used.ToArray(), indices.ToArray(), finished, finishedBoxes);
+    }
 }
