@@ -84,12 +84,12 @@ static class ChunkRebuildBenchmark
         Chunk built = chunks[0];
         ChunkMesh? copy = null;
         void Build() { copy?.Discard(); built = Next(); built.ForgetHandedOver(); built.UpdateChunk(); TakeDrawn(world); }
-        double merge = Measure.Median(Measure.Milliseconds(() => copy = built.CopyFinishedBuild(scratch.FaceKeys), Runs, warmup: 200, before: Build, warmupSeconds: 1)) * 1000;
+        double merge = Measure.Median(Measure.Milliseconds(() => copy = built.CopyFinishedBuild(scratch.Layers), Runs, warmup: 200, before: Build, warmupSeconds: 1)) * 1000;
         copy?.Discard();
         double quads = chunks.Average(c =>
         {
             c.UpdateChunk();
-            var merged = c.CopyFinishedBuild(scratch.FaceKeys);
+            var merged = c.CopyFinishedBuild(scratch.Layers);
             int count = merged.vertices.Length / 4;
             merged.Discard();
             return count;

@@ -23,7 +23,7 @@ public sealed partial class Chunk
         int changedSides = LoadAndLight(scratch);
         LoadSides(scratch);
         BuildFaces(scratch);
-        HandOver(scratch.FaceKeys);
+        HandOver(scratch.Layers);
         lit = true;
         RequeueNeighboursBuiltInTheDark(changedSides);
     }
@@ -42,18 +42,16 @@ public sealed partial class Chunk
     /// Queues the build just made for drawing, unless its faces are those of the last build
     /// queued: the engine has that one already, or is still to take it. Requires the update lock.
     /// </summary>
-    void HandOver(ReadOnlySpan<int> keys)
+    void HandOver(FaceLayers built)
     {
-        var builtColors = CollectionsMarshal.AsSpan(colors);
-        var builtUvs = CollectionsMarshal.AsSpan(uvs);
-        if (handedOver.Matches(keys, builtColors, builtUvs))
+        if (handedOver.Matches(built.Faces))
         {
             world.BuildsNotHandedOver++;
             return;
         }
-        handedOver.Take(keys, builtColors, builtUvs);
+        handedOver.Take(built.Faces);
         // A build still waiting was never given to the engine: its arrays go back for the next build.
-        Interlocked.Exchange(ref finishedMesh, CopyFinishedBuild(keys))?.Discard();
+        Interlocked.Exchange(ref finishedMesh, CopyFinishedBuild(built))?.Discard();
         world.chunksToDraw.Enqueue(this);
     }
 
@@ -285,8 +283,10 @@ public sealed partial class Chunk
         for (; faces != 0; faces &= faces - 1)
         {
             int face = BitOperations.TrailingZeroCount(faces);
-            writer.Face(pos, face, ref Unsafe.Add(ref uvs, face * 4), light.Of(face), seeThrough);
-            if (wholeBuild) scratch.RecordFace(new FaceKey(key).WithFace(face));
+            ref Vec2 tile = ref Unsafe.Add(ref uvs, face * 4);
+            float level = light.Of(face);
+            writer.Face(pos, face, ref tile, level, seeThrough);
+            if (wholeBuild) scratch.RecordFace(new FaceKey(key).WithFace(face), level, tile);
         }
     }
 
@@ -393,10 +393,10 @@ public sealed partial class Chunk
 
     /// <summary>
     /// The copy the draw queue gets: the lists' faces joined into larger quads where they match.
-    /// <paramref name="keys"/> are the face keys the build just left on this thread; without them the lists are read.
+    /// <paramref name="built"/> are the faces the build just left on this thread; without them the lists are read.
     /// </summary>
-    internal ChunkMesh CopyFinishedBuild(ReadOnlySpan<int> keys = default) => FaceMerger.ForThisThread.Merge(
+    internal ChunkMesh CopyFinishedBuild(FaceLayers? built = null) => FaceMerger.ForThisThread.Merge(
         CollectionsMarshal.AsSpan(vertices), CollectionsMarshal.AsSpan(uvs), CollectionsMarshal.AsSpan(colors),
-        CollectionsMarshal.AsSpan(normals), CollectionsMarshal.AsSpan(triangles), CollectionsMarshal.AsSpan(transparentTriangles), keys,
+        CollectionsMarshal.AsSpan(normals), CollectionsMarshal.AsSpan(triangles), CollectionsMarshal.AsSpan(transparentTriangles), built,
         world.meshBuffers);
 }

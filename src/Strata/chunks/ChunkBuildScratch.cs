@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using Strata.Platform;
 using Strata.WorldModel;
 
 namespace Strata.Chunks;
@@ -52,6 +53,9 @@ internal sealed class ChunkBuildScratch
     int[] faceKeys = new int[1024];
     int faceKeyCount;
 
+    /// <summary>The faces of the last chunk build on this thread by direction and layer, with their looks, for the merge; loading cells again empties it.</summary>
+    public readonly FaceLayers Layers = new();
+
     /// <summary>What each face of the last chunk build on this thread is (see <see cref="FaceKey"/>), in emission order; loading cells again empties it.</summary>
     public ReadOnlySpan<int> FaceKeys => faceKeys.AsSpan(0, faceKeyCount);
 
@@ -65,12 +69,16 @@ internal sealed class ChunkBuildScratch
     [MethodImpl(MethodImplOptions.NoInlining)]
     void GrowFaceKeys(int count) => Array.Resize(ref faceKeys, Math.Max(faceKeys.Length * 2, faceKeyCount + count));
 
-    /// <summary>Records the next face a whole build emits; room for it was made by <see cref="ReserveFaces"/>.</summary>
+    /// <summary>
+    /// Records the next face a whole build emits, with its light and the atlas corner of its tile;
+    /// room for it was made by <see cref="ReserveFaces"/> and <see cref="FindFaces"/>.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void RecordFace(FaceKey key)
+    public void RecordFace(FaceKey key, float light, Vec2 tile)
     {
         Debug.Assert(faceKeyCount < faceKeys.Length);
         Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(faceKeys), faceKeyCount++) = key.Packed;
+        Layers.Put(FaceLayers.LayerOf(key.Packed), FaceLook.Built(key.Packed, light, tile));
     }
 
     /// <summary>The padded row of the chunk's (or the ring's) cells at x, y.</summary>
@@ -94,6 +102,7 @@ internal sealed class ChunkBuildScratch
         Array.Clear(frontOpen);
         Array.Clear(sideMaps);
         faceKeyCount = 0;
+        Layers.Clear();
     }
 
     /// <summary>
@@ -260,15 +269,31 @@ internal sealed class ChunkBuildScratch
     public int FindFaces()
     {
         int count = 0;
+        Layers.Clear();
         for (int x = 0; x < W; x++)
             for (int y = 0; y < H; y++)
             {
                 int solid = solidRows[x * H + y];
                 var faces = solid == 0 ? default : FacesOfRow(x, y, solid);
                 rowFaces[x * H + y] = faces;
+                if (faces.Any == 0) continue;
                 count += faces.Count;
+                CountLayers(x, y, faces);
             }
+        Layers.Open();
         return count;
+    }
+
+    /// <summary>Counts a row's faces into their layers: tops and bottoms lie in layer y, the sides across x in layer x, those across z in layer z.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void CountLayers(int x, int y, in RowFaces faces)
+    {
+        Layers.CountAlongZ(0, faces.back);
+        Layers.CountAlongZ(1, faces.front);
+        Layers.Count(2 * H + y, BitOperations.PopCount((uint)faces.top));
+        Layers.Count(3 * H + y, BitOperations.PopCount((uint)faces.bottom));
+        Layers.Count(4 * H + x, BitOperations.PopCount((uint)faces.left));
+        Layers.Count(5 * H + x, BitOperations.PopCount((uint)faces.right));
     }
 
     /// <summary>The showing faces of row x, y as <see cref="FindFaces"/> found them.</summary>

@@ -18,8 +18,7 @@ namespace Strata.Chunks;
 internal sealed class FaceMerger
 {
     const int W = VoxelData.ChunkWidth, H = VoxelData.ChunkHeight;
-    /// <summary>A face direction's layers of cells: 70 for tops and bottoms, 12 for the sides; counted as 70 for all.</summary>
-    const int Slices = 6 * H;
+    const int Slices = FaceLayers.Layers;
     /// <summary>A layer's rows (x for tops and bottoms, y for the sides) have 12 columns (z, or x for back and front).</summary>
     const int Columns = W;
 
@@ -27,52 +26,68 @@ internal sealed class FaceMerger
 
     public static FaceMerger ForThisThread => perThread ??= new FaceMerger();
 
-    /// <summary>A quad: its first face's slot in the lists (face i is on vertices 4i … 4i + 3), where that face lies, and its size in faces.</summary>
+    /// <summary>A quad: its first face (its place among the faces merged), where that face lies, and its size in faces.</summary>
     struct Quad
     {
         public int slot, slice, row, col, sub, width, height;
     }
 
-    /// <summary>
-    /// The faces ordered by direction and layer, each as one number: its place in the layer
-    /// (sub-mesh, row, column: see <see cref="Place"/>) in the high half, its slot in the low half.
-    /// </summary>
-    long[] sorted = new long[256];
-    /// <summary>For lists read without keys: a key per face found, and its slot.</summary>
+    /// <summary>For lists read without a build's faces: a key per face found, and its slot.</summary>
     int[] listKeys = new int[256], listSlots = new int[256];
     /// <summary>Per face slot of the lists, the sub-mesh that draws it, or −1.</summary>
     int[] subOf = new int[256];
-    /// <summary>Where each direction and layer's faces begin in <see cref="sorted"/>, then where the next one goes.</summary>
-    readonly int[] sliceStart = new int[Slices + 1], sliceFill = new int[Slices];
+    /// <summary>The faces of lists read without a build's, by direction and layer.</summary>
+    readonly FaceLayers listFaces = new();
     Quad[] quads = new Quad[256];
     int quadCount, seeThroughQuads;
     /// <summary>Per column of the layer being swept, the latest quad whose first column it is; older than the layer's first quad means none.</summary>
     readonly int[] openAt = new int[Columns];
 
     /// <summary>
-    /// The merged copy of a build's lists. <paramref name="keys"/>, when it holds one key per face
-    /// in vertex order (what the build just left), says what each face is; otherwise the lists are
-    /// read, and lists not in the builder's shape (unit faces of four corners and six indices each,
-    /// one tile each, inside the chunk) are copied as they are instead. Both ways give the same quads.
-    /// The copy's arrays come from <paramref name="pool"/>; without one they are made for it alone.
+    /// The merged copy of a build's lists. <paramref name="built"/>, when it holds every face of the
+    /// lists (what the build just left), says what each face is and looks like; otherwise the lists
+    /// are read, and lists not in the builder's shape (unit faces of four corners and six indices
+    /// each, one tile each, inside the chunk) are copied as they are instead. Both ways give the
+    /// same quads. The copy's arrays come from <paramref name="pool"/>; without one they are made for it alone.
     /// </summary>
     public ChunkMesh Merge(ReadOnlySpan<Vec3> vertices, ReadOnlySpan<Vec2> uvs, ReadOnlySpan<Rgba> colors, ReadOnlySpan<Vec3> normals,
-                           ReadOnlySpan<int> opaque, ReadOnlySpan<int> seeThrough, ReadOnlySpan<int> keys = default, MeshBufferPool? pool = null)
+                           ReadOnlySpan<int> opaque, ReadOnlySpan<int> seeThrough, FaceLayers? built = null, MeshBufferPool? pool = null)
     {
         int count = (opaque.Length + seeThrough.Length) / 6;
         Reserve(count, vertices.Length / 4);
         bool shaped = opaque.Length % 6 == 0 && seeThrough.Length % 6 == 0 &&
                       uvs.Length == vertices.Length && colors.Length == vertices.Length && normals.Length == vertices.Length;
-        if (shaped && keys.Length == count && vertices.Length == count * 4) SortBySlice(keys, default);
-        else if (shaped && FromLists(vertices, uvs, normals, opaque, seeThrough, out int found)) SortBySlice(listKeys.AsSpan(0, found), listSlots.AsSpan(0, found));
+        FaceLayers layers;
+        if (shaped && built != null && built.Faces.Length == count && vertices.Length == count * 4) layers = built;
+        else if (shaped && FromLists(vertices, uvs, normals, opaque, seeThrough, out int found)) layers = LaidOut(uvs, colors, found);
         else return Copy(vertices, uvs, colors, normals, opaque, seeThrough, pool);
 
         quadCount = 0;
         seeThroughQuads = 0;
         Array.Fill(openAt, -1);
-        for (int s = 0; s < Slices; s++)
-            if (sliceStart[s] < sliceStart[s + 1]) Sweep(uvs, colors, s, sliceStart[s], sliceStart[s + 1]);
-        return Emit(uvs, colors, pool);
+        var faces = layers.Faces;
+        for (int s = 0, from = 0; s < Slices; s++)
+        {
+            int n = layers.Layer(s).Length;
+            if (n > 0) Sweep(faces, s, from, from + n);
+            from += n;
+        }
+        return Emit(faces, pool);
+    }
+
+    /// <summary>The faces found in the lists, by direction and layer, each layer in list order.</summary>
+    FaceLayers LaidOut(ReadOnlySpan<Vec2> uvs, ReadOnlySpan<Rgba> colors, int found)
+    {
+        var layers = listFaces;
+        layers.Clear();
+        foreach (int key in listKeys.AsSpan(0, found)) layers.Count(FaceLayers.LayerOf(key), 1);
+        layers.Open();
+        for (int i = 0; i < found; i++)
+        {
+            int key = listKeys[i], first = listSlots[i] * 4;
+            layers.Put(FaceLayers.LayerOf(key), new FaceLook(key, colors[first], uvs[first]));
+        }
+        return layers;
     }
 
     /// <summary>Arrays with room for this many vertices and indices: the pool's, or new ones of exactly that size.</summary>
@@ -140,23 +155,14 @@ internal sealed class FaceMerger
         return true;
     }
 
-    // Where a face lies: per direction, the key's bit offsets of the cell coordinates that are its layer, its row and its column.
-    // Back and front: layer z, row y, column x; top and bottom: layer y, row x, column z; left and right: layer x, row y, column z.
-    static ReadOnlySpan<byte> LayerShift => [0, 0, 8, 8, 4, 4];
+    // Where a face lies in its layer: per direction, the key's bit offsets of the cell coordinates that are its row and its column.
+    // Back and front (layer z): row y, column x; top and bottom (layer y): row x, column z; left and right (layer x): row y, column z.
     static ReadOnlySpan<byte> RowShift => [8, 8, 4, 4, 8, 8];
     static ReadOnlySpan<byte> ColumnShift => [4, 4, 0, 0, 0, 0];
 
     /// <summary>A key's coordinate at a bit offset: y (at 8) has seven bits, z and x four.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static int At(int key, int shift) => key >> shift & (shift == 8 ? 0x7F : 0xF);
-
-    /// <summary>The direction and layer a face lies in, numbered direction by direction.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static int SliceOf(int key)
-    {
-        int d = new FaceKey(key).Face;
-        return d * H + At(key, LayerShift[d]);
-    }
 
     /// <summary>
     /// A face's place in its layer as one number: sub-mesh (bit 11), row (bits 4 … 10), column
@@ -170,51 +176,30 @@ internal sealed class FaceMerger
         return (face.SeeThrough ? 1 << 11 : 0) | At(key, RowShift[d]) << 4 | At(key, ColumnShift[d]);
     }
 
-    /// <summary>Orders the faces by direction and layer, keeping their build order within each; no slots means face i is slot i.</summary>
-    void SortBySlice(ReadOnlySpan<int> keys, ReadOnlySpan<int> slots)
-    {
-        var start = sliceStart;
-        Array.Clear(start);
-        foreach (int key in keys) start[SliceOf(key) + 1]++;
-        for (int s = 0; s < Slices; s++)
-        {
-            start[s + 1] += start[s];
-            sliceFill[s] = start[s];
-        }
-        var sorted = this.sorted;
-        for (int i = 0; i < keys.Length; i++)
-        {
-            int key = keys[i];
-            sorted[sliceFill[SliceOf(key)]++] = (long)Place(key) << 32 | (uint)(slots.IsEmpty ? i : slots[i]);
-        }
-    }
-
     /// <summary>Covers the faces of one direction and layer with quads.</summary>
-    void Sweep(ReadOnlySpan<Vec2> uvs, ReadOnlySpan<Rgba> colors, int slice, int from, int to)
+    void Sweep(ReadOnlySpan<FaceLook> faces, int slice, int from, int to)
     {
-        var sorted = this.sorted;
         int first = quadCount;
         for (int i = from; i < to;)
         {
-            long face = sorted[i];
-            int place = (int)(face >> 32), slot = (int)face;
+            int place = Place(faces[i].key);
             // A run goes on while the next face is the next column of the same row and sub-mesh, and looks the same.
             int width = 1;
-            while (i + width < to && (int)(sorted[i + width] >> 32) == place + width && SameLook(uvs, colors, slot, (int)sorted[i + width])) width++;
-            EndRun(uvs, colors, slice, place, slot, width, first);
+            while (i + width < to && Place(faces[i + width].key) == place + width && FaceLook.SameLook(faces[i], faces[i + width])) width++;
+            EndRun(faces, slice, place, i, width, first);
             i += width;
         }
     }
 
     /// <summary>Joins a finished run to the quad ending just above it when they match, else starts a quad with it.</summary>
-    void EndRun(ReadOnlySpan<Vec2> uvs, ReadOnlySpan<Rgba> colors, int slice, int place, int slot, int width, int firstOfSlice)
+    void EndRun(ReadOnlySpan<FaceLook> faces, int slice, int place, int slot, int width, int firstOfSlice)
     {
         int col = place & 0xF, row = place >> 4 & 0x7F, sub = place >> 11;
         int q = openAt[col];
         if (q >= firstOfSlice)
         {
             ref var above = ref quads[q];
-            if (above.width == width && above.row + above.height == row && above.sub == sub && SameLook(uvs, colors, above.slot, slot))
+            if (above.width == width && above.row + above.height == row && above.sub == sub && FaceLook.SameLook(faces[above.slot], faces[slot]))
             {
                 above.height++;
                 return;
@@ -225,17 +210,8 @@ internal sealed class FaceMerger
         quads[quadCount++] = new Quad { slot = slot, slice = slice, row = row, col = col, sub = sub, width = width, height = 1 };
     }
 
-    /// <summary>Whether two faces have the same tile and light (compared as numbers, as the lists' values are).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static bool SameLook(ReadOnlySpan<Vec2> uvs, ReadOnlySpan<Rgba> colors, int a, int b)
-    {
-        ref readonly Rgba ca = ref colors[a * 4], cb = ref colors[b * 4];
-        bool light = Vector128.EqualsAll(Unsafe.As<Rgba, Vector128<float>>(ref Unsafe.AsRef(in ca)), Unsafe.As<Rgba, Vector128<float>>(ref Unsafe.AsRef(in cb)));
-        return light & uvs[a * 4] == uvs[b * 4];
-    }
-
     /// <summary>Writes the quads into a set of arrays, each corner for corner as its faces are; opaque indices first, then see-through.</summary>
-    ChunkMesh Emit(ReadOnlySpan<Vec2> uvs, ReadOnlySpan<Rgba> colors, MeshBufferPool? pool)
+    ChunkMesh Emit(ReadOnlySpan<FaceLook> faces, MeshBufferPool? pool)
     {
         int vertexCount = quadCount * 4;
         int opaqueIndices = (quadCount - seeThroughQuads) * 6;
@@ -277,14 +253,14 @@ internal sealed class FaceMerger
             _ = repeat[v + 3];
             Vector128.Create(0f, 0f, 0f, up).StoreUnsafe(ref repeatTo);
             Vector128.Create(across, 0f, across, up).StoreUnsafe(ref repeatTo, 4);
-            int first = quad.slot * 4;
-            Vec2 tile = uvs[first];
+            ref readonly var look = ref faces[quad.slot];
+            Vec2 tile = look.tile;
             ref float tileTo = ref Unsafe.As<Vec2, float>(ref tiles[v]);
             _ = tiles[v + 3];
             var tileLanes = Vector128.Create(tile.x, tile.y, tile.x, tile.y);
             tileLanes.StoreUnsafe(ref tileTo); tileLanes.StoreUnsafe(ref tileTo, 4);
             _ = lights[v + 3];
-            var light = Unsafe.As<Rgba, Vector128<float>>(ref Unsafe.AsRef(in colors[first]));
+            var light = look.ColorLanes;
             ref float lightTo = ref Unsafe.As<Rgba, float>(ref lights[v]);
             light.StoreUnsafe(ref lightTo); light.StoreUnsafe(ref lightTo, 4); light.StoreUnsafe(ref lightTo, 8); light.StoreUnsafe(ref lightTo, 12);
 
@@ -309,10 +285,7 @@ internal sealed class FaceMerger
             listSlots = new int[slots];
         }
         int size = Math.Max(count, faceSlots);
-        if (sorted.Length >= size) return;
-        size = Math.Max(size, sorted.Length * 2);
-        sorted = new long[size];
-        quads = new Quad[size];
+        if (quads.Length < size) quads = new Quad[Math.Max(size, quads.Length * 2)];
     }
 
     /// <summary>
@@ -332,7 +305,7 @@ internal sealed class FaceMerger
             Vector128<float> Unit(int axis) => Vector128.Create(axis == 0 ? 1f : 0f, axis == 1 ? 1f : 0f, axis == 2 ? 1f : 0f, 0f);
             var step = VoxelData.voxelVerts[VoxelData.voxelTris[d, 2]] - VoxelData.voxelVerts[VoxelData.voxelTris[d, 0]];
             int u = step.x != 0 ? 0 : step.y != 0 ? 1 : 2;
-            axes[d] = new Axis(Unit(Of(LayerShift[d])), Unit(Of(RowShift[d])), Unit(Of(ColumnShift[d])), u == Of(ColumnShift[d]));
+            axes[d] = new Axis(Unit(Of(FaceLayers.LayerShift[d])), Unit(Of(RowShift[d])), Unit(Of(ColumnShift[d])), u == Of(ColumnShift[d]));
         }
         return axes;
     }

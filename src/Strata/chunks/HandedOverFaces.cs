@@ -24,33 +24,28 @@ internal sealed class HandedOverFaces
     public long StorageBytes => faces == null ? 0 : faces.Length * (long)Unsafe.SizeOf<Look>();
 
     /// <summary>
-    /// Whether a build with these face keys (one per face, in emission order) and these lists
-    /// (four corners a face) shows exactly the faces handed over last.
+    /// Whether a build with these faces (each face of a cell once, in the order a build lays them
+    /// out) shows exactly the faces handed over last.
     /// </summary>
-    public bool Matches(ReadOnlySpan<int> keys, ReadOnlySpan<Rgba> colors, ReadOnlySpan<Vec2> uvs)
+    public bool Matches(ReadOnlySpan<FaceLook> built)
     {
-        if (faces == null || keys.Length != count || !Shaped(keys, colors, uvs)) return false;
+        if (faces == null || built.Length != count) return false;
         for (int i = 0; i < count; i++)
-            if (!TryLook(keys, colors, uvs, i, out Look look) || look != faces[i]) return false;
+            if (!TryLook(built[i], out Look look) || look != faces[i]) return false;
         return true;
     }
 
     /// <summary>Keeps this build's faces as the ones handed over; a build it cannot describe keeps nothing, so the next never matches.</summary>
-    public void Take(ReadOnlySpan<int> keys, ReadOnlySpan<Rgba> colors, ReadOnlySpan<Vec2> uvs)
+    public void Take(ReadOnlySpan<FaceLook> built)
     {
-        if (!Shaped(keys, colors, uvs))
+        if (faces == null || faces.Length < built.Length)
         {
             Forget();
-            return;
+            faces = ArrayPool<Look>.Shared.Rent(built.Length);
         }
-        if (faces == null || faces.Length < keys.Length)
-        {
-            Forget();
-            faces = ArrayPool<Look>.Shared.Rent(keys.Length);
-        }
-        count = keys.Length;
+        count = built.Length;
         for (int i = 0; i < count; i++)
-            if (!TryLook(keys, colors, uvs, i, out faces[i]))
+            if (!TryLook(built[i], out faces[i]))
             {
                 Forget();
                 return;
@@ -65,17 +60,14 @@ internal sealed class HandedOverFaces
         count = 0;
     }
 
-    static bool Shaped(ReadOnlySpan<int> keys, ReadOnlySpan<Rgba> colors, ReadOnlySpan<Vec2> uvs) =>
-        colors.Length == keys.Length * 4 && uvs.Length == colors.Length;
-
     /// <summary>
-    /// The face's look, taken where the merge takes it (its first corner). The builder's colour
-    /// carries the light alone; one with more in it is not described, so it never matches.
+    /// The face's look as the merge takes it. The builder's colour carries the light alone; one
+    /// with more in it is not described, so it never matches.
     /// </summary>
-    static bool TryLook(ReadOnlySpan<int> keys, ReadOnlySpan<Rgba> colors, ReadOnlySpan<Vec2> uvs, int face, out Look look)
+    static bool TryLook(in FaceLook face, out Look look)
     {
-        Rgba color = colors[face * 4];
-        look = new Look(keys[face], BitConverter.SingleToInt32Bits(color.a), uvs[face * 4]);
+        Rgba color = face.color;
+        look = new Look(face.key, BitConverter.SingleToInt32Bits(color.a), face.tile);
         return (BitConverter.SingleToInt32Bits(color.r) | BitConverter.SingleToInt32Bits(color.g) | BitConverter.SingleToInt32Bits(color.b)) == 0;
     }
 }

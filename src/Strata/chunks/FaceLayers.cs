@@ -1,0 +1,126 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using Strata.Platform;
+using Strata.WorldModel;
+
+namespace Strata.Chunks;
+
+/// <summary>
+/// A build's faces grouped by face direction and layer of cells, each with what it looks like:
+/// what the merge sweeps, layer after layer, and what a chunk keeps of its last queued build.
+/// Within a layer the faces keep the order they were put in. The layers' sizes are counted
+/// first (<see cref="Count"/>, <see cref="Open"/>), so each face goes straight to its place.
+/// </summary>
+internal sealed class FaceLayers
+{
+    const int H = VoxelData.ChunkHeight;
+    /// <summary>A face direction's layers: 70 for tops and bottoms, 12 for the sides; counted as 70 for all.</summary>
+    public const int Layers = 6 * H;
+
+    FaceLook[] faces = new FaceLook[1024];
+    /// <summary>Where each layer's faces begin, then (after the last) how many there are.</summary>
+    readonly int[] start = new int[Layers + 1];
+    /// <summary>Where the next face of each layer goes.</summary>
+    readonly int[] fill = new int[Layers];
+    int total;
+
+    /// <summary>The faces, layer after layer.</summary>
+    public ReadOnlySpan<FaceLook> Faces => faces.AsSpan(0, total);
+
+    /// <summary>The faces of one layer, by its number (see <see cref="LayerOf"/>).</summary>
+    public ReadOnlySpan<FaceLook> Layer(int layer) => faces.AsSpan(start[layer], start[layer + 1] - start[layer]);
+
+    /// <summary>Starts counting a new set of faces.</summary>
+    public void Clear()
+    {
+        Array.Clear(start);
+        total = 0;
+    }
+
+    /// <summary>Counts <paramref name="faces"/> more faces for a layer.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Count(int layer, int faces) => start[layer + 1] += faces;
+
+    /// <summary>Counts one face of direction back or front (whose layer is z) for each bit z of <paramref name="cells"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void CountAlongZ(int face, int cells)
+    {
+        ref int at = ref start[face * H + 1];
+        for (; cells != 0; cells &= cells - 1) Unsafe.Add(ref at, BitOperations.TrailingZeroCount(cells))++;
+    }
+
+    /// <summary>Makes room for the faces counted, which <see cref="Put"/> then places.</summary>
+    public void Open()
+    {
+        for (int l = 0; l < Layers; l++)
+        {
+            fill[l] = start[l];
+            start[l + 1] += start[l];
+        }
+        total = start[Layers];
+        if (faces.Length < total) faces = new FaceLook[Math.Max(total, faces.Length * 2)];
+    }
+
+    /// <summary>Places the next face of a layer; every layer was counted for it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Put(int layer, in FaceLook face)
+    {
+        ref int next = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(fill), layer);
+        Debug.Assert(next < start[layer + 1]);
+        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(faces), next++) = face;
+    }
+
+    // Per direction, the key's bit offset and width of the cell coordinate that is its layer: z for back and front, y for top and bottom, x for the sides.
+    internal static ReadOnlySpan<byte> LayerShift => [0, 0, 8, 8, 4, 4];
+    static ReadOnlySpan<byte> LayerMask => [0xF, 0xF, 0x7F, 0x7F, 0xF, 0xF];
+
+    /// <summary>The direction and layer a face lies in, numbered direction by direction.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int LayerOf(int key)
+    {
+        int d = new FaceKey(key).Face;
+        return d * H + (key >> LayerShift[d] & LayerMask[d]);
+    }
+}
+
+/// <summary>
+/// A face as the merge and the drawing see it: its key (cell, face, block, sub-mesh), the colour
+/// its corners carry and the atlas corner of its tile.
+/// </summary>
+[StructLayout(LayoutKind.Sequential)]
+internal struct FaceLook
+{
+    public Rgba color;
+    public Vec2 tile;
+    public int key;
+    int unused;
+
+    public FaceLook(int key, Rgba color, Vec2 tile)
+    {
+        this.key = key;
+        this.color = color;
+        this.tile = tile;
+        unused = 0;
+    }
+
+    /// <summary>A built face's look: the builder's colour is the light in alpha alone.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static FaceLook Built(int key, float light, Vec2 tile)
+    {
+        FaceLook look = default;
+        Unsafe.As<Rgba, Vector128<float>>(ref look.color) = Vector128.Create(0f, 0f, 0f, light);
+        look.tile = tile;
+        look.key = key;
+        return look;
+    }
+
+    /// <summary>The colour's four floats, to compare them as numbers at once.</summary>
+    public readonly Vector128<float> ColorLanes => Unsafe.As<Rgba, Vector128<float>>(ref Unsafe.AsRef(in color));
+
+    /// <summary>Whether two faces have the same tile and light (compared as numbers, as the lists' values are).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool SameLook(in FaceLook a, in FaceLook b) => Vector128.EqualsAll(a.ColorLanes, b.ColorLanes) & a.tile == b.tile;
+}
