@@ -173,6 +173,29 @@ public static class Shaders
         }
         """;
 
+    /// <summary>
+    /// Opaque casters: depth and nothing else. No texture lookup and no discard, so software
+    /// drivers test depth before the fragment and write it straight from the rasteriser.
+    /// </summary>
+    public const string ShadowDepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string ShadowDepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0);
+        }
+        """;
+
     /// <summary>Depth only; texels below the cutoff cast no shadow, so leaves throw dappled shade (merged ones too).</summary>
     public const string ShadowFragment = """
         #version 330

@@ -2,8 +2,6 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Strata.Platform;
-using GameMaterial = Strata.Platform.Material;
-using Material = Raylib_cs.Material;
 
 namespace Strata.Desktop;
 
@@ -44,9 +42,10 @@ public sealed class ShadowPass : IDisposable
         public void Dispose() => Target.Dispose();
     }
 
-    readonly Shader shader;
+    /// <summary>Cut-out casters test their texels; opaque ones write depth alone.</summary>
+    readonly Shader cutShader, depthShader;
     readonly int cutoffLocation, tileSizeLocation;
-    Material material;
+    readonly PartDrawer drawer = new();
     Map front = new(), back = new();
     bool redrawing;
     int framesSinceDrawn;
@@ -63,11 +62,10 @@ public sealed class ShadowPass : IDisposable
 
     public ShadowPass()
     {
-        shader = Raylib.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
-        cutoffLocation = Raylib.GetShaderLocation(shader, "alphaCutoff");
-        tileSizeLocation = Raylib.GetShaderLocation(shader, "tileSize");
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
+        cutShader = Raylib.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
+        cutoffLocation = Raylib.GetShaderLocation(cutShader, "alphaCutoff");
+        tileSizeLocation = Raylib.GetShaderLocation(cutShader, "tileSize");
+        depthShader = Raylib.LoadShaderFromMemory(Shaders.ShadowDepthVertex, Shaders.ShadowDepthFragment);
     }
 
     /// <summary>World units one shadow texel covers.</summary>
@@ -175,23 +173,19 @@ public sealed class ShadowPass : IDisposable
         Rlgl.DisableBackfaceCulling();
         int spent = 0;
         bool left = false;
+        drawer.Begin();
         foreach (var item in list.Items)
         {
             if (!Casts(map, item, sunDirection) || map.Drawn.Contains(item.Renderer)) continue;
             int triangles = Triangles(item);
             if (spent > 0 && spent + triangles > budget) { left = true; break; }
-            foreach (var part in item.Parts)
-            {
-                if (scene.MaterialFor(item.Renderer, part.SubMesh) is not { } m || SceneRenderer.IsBlended(m)) continue;
-                Bind(m, scene);
-                Raylib.SetShaderValue(shader, tileSizeLocation, part.TileSize, ShaderUniformDataType.Vec2);
-                Raylib.DrawMesh(part.Mesh, material, item.Model);
-            }
+            DrawCaster(item, scene);
             spent += triangles;
             map.Drawn.Add(item.Renderer);
             map.Signature += CasterHash(item);
             map.Casters++;
         }
+        drawer.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.ColorMask(true, true, true, true);
@@ -254,19 +248,30 @@ public sealed class ShadowPass : IDisposable
         return hash.ToHashCode();
     }
 
-    unsafe void Bind(GameMaterial m, SceneRenderer scene)
+    /// <summary>Draws one caster's parts that are not blended, each with the program its material needs.</summary>
+    void DrawCaster(in DrawList.Item item, SceneRenderer scene)
     {
-        var map = &material.Maps[(int)MaterialMapIndex.Albedo];
-        map->Texture = scene.TextureFor(m);
-        map->Color = SceneRenderer.ToColor(m.Color);
-        float cutoff = SceneRenderer.CutoffOf(m);
-        Raylib.SetShaderValue(shader, cutoffLocation, cutoff, ShaderUniformDataType.Float);
+        foreach (var part in item.Parts)
+        {
+            if (scene.MaterialFor(item.Renderer, part.SubMesh) is not { } m || SceneRenderer.IsBlended(m)) continue;
+            float cutoff = SceneRenderer.CutoffOf(m);
+            var program = cutoff > 0f ? cutShader : depthShader;
+            drawer.Use(program, scene.TextureFor(m), default, SceneRenderer.ToColor(m.Color));
+            if (cutoff > 0f)
+            {
+                ScenePrograms.Set(program, cutoffLocation, cutoff);
+                PartDrawer.Set(tileSizeLocation, part.TileSize);
+            }
+            drawer.SetModel(item.Model);
+            PartDrawer.Draw(part.Mesh, 0, part.Mesh.TriangleCount * 3);
+        }
     }
 
     public void Dispose()
     {
         front.Dispose();
         back.Dispose();
-        Raylib.UnloadShader(shader);
+        Raylib.UnloadShader(cutShader);
+        Raylib.UnloadShader(depthShader);
     }
 }
