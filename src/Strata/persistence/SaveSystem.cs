@@ -63,6 +63,7 @@ public static class SaveSystem
         Log.ForgetOnce();
         lock (cleanedFolders) cleanedFolders.Clear();
         savingFails = false;
+        unreadableNoticed = 0;
     }
 
     /// <summary>Writes the world file, then saves the modified chunks on a thread of its own.</summary>
@@ -502,8 +503,25 @@ public static class SaveSystem
     internal static void KeepUnreadable(string path, string what, string reason, string consequence)
     {
         // Said once a run: the world file is asked for by the world and the player, a chunk again after it was dropped.
-        if (AtomicFile.Keep(path, "it could not be read: " + LogText.Escape(reason)))
-            Log.Warn($"{what} {path} cannot be read ({LogText.Escape(reason)}); {consequence}");
+        if (!AtomicFile.Keep(path, "it could not be read: " + LogText.Escape(reason))) return;
+        Log.Warn($"{what} {path} cannot be read ({LogText.Escape(reason)}); {consequence}");
+        NoticeUnreadable();
+    }
+
+    /// <summary>What the player is told, over the game, when something saved cannot be read.</summary>
+    public const string UnreadableNotice = "Part of the save cannot be read; it is kept as it is (see strata.log)";
+    const float UnreadableNoticeSeconds = 8f;
+
+    // Set once the player has been told this run.
+    static int unreadableNoticed;
+
+    /// <summary>
+    /// Tells the player once a run: a world whose chunks cannot be read looks empty or holed, and
+    /// one that only the log explains looks lost, with a reset a click away.
+    /// </summary>
+    static void NoticeUnreadable()
+    {
+        if (Interlocked.Exchange(ref unreadableNoticed, 1) == 0) Application.ShowNotice(UnreadableNotice, UnreadableNoticeSeconds);
     }
 
     const string UnreadableChunk = "is not loaded this run and nothing is generated or saved in its place";
@@ -522,6 +540,7 @@ public static class SaveSystem
         }
         AtomicFile.Keep(path, "its folder could not be read: " + LogText.Escape(problem));
         Log.WarnOnce($"chunk folder {folder}/ cannot be read ({LogText.Escape(problem)}); each chunk saved in it {UnreadableChunk}");
+        NoticeUnreadable();
     }
 
     /// <summary>Why the folder's entries cannot be listed, or null when they can.</summary>

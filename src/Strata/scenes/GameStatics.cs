@@ -17,7 +17,7 @@ public static class GameStatics
     /// Clears the save signals, the save run's state and the saves' file hooks, the in-game
     /// menu's save flag, the block count the saves check, the last broken block, the ice-tree
     /// leaves, the on-screen controls' shared flags, the ad rewards, the tool records, the
-    /// scene singletons and quit handlers a game left behind, the desktop options and key bindings read, puts the
+    /// scene singletons, quit handlers and a notice not yet shown a game left behind, the desktop options and key bindings read, puts the
     /// game's random generator back to this run's start and sets the world seed and the light
     /// falloff; with a folder given, it becomes the data folder. What it leaves alone lasts for
     /// the program on purpose (its test lists each with why).
@@ -47,6 +47,7 @@ public static class GameStatics
         DragAndDropHandler.ok = false;
         Player.current_id = 0;
         Application.ForgetQuitHandlers();
+        Application.ForgetNotice();
         Array.Clear(World.iceLeaves);
         Toolbar.ResetStatics();
         CreativeInventory.slots.Clear();

@@ -125,6 +125,19 @@ public class AsOtherUserTests : IDisposable
         Assert.Equal(UnixFileMode.None, File.GetUnixFileMode(ChunkFolder));
     }
 
+    [OtherUserFact]
+    public void A_chunk_folder_that_cannot_be_read_is_said_on_screen_as_well_as_in_the_log()
+    {
+        ChangeOwner(data, recursive: true);
+        File.SetUnixFileMode(ChunkFolder, UnixFileMode.None);
+
+        DesktopProgram.Result run = RunGameAsNobody();
+
+        Assert.True(run.ExitCode == 0, run.Report);
+        // Headless, what the window would show is in the log.
+        Assert.Single(File.ReadAllLines(data + "/strata.log"), l => l.EndsWith("on screen: " + SaveSystem.UnreadableNotice));
+    }
+
     [OtherUserFact(NeedsDisplay = true)]
     public void A_save_into_a_read_only_chunk_folder_keeps_the_player_in_the_game_and_says_it_failed()
     {

@@ -62,6 +62,8 @@ public class GameStaticsTests
         ["default chunk store"] = ("Strata.WorldModel.WorldData.DefaultChunkStore", () => WorldData.DefaultChunkStore = SavedChunkStore.Instance, () => WorldData.DefaultChunkStore == NoStoredChunks.Instance),
         ["quit handler"] = ("Strata.Platform.Application.wantsToQuit", () => Application.wantsToQuit += () => false, () => Application.AskToQuit()),
         ["close request"] = ("Strata.Platform.Application.closeRequested", Application.RequestClose, () => !Application.TakeCloseRequest()),
+        ["notice not yet shown"] = ("Strata.Platform.Application.pendingNotice", () => Application.ShowNotice("left over"), () => Application.TakeNotice() == null),
+        ["told of unreadable saves"] = ("Strata.Persistence.SaveSystem.unreadableNoticed", () => SetPrivate(typeof(SaveSystem), "unreadableNoticed", 1), () => GetPrivate<int>(typeof(SaveSystem), "unreadableNoticed") == 0),
         ["ad controller"] = ("Strata.Ads.Ad_Controller.instancesall", () => SetPrivate(typeof(Ad_Controller), "instancesall", Unmade<Ad_Controller>()), () => Ad_Controller.instances == null),
         ["pending reward"] = ("Strata.Ads.Ad_Controller.rewardBool", () => Ad_Controller.rewardBool = true, () => !Ad_Controller.rewardBool),
         ["reward id"] = ("Strata.Ads.Ad_Controller.id2", () => Ad_Controller.id2 = 28, () => Ad_Controller.id2 == 0),

@@ -16,6 +16,20 @@ public static class Application
     public static event Func<bool>? wantsToQuit;
 
     static volatile bool closeRequested;
+    static ScreenNotice.Request? pendingNotice;
+
+    /// <summary>
+    /// A short line for the player over the game, from any thread (a chunk read on the update
+    /// thread); the host shows it from its next frame for <paramref name="seconds"/>.
+    /// </summary>
+    public static void ShowNotice(string text, float seconds = ScreenNotice.DefaultSeconds) =>
+        Volatile.Write(ref pendingNotice, new ScreenNotice.Request(text, seconds));
+
+    /// <summary>Takes the line <see cref="ShowNotice"/> left for the host, if any.</summary>
+    internal static ScreenNotice.Request? TakeNotice() => Interlocked.Exchange(ref pendingNotice, null);
+
+    /// <summary>Drops a line asked for but not yet shown, as at program start.</summary>
+    internal static void ForgetNotice() => Volatile.Write(ref pendingNotice, null);
 
     /// <summary>Drops every quit handler and a pending close request, as at program start.</summary>
     internal static void ForgetQuitHandlers()

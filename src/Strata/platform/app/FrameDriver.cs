@@ -53,6 +53,7 @@ public sealed class FrameDriver
         if (engine.Input.GetKeyDown(Key.F3)) engine.DebugLines.Visible = !engine.DebugLines.Visible;
         ReadWindowKeys(engine.Input);
         Notice.Advance(deltaSeconds);
+        if (Application.TakeNotice() is { } asked) ShowAsked(asked);
         // A player's routing claims the pad again during the frame; in a scene without one the pad works the pointer.
         engine.Input.PadSteersPlayer = false;
         engine.Frame(deltaSeconds);
@@ -61,6 +62,13 @@ public sealed class FrameDriver
 
     /// <summary>The short line over the game (a screenshot saved); the host draws it outside the frame, so no screenshot holds it.</summary>
     public ScreenNotice Notice { get; } = new();
+
+    // Said in the log too: a headless run has no screen, and a player's log shows what they were told.
+    void ShowAsked(ScreenNotice.Request asked)
+    {
+        Notice.Show(asked.Text, asked.Seconds);
+        Log.Info($"on screen: {asked.Text}");
+    }
 
     /// <summary>F2 was pressed this frame: the host saves the drawn frame (<see cref="Screenshots.Save"/>).</summary>
     public bool ScreenshotRequested { get; private set; }

@@ -18,6 +18,9 @@ public sealed class HeadlessHost
     public ScriptPlayer? Script { get; init; }
     readonly FrameDriver driver;
 
+    /// <summary>The short line the game shows over itself, as a window would draw it.</summary>
+    public ScreenNotice Notice => driver.Notice;
+
     public HeadlessHost(Engine engine)
     {
         Engine = engine;

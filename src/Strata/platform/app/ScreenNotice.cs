@@ -9,6 +9,9 @@ public sealed class ScreenNotice
     /// <summary>The line on screen, or null when none is.</summary>
     public string? Text { get; private set; }
 
+    /// <summary>A line asked for, with how long it stays.</summary>
+    public sealed record Request(string Text, float Seconds);
+
     public void Show(string text, float seconds = DefaultSeconds)
     {
         Text = text;
