@@ -55,20 +55,41 @@ public static class Program
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnEndSignal);
         try
         {
-            int code = Run(options, display);
-            // Chunk files still being written must be finished before the process ends.
-            SaveSystem.WaitForSaveThreads();
-            return code;
+            var engine = new Engine();
+            return RunToEnd(engine, () => Run(engine, options, display));
         }
+        finally { Log.CloseFile(); }
+    }
+
+    /// <summary>
+    /// Runs the game and ends it as every run ends, a failed one too, before the caller lets the
+    /// data folder go: the scene's objects destroyed (the world's chunk-update thread stops after
+    /// its pass, what it took to save written), then the chunk files still being written finished.
+    /// A failure is logged in full and said in one line; it gives <see cref="ExitFailure"/>.
+    /// </summary>
+    public static int RunToEnd(Engine engine, Func<int> run)
+    {
+        int code;
+        try { code = run(); }
         catch (Exception e)
         {
             // The full trace goes to the log file; the terminal gets one line.
             Log.EchoToStderr = false;
             Log.Error($"fatal: {e}");
             Console.Error.WriteLine($"Strata: {e.Message} (details in {Path.Combine(DataFolder.Path, "strata.log")})");
-            return ExitFailure;
+            code = ExitFailure;
+            EndFailedRun(engine);
         }
-        finally { Log.CloseFile(); }
+        // Chunk files still being written must be finished before the process ends.
+        SaveSystem.WaitForSaveThreads();
+        return code;
+    }
+
+    /// <summary>Destroys what the failed run left, as a run's end does; a fault in that is only logged.</summary>
+    static void EndFailedRun(Engine engine)
+    {
+        try { engine.Shutdown(); }
+        catch (Exception e) { Log.Error($"ending the failed run: {e}"); }
     }
 
     static void OnEndSignal(PosixSignalContext context)
@@ -77,9 +98,8 @@ public static class Program
         Application.RequestClose();
     }
 
-    static int Run(GameOptions options, DisplayProbe? display)
+    static int Run(Engine engine, GameOptions options, DisplayProbe? display)
     {
-        var engine = new Engine();
         GameScenes.RegisterAll(engine.Scenes);
         string scene = options.Scene ?? GameScenes.StartScene;
         if (!engine.Scenes.Contains(scene))
