@@ -57,7 +57,10 @@ public sealed partial class Player
     {
         // With a window open the mouse works the window; old deltas would spin the view behind it.
         if (windowMode.inUI) mouseHorizontal = mouseVertical = 0;
-        Transform.Rotate(new Vec3(0, mouseHorizontal * LookFactor, 0));
+        // A sensitivity edited by hand into the billions of billions makes a turn too large for a
+        // float: no turn then, rather than a view (and a body) of NaN.
+        float yaw = mouseHorizontal * LookFactor;
+        if (float.IsFinite(yaw)) Transform.Rotate(new Vec3(0, yaw, 0));
         pitch = Math.Clamp(pitch - mouseVertical * LookFactor, -MaxPitch, MaxPitch);
         if (cam != null && cam != Transform) cam.LocalEulerAngles = new Vec3(pitch, 0, 0);
     }

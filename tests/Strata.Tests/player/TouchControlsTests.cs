@@ -65,6 +65,23 @@ public class TouchControlsTests
         Assert.Equal(0f, w.Player.cam.LocalEulerAngles.x, 4);
     }
 
+    [Theory]
+    [InlineData(1e30f)]
+    [InlineData(float.MaxValue)]
+    [InlineData(-float.MaxValue)]
+    public void A_look_drag_at_a_huge_hand_edited_sensitivity_leaves_the_view_a_number(float sensitivity)
+    {
+        using var w = new PlayerWorld(mouseSensivity: sensitivity);
+        var at = w.PointIn(PlayerRig.LookFieldName);
+        w.TouchDown(0, at);
+        w.Frames(1);
+        w.TouchMove(0, at + new Vec2(40, 25));
+        w.Frames(4);
+
+        foreach (Vec3 v in new[] { w.Body.Forward, w.Body.Position, w.Player.cam.Forward })
+            Assert.True(float.IsFinite(v.x) && float.IsFinite(v.y) && float.IsFinite(v.z), $"{v}");
+    }
+
     [Fact]
     public void The_camera_pitch_stops_at_straight_up_and_straight_down()
     {
