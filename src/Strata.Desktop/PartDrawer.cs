@@ -9,7 +9,8 @@ namespace Strata.Desktop;
 /// bound from one draw to the next. raylib's DrawMesh binds the program and every texture before
 /// each draw and unbinds them after, and software GL checks its whole state again each time;
 /// here a draw changes only what differs from the one before: the model matrices once per mesh
-/// renderer, the program and textures when the material does.
+/// renderer, the program and textures when the material does. The ranges of a part left after
+/// culling go to the GL in one call where it has one for that.
 /// </summary>
 public sealed class PartDrawer
 {
@@ -26,6 +27,12 @@ public sealed class PartDrawer
     Locations at = new();
     Matrix4x4 model;
     bool modelSet;
+    /// <summary>Ranges of one part's indices waiting to be drawn together, as counts and byte offsets.</summary>
+    int[] counts = new int[16];
+    nint[] offsets = new nint[16];
+    int ranges;
+    GpuMesh rangesOf;
+    readonly bool multiDraw = Gl.Load() && Gl.CanMultiDraw;
 
     /// <summary>Starts a run of draws inside BeginMode3D, with its camera.</summary>
     public void Begin()
@@ -95,6 +102,39 @@ public sealed class PartDrawer
     {
         Rlgl.EnableVertexArray(mesh.VaoId);
         Rlgl.DrawVertexArrayElements(firstIndex, indexCount, null);
+    }
+
+    /// <summary>Adds a range of a part's indices to the ones <see cref="DrawRanges"/> draws together.</summary>
+    public void AddRange(GpuMesh mesh, int firstIndex, int indexCount)
+    {
+        if (ranges > 0 && mesh.VaoId != rangesOf.VaoId) DrawRanges();
+        if (ranges == counts.Length)
+        {
+            Array.Resize(ref counts, ranges * 2);
+            Array.Resize(ref offsets, ranges * 2);
+        }
+        rangesOf = mesh;
+        counts[ranges] = indexCount;
+        offsets[ranges] = firstIndex * sizeof(ushort);
+        ranges++;
+    }
+
+    /// <summary>Draws the ranges added since the last call, in one call where the GL allows; returns the calls made.</summary>
+    public unsafe int DrawRanges()
+    {
+        int n = ranges;
+        ranges = 0;
+        if (n == 0) return 0;
+        if (n == 1 || !multiDraw)
+        {
+            for (int i = 0; i < n; i++) Draw(rangesOf, (int)(offsets[i] / sizeof(ushort)), counts[i]);
+            return n;
+        }
+        Rlgl.EnableVertexArray(rangesOf.VaoId);
+        fixed (int* c = counts)
+        fixed (nint* o = offsets)
+            Gl.DrawRanges(c, o, n);
+        return 1;
     }
 
     /// <summary>Leaves the GL as DrawMesh does: no program, vertex array or texture bound.</summary>

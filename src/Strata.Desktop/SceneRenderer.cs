@@ -284,10 +284,11 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
                 count += runs[r].IndexCount;
                 continue;
             }
-            DrawIndices(part, first, count);
+            AddRange(part, first, count);
             count = 0;
         }
-        DrawIndices(part, first, count);
+        AddRange(part, first, count);
+        Stats.DrawCalls += drawer.DrawRanges();
     }
 
     bool Shows(in MeshCache.Part part, int r, in RunScope scope)
@@ -306,11 +307,10 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
         return true;
     }
 
-    void DrawIndices(in MeshCache.Part part, int first, int count)
+    void AddRange(in MeshCache.Part part, int first, int count)
     {
         if (count == 0) return;
-        PartDrawer.Draw(part.Mesh, first, count);
-        Stats.DrawCalls++;
+        drawer.AddRange(part.Mesh, first, count);
         Stats.Triangles += count / 3;
     }
 
