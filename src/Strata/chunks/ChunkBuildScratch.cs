@@ -119,10 +119,10 @@ internal sealed class ChunkBuildScratch
         var cells = Cells(map);
         bool changed = false;
         changedSides = 0;
-        // Eight cells at a time, and only where a level differs: most rebuilds change few or none.
+        // Only where a level differs, eight cells at a time: most rebuilds change few or none.
         for (int i = 0; i < cells.Length; i += 8)
         {
-            if (LevelsSitHigh && Vector256.IsHardwareAccelerated && i + 8 <= cells.Length && SameLevels(cells, i)) continue;
+            if (LevelsSitHigh && Vector256.IsHardwareAccelerated && (i = PastSameLevels(cells, i)) >= cells.Length) break;
             for (int j = i; j < i + 8 && j < cells.Length; j++)
             {
                 // Only the level is written: the main thread may change the id of a cell meanwhile.
@@ -145,15 +145,27 @@ internal sealed class ChunkBuildScratch
         return (int)Unsafe.ByteOffset(ref Unsafe.As<VoxelState, byte>(ref cell), ref Unsafe.As<float, byte>(ref cell.globalLightPercent));
     }
 
-    /// <summary>Whether the eight cells from <paramref name="start"/> hold the new levels already (compared as numbers, as a single cell is).</summary>
-    bool SameLevels(Span<VoxelState> cells, int start)
+    /// <summary>
+    /// The first cell from <paramref name="start"/> on, in steps of eight, whose block of eight does
+    /// not hold the new levels already (compared as numbers, as a single cell is); the end when all do.
+    /// </summary>
+    int PastSameLevels(Span<VoxelState> cells, int start)
     {
-        ref ulong cell = ref Unsafe.As<VoxelState, ulong>(ref cells[start]);
-        var levels = Vector256.Narrow(
-            Vector256.LoadUnsafe(ref cell) >>> 32,
-            Vector256.LoadUnsafe(ref cell, 4) >>> 32).AsSingle();
-        var wanted = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(light), (nuint)start);
-        return Vector256.EqualsAll(levels, wanted);
+        ref ulong cell = ref Unsafe.As<VoxelState, ulong>(ref MemoryMarshal.GetReference(cells));
+        ref float wanted = ref MemoryMarshal.GetArrayDataReference(light);
+        int i = start;
+        if (Vector512.IsHardwareAccelerated)
+            for (; i + 16 <= cells.Length; i += 16)
+            {
+                var levels = Vector512.Narrow(Vector512.LoadUnsafe(ref cell, (nuint)i) >>> 32, Vector512.LoadUnsafe(ref cell, (nuint)i + 8) >>> 32).AsSingle();
+                if (!Vector512.EqualsAll(levels, Vector512.LoadUnsafe(ref wanted, (nuint)i))) break;
+            }
+        for (; i + 8 <= cells.Length; i += 8)
+        {
+            var levels = Vector256.Narrow(Vector256.LoadUnsafe(ref cell, (nuint)i) >>> 32, Vector256.LoadUnsafe(ref cell, (nuint)i + 4) >>> 32).AsSingle();
+            if (!Vector256.EqualsAll(levels, Vector256.LoadUnsafe(ref wanted, (nuint)i))) return i;
+        }
+        return i;
     }
 
     /// <summary>The sides (as <see cref="SideBit"/>) a cell at this map index lies on.</summary>

@@ -169,25 +169,22 @@ internal sealed class FaceMerger
     /// (bits 0 … 3). The next face along a row of the same sub-mesh is one more.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static int Place(int key)
-    {
-        var face = new FaceKey(key);
-        int d = face.Face;
-        return (face.SeeThrough ? 1 << 11 : 0) | At(key, RowShift[d]) << 4 | At(key, ColumnShift[d]);
-    }
+    static int Place(int key, int rowShift, int columnShift) => (new FaceKey(key).SeeThrough ? 1 << 11 : 0) | At(key, rowShift) << 4 | At(key, columnShift);
 
     /// <summary>Covers the faces of one direction and layer with quads.</summary>
     void Sweep(ReadOnlySpan<FaceLook> faces, int slice, int from, int to)
     {
         int first = quadCount;
+        int d = slice / H, rowShift = RowShift[d], columnShift = ColumnShift[d];
+        int place = Place(faces[from].key, rowShift, columnShift);
         for (int i = from; i < to;)
         {
-            int place = Place(faces[i].key);
             // A run goes on while the next face is the next column of the same row and sub-mesh, and looks the same.
-            int width = 1;
-            while (i + width < to && Place(faces[i + width].key) == place + width && FaceLook.SameLook(faces[i], faces[i + width])) width++;
+            int width = 1, next = 0;
+            while (i + width < to && (next = Place(faces[i + width].key, rowShift, columnShift)) == place + width && FaceLook.SameLook(faces[i], faces[i + width])) width++;
             EndRun(faces, slice, place, i, width, first);
             i += width;
+            place = next;
         }
     }
 
