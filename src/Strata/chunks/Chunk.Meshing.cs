@@ -38,6 +38,13 @@ public sealed partial class Chunk
         return StoreLight(scratch, data);
     }
 
+    /// <summary>A position just beyond a side of the chunk, in the neighbour there.</summary>
+    Vec3 Beyond(int side)
+    {
+        var (dx, dz) = SideStep(side);
+        return new Vec3(position.x + (dx > 0 ? W : dx), 0, position.z + (dz > 0 ? W : dz));
+    }
+
     /// <summary>
     /// Queues the build just made for drawing, unless its faces are those of the last build
     /// queued: the engine has that one already, or is still to take it. Requires the update lock.
@@ -233,13 +240,12 @@ public sealed partial class Chunk
     {
         // Counted first, so room is made once and the loop writes without checks.
         int count = scratch.FindFaces();
-        scratch.ReserveFaces(count);
         var writer = MeshWriter.WithRoomFor(count, vertices, uvs, colors, normals, triangles, transparentTriangles);
         for (int y = 0; y < H; y++)
-            for (int x = 0; x < W; x++)
+            for (int xs = scratch.RowsShowing(y); xs != 0; xs &= xs - 1)
             {
+                int x = BitOperations.TrailingZeroCount(xs);
                 var faces = scratch.FoundFaces(x, y);
-                if (faces.Any == 0) continue;
                 var row = new CellRow(x, y);
                 // Cells in z order, the faces of each in face order.
                 for (int showing = faces.Any; showing != 0; showing &= showing - 1)
@@ -286,7 +292,7 @@ public sealed partial class Chunk
             ref Vec2 tile = ref Unsafe.Add(ref uvs, face * 4);
             float level = light.Of(face);
             writer.Face(pos, face, ref tile, level, seeThrough);
-            if (wholeBuild) scratch.RecordFace(new FaceKey(key).WithFace(face), level, tile);
+            if (wholeBuild) scratch.RecordFace(FaceLayers.LayerOf(face, row.x, row.y, z), new FaceKey(key).WithFace(face), level, tile);
         }
     }
 
@@ -296,8 +302,7 @@ public sealed partial class Chunk
     /// </summary>
     void LoadSide(ChunkBuildScratch scratch, int side)
     {
-        var (dx, dz) = SideStep(side);
-        var beyond = new Vec3(position.x + (dx > 0 ? W : dx), 0, position.z + (dz > 0 ? W : dz));
+        var beyond = Beyond(side);
         var data = World.IsVoxelInWorld(beyond) ? world.worldData.RequestChunk(OriginOf(beyond), true) : null;
         scratch.LoadSide(side, data?.map);
     }
@@ -356,8 +361,7 @@ public sealed partial class Chunk
         var store = world.worldData;
         foreach (int side in order[..SidesInMeetingOrder(first, order)])
         {
-            var (dx, dz) = SideStep(side);
-            var beyond = new Vec3(position.x + (dx > 0 ? W : dx), 0, position.z + (dz > 0 ? W : dz));
+            var beyond = Beyond(side);
             if (!World.IsVoxelInWorld(beyond)) continue;
             var origin = OriginOf(beyond);
             if (store.RequestChunk(origin, false) != null) continue;

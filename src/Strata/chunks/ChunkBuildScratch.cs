@@ -38,8 +38,12 @@ internal sealed class ChunkBuildScratch
 
     /// <summary>Solid cells of each row, index x·70 + y: bit z.</summary>
     readonly ushort[] solidRows = new ushort[W * H];
-    /// <summary>The showing faces of each row of a whole build, index x·70 + y.</summary>
+    /// <summary>The showing faces of each row of a whole build that shows any, index x·70 + y.</summary>
     readonly RowFaces[] rowFaces = new RowFaces[W * H];
+    /// <summary>Per layer y, the rows x of a whole build that show faces: bit x.</summary>
+    readonly ushort[] rowsShowing = new ushort[H];
+    /// <summary>Sixteen rows' face masks, face after face, as the vector step works them out.</summary>
+    readonly ushort[] sixteenRows = new ushort[6 * 16];
     /// <summary>Cells that show the faces beside them, each row of the padded block at <see cref="PaddedRow"/>: bit z + 1 for z from 0 to 11.</summary>
     readonly ushort[] openRows = new ushort[PRows];
     /// <summary>The same for the back and front neighbours' facing cells (z = −1 and z = 12), one bit per row x·70 + y (see <see cref="CellBits"/>).</summary>
@@ -50,36 +54,28 @@ internal sealed class ChunkBuildScratch
     // Bit streams of one flag per cell (see CellBits), room for the chunk's cells.
     readonly uint[] bitsA = new uint[ChunkLight.Cells / 32 + 2], bitsB = new uint[ChunkLight.Cells / 32 + 2];
     readonly byte[] sideIds = new byte[W * H];
-    int[] faceKeys = new int[1024];
-    int faceKeyCount;
-
     /// <summary>The faces of the last chunk build on this thread by direction and layer, with their looks, for the merge; loading cells again empties it.</summary>
     public readonly FaceLayers Layers = new();
 
-    /// <summary>What each face of the last chunk build on this thread is (see <see cref="FaceKey"/>), in emission order; loading cells again empties it.</summary>
-    public ReadOnlySpan<int> FaceKeys => faceKeys.AsSpan(0, faceKeyCount);
-
-    /// <summary>Makes room for the keys of this many more faces.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void ReserveFaces(int count)
-    {
-        if (faceKeyCount + count > faceKeys.Length) GrowFaceKeys(count);
-    }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    void GrowFaceKeys(int count) => Array.Resize(ref faceKeys, Math.Max(faceKeys.Length * 2, faceKeyCount + count));
-
     /// <summary>
-    /// Records the next face a whole build emits, with its light and the atlas corner of its tile;
-    /// room for it was made by <see cref="ReserveFaces"/> and <see cref="FindFaces"/>.
+    /// What each face of the last chunk build on this thread is (see <see cref="FaceKey"/>), in
+    /// emission order (row after row, a cell's faces in face order), worked out from its layers;
+    /// loading cells again empties it.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void RecordFace(FaceKey key, float light, Vec2 tile)
+    public int[] FaceKeys
     {
-        Debug.Assert(faceKeyCount < faceKeys.Length);
-        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(faceKeys), faceKeyCount++) = key.Packed;
-        Layers.Put(FaceLayers.LayerOf(key.Packed), FaceLook.Built(key.Packed, light, tile));
+        get
+        {
+            var keys = new int[Layers.Faces.Length];
+            for (int i = 0; i < keys.Length; i++) keys[i] = Layers.Faces[i].key;
+            Array.Sort(keys, (a, b) => new FaceKey(a).EmissionOrder.CompareTo(new FaceKey(b).EmissionOrder));
+            return keys;
+        }
     }
+
+    /// <summary>Records the next face a whole build emits, in its layer, with its light and the atlas corner of its tile; <see cref="FindFaces"/> counted it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void RecordFace(int layer, FaceKey key, float light, Vec2 tile) => Layers.Put(layer, FaceLook.Built(key.Packed, light, tile));
 
     /// <summary>The padded row of the chunk's (or the ring's) cells at x, y.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -101,7 +97,6 @@ internal sealed class ChunkBuildScratch
         Array.Clear(backOpen);
         Array.Clear(frontOpen);
         Array.Clear(sideMaps);
-        faceKeyCount = 0;
         Layers.Clear();
     }
 
@@ -282,19 +277,80 @@ internal sealed class ChunkBuildScratch
     {
         int count = 0;
         Layers.Clear();
+        Array.Clear(rowsShowing);
         for (int x = 0; x < W; x++)
-            for (int y = 0; y < H; y++)
+        {
+            if (!Vector256.IsHardwareAccelerated)
             {
-                int solid = solidRows[x * H + y];
-                var faces = solid == 0 ? default : FacesOfRow(x, y, solid);
-                rowFaces[x * H + y] = faces;
-                if (faces.Any == 0) continue;
-                count += faces.Count;
-                CountLayers(x, y, faces);
+                for (int y = 0; y < H; y++)
+                {
+                    int solid = solidRows[x * H + y];
+                    if (solid != 0) count += TakeRow(x, y, FacesOfRow(x, y, solid));
+                }
+                continue;
             }
+            // Sixteen rows at a time; the last block overlaps the one before, whose rows it leaves alone.
+            for (int y = 0; y < H; y += 16)
+            {
+                int from = Math.Min(y, H - 16);
+                for (uint showing = SixteenRows(x, from) & ~0u << (y - from); showing != 0; showing &= showing - 1)
+                {
+                    int lane = BitOperations.TrailingZeroCount(showing);
+                    var f = sixteenRows;
+                    count += TakeRow(x, from + lane, new RowFaces(f[lane], f[16 + lane], f[32 + lane], f[48 + lane], f[64 + lane], f[80 + lane]));
+                }
+            }
+        }
         Layers.Open();
         return count;
     }
+
+    /// <summary>
+    /// The face masks of rows x, y … y + 15 as <see cref="FacesOfRow"/> of their solid cells gives
+    /// them, into <see cref="sixteenRows"/>; returns a bit for each row that shows a face.
+    /// </summary>
+    uint SixteenRows(int x, int y)
+    {
+        int p = PaddedRow(x, y), r = x * H + y;
+        ref ushort open = ref MemoryMarshal.GetArrayDataReference(openRows);
+        var solid = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(solidRows), (nuint)r);
+        var padded = Vector256.LoadUnsafe(ref open, (nuint)p);
+        // The back and front neighbours' cells of the sixteen rows, as bits 0 and 13 of each lane.
+        var row = padded | (RingBits(backOpen, r) & Vector256<ushort>.One) | (RingBits(frontOpen, r) & Vector256.Create((ushort)(1 << (W + 1))));
+        var back = solid & row;
+        var front = solid & row >>> 2;
+        var top = solid & Vector256.LoadUnsafe(ref open, (nuint)(p + 1)) >>> 1;
+        var bottom = solid & Vector256.LoadUnsafe(ref open, (nuint)(p - 1)) >>> 1;
+        var left = solid & Vector256.LoadUnsafe(ref open, (nuint)(p - PH)) >>> 1;
+        var right = solid & Vector256.LoadUnsafe(ref open, (nuint)(p + PH)) >>> 1;
+        ref ushort to = ref MemoryMarshal.GetArrayDataReference(sixteenRows);
+        back.StoreUnsafe(ref to); front.StoreUnsafe(ref to, 16); top.StoreUnsafe(ref to, 32);
+        bottom.StoreUnsafe(ref to, 48); left.StoreUnsafe(ref to, 64); right.StoreUnsafe(ref to, 80);
+        var any = back | front | top | bottom | left | right;
+        return ~Vector256.Equals(any, Vector256<ushort>.Zero).ExtractMostSignificantBits() & 0xFFFF;
+    }
+
+    /// <summary>Lanes of all ones where the ring's bit of rows r … r + 15 is set.</summary>
+    static Vector256<ushort> RingBits(uint[] ring, int r)
+    {
+        int word = r >> 5;
+        uint bits = (uint)(((ulong)ring[word + 1] << 32 | ring[word]) >> (r & 31));
+        var laneBits = Vector256.Create((ushort)1, 2, 4, 8, 16, 32, 64, 128, 256, 512, 1024, 2048, 4096, 8192, 16384, 32768);
+        return Vector256.Equals(Vector256.Create((ushort)bits) & laneBits, laneBits);
+    }
+
+    /// <summary>Keeps the faces of a row that shows some for the build, and counts them into their layers; returns how many.</summary>
+    int TakeRow(int x, int y, in RowFaces faces)
+    {
+        if (faces.Any == 0) return 0;
+        rowFaces[x * H + y] = faces;
+        rowsShowing[y] |= (ushort)(1 << x);
+        CountLayers(x, y, faces);
+        return faces.Count;
+    }
+
+    /// <summary>The rows x of layer y whose faces <see cref="FindFaces"/> found: bit x.</summary>
+    public int RowsShowing(int y) => rowsShowing[y];
 
     /// <summary>Counts a row's faces into their layers: tops and bottoms lie in layer y, the sides across x in layer x, those across z in layer z.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -1,3 +1,5 @@
+using Strata.WorldModel;
+
 namespace Strata.Chunks;
 
 /// <summary>
@@ -20,4 +22,7 @@ internal readonly record struct FaceKey(int Packed)
     public int Face => Packed >> 15 & 0x7;
     public int Id => Packed >> 18 & 0xFF;
     public bool SeeThrough => (Packed >> 26 & 1) != 0;
+
+    /// <summary>Where the face comes in a build: cells row after row (y, then x, then z), a cell's faces in face order.</summary>
+    public int EmissionOrder => ((Y * VoxelData.ChunkWidth + X) * VoxelData.ChunkWidth + Z) * 6 + Face;
 }

@@ -73,16 +73,18 @@ internal sealed class FaceLayers
         Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(faces), next++) = face;
     }
 
-    // Per direction, the key's bit offset and width of the cell coordinate that is its layer: z for back and front, y for top and bottom, x for the sides.
+    /// <summary>Per direction, the key's bit offset of the cell coordinate that is its layer.</summary>
     internal static ReadOnlySpan<byte> LayerShift => [0, 0, 8, 8, 4, 4];
-    static ReadOnlySpan<byte> LayerMask => [0xF, 0xF, 0x7F, 0x7F, 0xF, 0xF];
 
-    /// <summary>The direction and layer a face lies in, numbered direction by direction.</summary>
+    /// <summary>The direction and layer a face lies in, numbered direction by direction: z for back and front, y for top and bottom, x for the sides.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int LayerOf(int face, int x, int y, int z) => face * H + (face < 2 ? z : face < 4 ? y : x);
+
+    /// <inheritdoc cref="LayerOf(int, int, int, int)"/>
     public static int LayerOf(int key)
     {
-        int d = new FaceKey(key).Face;
-        return d * H + (key >> LayerShift[d] & LayerMask[d]);
+        var face = new FaceKey(key);
+        return LayerOf(face.Face, face.X, face.Y, face.Z);
     }
 }
 

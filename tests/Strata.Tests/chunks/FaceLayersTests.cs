@@ -53,4 +53,41 @@ public class FaceLayersTests
         }
         Assert.Equal(laid.Length, start);
     }
+
+    [Theory]
+    [InlineData(4, false)]
+    [InlineData(5, true)]
+    public void A_whole_build_finds_in_every_row_the_faces_a_single_row_shows(int seed, bool openBeyondZ)
+    {
+        using var f = new ChunkFixture();
+        var chunk = f.Isolated();
+        ChunkFixture.Scatter(chunk.chunkData!, seed);
+        // Solid neighbours leave the sides to the chunk's own cells; open ones show every face on a side.
+        foreach (var (dx, dz) in new[] { (-1, 0), (1, 0), (0, -1), (0, 1) })
+        {
+            var n = f.World.worldData.chunks[new Vec2i((100 + dx) * 12, (100 + dz) * 12)];
+            foreach (var (x, y, z) in ChunkFixture.Cells()) n.map[x, y, z].id = dz != 0 && openBeyondZ && (x + y) % 3 != 0 ? Fixtures.Air : Fixtures.Stone;
+        }
+        var scratch = ChunkBuildScratch.ForThisThread;
+        scratch.Load(f.World.blocktypes, chunk.chunkData!.map);
+        chunk.LoadSides(scratch);
+        int count = scratch.FindFaces();
+
+        int expected = 0;
+        var solid = new bool[VoxelData.ChunkWidth, VoxelData.ChunkHeight, VoxelData.ChunkWidth];
+        foreach (var (x, y, z) in ChunkFixture.Cells()) solid[x, y, z] = f.World.blocktypes[chunk.chunkData.map[x, y, z].id].isSolid;
+        for (int y = 0; y < VoxelData.ChunkHeight; y++)
+            for (int x = 0; x < VoxelData.ChunkWidth; x++)
+            {
+                int cells = 0;
+                for (int z = 0; z < VoxelData.ChunkWidth; z++) cells |= solid[x, y, z] ? 1 << z : 0;
+                var single = scratch.FacesOfRow(x, y, cells);
+                bool shows = single.Any != 0;
+                Assert.Equal(shows, (scratch.RowsShowing(y) >> x & 1) != 0);
+                if (shows) Assert.Equal(single, scratch.FoundFaces(x, y));
+                expected += single.Count;
+            }
+        Assert.Equal(expected, count);
+        Assert.Equal(expected, scratch.Layers.Faces.Length);
+    }
 }
