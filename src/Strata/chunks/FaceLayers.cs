@@ -30,6 +30,9 @@ internal sealed class FaceLayers
     /// <summary>The faces, layer after layer.</summary>
     public ReadOnlySpan<FaceLook> Faces => faces.AsSpan(0, total);
 
+    /// <summary>Where each layer's faces begin among <see cref="Faces"/>, and after the last layer their count.</summary>
+    public ReadOnlySpan<int> Starts => start;
+
     /// <summary>The faces of one layer, by its number (see <see cref="LayerOf"/>).</summary>
     public ReadOnlySpan<FaceLook> Layer(int layer) => faces.AsSpan(start[layer], start[layer + 1] - start[layer]);
 

@@ -66,12 +66,9 @@ internal sealed class FaceMerger
         seeThroughQuads = 0;
         Array.Fill(openAt, -1);
         var faces = layers.Faces;
-        for (int s = 0, from = 0; s < Slices; s++)
-        {
-            int n = layers.Layer(s).Length;
-            if (n > 0) Sweep(faces, s, from, from + n);
-            from += n;
-        }
+        var starts = layers.Starts;
+        for (int s = 0; s < Slices; s++)
+            if (starts[s] < starts[s + 1]) Sweep(faces, s, starts[s], starts[s + 1]);
         return Emit(faces, pool);
     }
 
@@ -261,11 +258,12 @@ internal sealed class FaceMerger
             ref float lightTo = ref Unsafe.As<Rgba, float>(ref lights[v]);
             light.StoreUnsafe(ref lightTo); light.StoreUnsafe(ref lightTo, 4); light.StoreUnsafe(ref lightTo, 8); light.StoreUnsafe(ref lightTo, 12);
 
-            ref int t = ref quad.sub == 0 ? ref opaqueCount : ref seeThroughCount;
+            int t = quad.sub == 0 ? opaqueCount : seeThroughCount;
             _ = indices[t + 5];
             (Vector128.Create(v) + Vector128.Create(0, 1, 2, 2)).StoreUnsafe(ref indices[t]);
             indices[t + 4] = v + 1; indices[t + 5] = v + 3;
-            t += 6;
+            if (quad.sub == 0) opaqueCount = t + 6;
+            else seeThroughCount = t + 6;
         }
         float n = VoxelData.NormalizedBlockTextureSize;
         return new ChunkMesh(set, vertexCount, opaqueIndices, seeThroughQuads * 6, new Vec2(n, n));

@@ -91,13 +91,14 @@ internal ref struct MeshWriter
         ref float colorTo = ref Unsafe.As<Rgba, float>(ref Unsafe.Add(ref MemoryMarshal.GetReference(colors), v));
         color.StoreUnsafe(ref colorTo); color.StoreUnsafe(ref colorTo, 4); color.StoreUnsafe(ref colorTo, 8); color.StoreUnsafe(ref colorTo, 12);
 
-        ref int triangleCount = ref seeThroughFace ? ref seeThroughCount : ref opaqueCount;
-        int t = triangleCount;
+        // The counts stay plain values: a reference to one would keep the whole writer in memory.
+        int t = seeThroughFace ? seeThroughCount : opaqueCount;
         Debug.Assert(t + 6 <= (seeThroughFace ? seeThrough.Length : opaque.Length));
         ref int tri = ref Unsafe.Add(ref MemoryMarshal.GetReference(seeThroughFace ? seeThrough : opaque), t);
         (Vector128.Create(v) + Vector128.Create(0, 1, 2, 2)).StoreUnsafe(ref tri);
         Unsafe.Add(ref tri, 4) = v + 1; Unsafe.Add(ref tri, 5) = v + 3;
-        triangleCount = t + 6;
+        if (seeThroughFace) seeThroughCount = t + 6;
+        else opaqueCount = t + 6;
         vertexCount = v + 4;
     }
 
