@@ -19,9 +19,10 @@ public sealed class MeshCache : IDisposable
 {
     /// <summary>
     /// One uploaded piece of a sub-mesh; <paramref name="TileSize"/>, what the shader repeats of a tile, is zero unless its mesh is
-    /// tiled; <paramref name="Runs"/> cut its indices by the way their triangles face, <paramref name="RunBoxes"/> hold where each run lies.
+    /// tiled; <paramref name="Runs"/> cut its indices by the way their triangles face, <paramref name="RunBoxes"/> hold where each run lies,
+    /// <paramref name="Pieces"/> cut the runs again (run r's from <paramref name="FirstPiece"/>[r] up to [r + 1]).
     /// </summary>
-    public readonly record struct Part(int SubMesh, GpuMesh Mesh, Vector2 TileSize, FacingRun[] Runs, RunBox[] RunBoxes);
+    public readonly record struct Part(int SubMesh, GpuMesh Mesh, Vector2 TileSize, FacingRun[] Runs, RunBox[] RunBoxes, RunPiece[] Pieces, int[] FirstPiece);
 
     sealed class Entry
     {
@@ -58,7 +59,7 @@ public sealed class MeshCache : IDisposable
             split.Clear();
             for (int s = 0; s < mesh.SubMeshCount; s++) partitioner.Split(mesh, s, MaxVerticesPerPart, split);
             var tile = mesh.IsTiled ? new Vector2(mesh.TileSize.x, mesh.TileSize.y) - new Vector2(2 * UvInset.Default) : Vector2.Zero;
-            foreach (var part in split) e.Parts.Add(new Part(part.SubMesh, Upload(mesh, part), tile, part.Runs, part.RunBoxes));
+            foreach (var part in split) e.Parts.Add(new Part(part.SubMesh, Upload(mesh, part), tile, part.Runs, part.RunBoxes, part.Pieces, part.FirstPiece));
             (e.Min, e.Max) = mesh.Bounds;
             e.Version = mesh.Version;
             mesh.DropUploadedData();

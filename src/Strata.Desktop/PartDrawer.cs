@@ -104,10 +104,15 @@ public sealed class PartDrawer
         Rlgl.DrawVertexArrayElements(firstIndex, indexCount, null);
     }
 
-    /// <summary>Adds a range of a part's indices to the ones <see cref="DrawRanges"/> draws together.</summary>
+    /// <summary>Adds a range of a part's indices to the ones <see cref="DrawRanges"/> draws together; one that starts where the last ends lengthens it.</summary>
     public void AddRange(GpuMesh mesh, int firstIndex, int indexCount)
     {
         if (ranges > 0 && mesh.VaoId != rangesOf.VaoId) DrawRanges();
+        if (ranges > 0 && offsets[ranges - 1] + counts[ranges - 1] * sizeof(ushort) == firstIndex * sizeof(ushort))
+        {
+            counts[ranges - 1] += indexCount;
+            return;
+        }
         if (ranges == counts.Length)
         {
             Array.Resize(ref counts, ranges * 2);

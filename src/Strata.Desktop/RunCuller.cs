@@ -7,13 +7,17 @@ namespace Strata.Desktop;
 /// Which runs of a drawn mesh can show anything. A mesh that reaches past the view's edge, or past
 /// where the fog leaves none of its colour, has each run's box tested on its own: a run wholly
 /// outside the view, or (for a mesh the fog may hide) wholly in full fog, is left out, since not
-/// one of its pixels would differ. A mesh wholly inside both needs no test a run.
+/// one of its pixels would differ. A mesh wholly inside both needs no test a run, and a run the
+/// view's or the fog's edge crosses has its pieces tested in the same way.
 /// </summary>
 public sealed class RunCuller
 {
     /// <summary>Tests a mesh's runs need, one bit each.</summary>
     [Flags]
     public enum Tests { None = 0, View = 1, Fog = 2 }
+
+    /// <summary>How much of a box can show: nothing, all that lies in it, or some (a closer look may leave parts out).</summary>
+    public enum Sight { Nothing, Some, All }
 
     Frustum frustum;
     Vec3 eye;
@@ -32,12 +36,25 @@ public sealed class RunCuller
         (frustum.Contains(min, max) ? Tests.None : Tests.View) |
         (fogHides && FogMath.FarthestDistance(min, max, eye) > fogged ? Tests.Fog : Tests.None);
 
-    /// <summary>False when a run, its box in the mesh's own space moved by <paramref name="world"/>, shows nothing.</summary>
-    public bool Shows(in RunBox box, in Matrix4x4 world, Tests tests)
+    /// <summary>False when a run or piece, its box in the mesh's own space moved by <paramref name="world"/>, shows nothing.</summary>
+    public bool Shows(in RunBox box, in Matrix4x4 world, Tests tests) => Sees(box, world, tests) != Sight.Nothing;
+
+    /// <summary>How much of what lies in a box in the mesh's own space, moved by <paramref name="world"/>, can show.</summary>
+    public Sight Sees(in RunBox box, in Matrix4x4 world, Tests tests)
     {
-        if (tests == Tests.None) return true;
+        if (tests == Tests.None) return Sight.All;
         var (min, max) = Frustum.TransformBox(box.Min, box.Max, world);
-        if ((tests & Tests.View) != 0 && !frustum.Intersects(min, max)) return false;
-        return (tests & Tests.Fog) == 0 || FogMath.NearestDistance(min, max, eye) <= fogged;
+        bool all = true;
+        if ((tests & Tests.View) != 0)
+        {
+            if (!frustum.Intersects(min, max)) return Sight.Nothing;
+            all = frustum.Contains(min, max);
+        }
+        if ((tests & Tests.Fog) != 0)
+        {
+            if (FogMath.NearestDistance(min, max, eye) > fogged) return Sight.Nothing;
+            all &= FogMath.FarthestDistance(min, max, eye) <= fogged;
+        }
+        return all ? Sight.All : Sight.Some;
     }
 }

@@ -268,48 +268,44 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
     }
 
     /// <summary>
-    /// Draws the runs of a part that can show anything, joining neighbouring ones into one draw;
+    /// Draws the runs of a part that can show anything, neighbouring ones joined into one range;
     /// runs seen only from behind are left out, as culling would draw none of their triangles, and
-    /// so are runs wholly outside the view or in full fog.
+    /// so are runs wholly outside the view or in full fog, and the pieces of a run the view's or
+    /// the fog's edge crosses that lie wholly beyond it.
     /// </summary>
     void DrawRuns(in MeshCache.Part part, in RunScope scope)
     {
         var runs = part.Runs;
-        int first = 0, count = 0;
         for (int r = 0; r < runs.Length; r++)
         {
-            if (Shows(part, r, scope))
+            var run = runs[r];
+            if (scope.Facing && !run.CanFace(scope.Eye))
             {
-                if (count == 0) first = runs[r].FirstIndex;
-                count += runs[r].IndexCount;
+                Stats.TrianglesFacingAway += run.IndexCount / 3;
                 continue;
             }
-            AddRange(part, first, count);
-            count = 0;
+            switch (culler.Sees(part.RunBoxes[r], scope.World, scope.Tests))
+            {
+                case RunCuller.Sight.All: AddRange(part, run.FirstIndex, run.IndexCount); break;
+                case RunCuller.Sight.Some: AddPieces(part, r, scope); break;
+                default: Stats.TrianglesOutOfSight += run.IndexCount / 3; break;
+            }
         }
-        AddRange(part, first, count);
         Stats.DrawCalls += drawer.DrawRanges();
     }
 
-    bool Shows(in MeshCache.Part part, int r, in RunScope scope)
+    void AddPieces(in MeshCache.Part part, int run, in RunScope scope)
     {
-        var run = part.Runs[r];
-        if (scope.Facing && !run.CanFace(scope.Eye))
+        for (int p = part.FirstPiece[run]; p < part.FirstPiece[run + 1]; p++)
         {
-            Stats.TrianglesFacingAway += run.IndexCount / 3;
-            return false;
+            var piece = part.Pieces[p];
+            if (culler.Shows(piece.Box, scope.World, scope.Tests)) AddRange(part, piece.FirstIndex, piece.IndexCount);
+            else Stats.TrianglesOutOfSight += piece.IndexCount / 3;
         }
-        if (!culler.Shows(part.RunBoxes[r], scope.World, scope.Tests))
-        {
-            Stats.TrianglesOutOfSight += run.IndexCount / 3;
-            return false;
-        }
-        return true;
     }
 
     void AddRange(in MeshCache.Part part, int first, int count)
     {
-        if (count == 0) return;
         drawer.AddRange(part.Mesh, first, count);
         Stats.Triangles += count / 3;
     }

@@ -5,7 +5,7 @@ using Strata.Tests.Platform;
 
 namespace Strata.Tests.Desktop;
 
-/// <summary>Runs left out because their box lies outside the view or in full fog never hold a triangle the frame shows.</summary>
+/// <summary>Runs, and pieces of runs, left out because their box lies outside the view or in full fog never hold a triangle the frame shows.</summary>
 public class RunCullerTests
 {
     const float Aspect = 16f / 9f, Fov = 60f, Near = 0.1f, Far = 500f;
@@ -46,7 +46,7 @@ public class RunCullerTests
 
     [Theory]
     [MemberData(nameof(Views))]
-    public void A_run_is_left_out_only_when_none_of_its_triangles_shows(string name, float ex, float ey, float ez, float fx, float fy, float fz, float fog)
+    public void A_run_or_a_piece_of_one_is_left_out_only_when_none_of_its_triangles_shows(string name, float ex, float ey, float ez, float fx, float fy, float fz, float fog)
     {
         var mesh = FacingRunTests.ScatteredChunk(seed: 3);
         var parts = FacingRunTests.Parts(mesh);
@@ -59,20 +59,33 @@ public class RunCullerTests
         var (min, max) = Frustum.TransformBox(mesh.Bounds.min, mesh.Bounds.max, world);
         var tests = culler.TestsFor(min, max, fogHides: true);
 
+        bool SeenAny(MeshPart part, int first, int count)
+        {
+            for (int i = first; i < first + count; i += 3)
+            {
+                Vector3 Corner(int k) => Vector3.Transform(mesh.Vertices[part.SourceVertices[part.LocalIndices[i + k]]], world);
+                if (Samples(Corner(0), Corner(1), Corner(2)).Any(p => Seen(p, viewProjection, eye, fogged))) return true;
+            }
+            return false;
+        }
+
         int shown = 0, left = 0;
         foreach (var part in parts)
             for (int r = 0; r < part.Runs.Length; r++)
             {
-                bool seen = false;
                 var run = part.Runs[r];
-                for (int i = run.FirstIndex; i < run.FirstIndex + run.IndexCount && !seen; i += 3)
-                {
-                    Vector3 Corner(int k) => Vector3.Transform(mesh.Vertices[part.SourceVertices[part.LocalIndices[i + k]]], world);
-                    seen = Samples(Corner(0), Corner(1), Corner(2)).Any(p => Seen(p, viewProjection, eye, fogged));
-                }
                 bool shows = culler.Shows(part.RunBoxes[r], world, tests);
-                Assert.True(shows || !seen, $"{name}: run {run} was left out though the frame shows it");
+                Assert.True(shows || !SeenAny(part, run.FirstIndex, run.IndexCount), $"{name}: run {run} was left out though the frame shows it");
                 if (shows) shown++; else left++;
+                if (culler.Sees(part.RunBoxes[r], world, tests) != RunCuller.Sight.Some) continue;
+                // A run the view's or the fog's edge crosses: its pieces are looked at one by one.
+                for (int p = part.FirstPiece[r]; p < part.FirstPiece[r + 1]; p++)
+                {
+                    var piece = part.Pieces[p];
+                    bool pieceShows = culler.Shows(piece.Box, world, tests);
+                    Assert.True(pieceShows || !SeenAny(part, piece.FirstIndex, piece.IndexCount), $"{name}: a piece of run {run} was left out though the frame shows it");
+                    if (!pieceShows) left++;
+                }
             }
         // Each view leaves some runs out, and all but the one looking away draws some.
         Assert.True(left > 0, $"{name}: nothing left out");

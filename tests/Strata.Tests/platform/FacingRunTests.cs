@@ -177,11 +177,44 @@ public class FacingRunTests
         for (int r = 0; r < part.Runs.Length; r++)
         {
             var run = part.Runs[r];
-            var points = Enumerable.Range(run.FirstIndex, run.IndexCount)
-                .Select(i => mesh.Vertices[part.SourceVertices[part.LocalIndices[i]]]).ToList();
-            Assert.Equal(new RunBox(new Vec3(points.Min(p => p.x), points.Min(p => p.y), points.Min(p => p.z)),
-                                    new Vec3(points.Max(p => p.x), points.Max(p => p.y), points.Max(p => p.z))), part.RunBoxes[r]);
+            Assert.Equal(BoxAround(mesh, part, run.FirstIndex, run.IndexCount), part.RunBoxes[r]);
         }
+    }
+
+    static RunBox BoxAround(Mesh mesh, MeshPart part, int firstIndex, int indexCount)
+    {
+        var points = Enumerable.Range(firstIndex, indexCount).Select(i => mesh.Vertices[part.SourceVertices[part.LocalIndices[i]]]).ToList();
+        return new RunBox(new Vec3(points.Min(p => p.x), points.Min(p => p.y), points.Min(p => p.z)),
+                          new Vec3(points.Max(p => p.x), points.Max(p => p.y), points.Max(p => p.z)));
+    }
+
+    [Theory]
+    [MemberData(nameof(RunSets))]
+    public void A_runs_pieces_follow_one_another_over_its_triangles_each_small_and_with_the_box_around_its_own(string set)
+    {
+        var (mesh, part) = PartOf(set);
+        Assert.Equal(part.Runs.Length + 1, part.FirstPiece.Length);
+        Assert.Equal(part.Pieces.Length, part.FirstPiece[^1]);
+        for (int r = 0; r < part.Runs.Length; r++)
+        {
+            var run = part.Runs[r];
+            int next = run.FirstIndex;
+            Assert.True(part.FirstPiece[r] < part.FirstPiece[r + 1], $"run {run} has no pieces");
+            for (int p = part.FirstPiece[r]; p < part.FirstPiece[r + 1]; p++)
+            {
+                var piece = part.Pieces[p];
+                Assert.Equal(next, piece.FirstIndex);
+                Assert.InRange(piece.IndexCount, 3, 3 * MeshPartitioner.MaxPieceTriangles);
+                Assert.Equal(BoxAround(mesh, part, piece.FirstIndex, piece.IndexCount), piece.Box);
+                var span = piece.Box.Max - piece.Box.Min;
+                // Only a lone triangle may reach further.
+                if (piece.IndexCount > 3) Assert.True(span.x <= MeshPartitioner.PieceSpan && span.y <= MeshPartitioner.PieceSpan && span.z <= MeshPartitioner.PieceSpan);
+                next += piece.IndexCount;
+            }
+            Assert.Equal(run.FirstIndex + run.IndexCount, next);
+        }
+        // A chunk's layers are wider than a piece may reach.
+        if (set == "chunk") Assert.True(part.Pieces.Length > part.Runs.Length);
     }
 
     [Theory]

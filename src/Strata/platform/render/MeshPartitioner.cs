@@ -4,9 +4,11 @@ namespace Strata.Platform;
 
 /// <summary>
 /// One drawable piece of a sub-mesh: the source vertices it uses, its triangles over them, and
-/// those triangles cut into runs by the way they face, with each run's box.
+/// those triangles cut into runs by the way they face, with each run's box, and each run cut
+/// again into small pieces with boxes of their own.
 /// </summary>
-public sealed class MeshPart(int subMesh, int[] sourceVertices, int[] localIndices, FacingRun[] runs, RunBox[] runBoxes)
+public sealed class MeshPart(int subMesh, int[] sourceVertices, int[] localIndices, FacingRun[] runs, RunBox[] runBoxes,
+    RunPiece[] pieces, int[] firstPiece)
 {
     public int SubMesh { get; } = subMesh;
     /// <summary>Index into the mesh's vertex lists of each of the part's vertices.</summary>
@@ -17,7 +19,17 @@ public sealed class MeshPart(int subMesh, int[] sourceVertices, int[] localIndic
     public FacingRun[] Runs { get; } = runs;
     /// <summary>The box around each run's corners in the mesh's own space, one a run of <see cref="Runs"/>.</summary>
     public RunBox[] RunBoxes { get; } = runBoxes;
+    /// <summary>Every run's triangles in pieces, in index order; run r has those from <see cref="FirstPiece"/>[r] up to [r + 1].</summary>
+    public RunPiece[] Pieces { get; } = pieces;
+    /// <summary>Where each run's pieces start in <see cref="Pieces"/>, and after the last run, their count.</summary>
+    public int[] FirstPiece { get; } = firstPiece;
 }
+
+/// <summary>
+/// Triangles that follow one another within a run and lie close together, with the box around
+/// them: where the view's edge or the fog's crosses a run, its pieces wholly beyond it can be left out.
+/// </summary>
+public readonly record struct RunPiece(int FirstIndex, int IndexCount, RunBox Box);
 
 /// <summary>The box around a run's triangles, in the mesh's own space.</summary>
 public readonly record struct RunBox(Vec3 Min, Vec3 Max)
@@ -36,10 +48,14 @@ public readonly record struct RunBox(Vec3 Min, Vec3 Max)
 /// blended depends on it), so only meshes that hold their triangles grouped by facing and plane,
 /// as chunks do, get few runs. A part with more than <see cref="MaxRuns"/> gets one run per
 /// stretch of one facing, whatever the planes, and one with more than that again one run of any facing.
+/// Runs are cut again into pieces of neighbouring triangles that lie close together, in their order too.
 /// </summary>
 public sealed class MeshPartitioner
 {
     public const int MaxRuns = 256;
+    /// <summary>Most triangles of a piece, and how far across its box may reach along any axis.</summary>
+    public const int MaxPieceTriangles = 32;
+    public const float PieceSpan = 4f;
 
     int[] localIndex = [];
     int[] stamp = [];
@@ -48,6 +64,8 @@ public sealed class MeshPartitioner
     readonly List<int> indices = new();
     readonly List<FacingRun> runs = new();
     readonly List<RunBox> boxes = new();
+    readonly List<RunPiece> pieces = new();
+    readonly List<int> firstPiece = new();
 
     /// <summary>Adds the parts of one sub-mesh to <paramref name="into"/>; an empty sub-mesh adds none.</summary>
     public void Split(Mesh mesh, int subMesh, int maxVertices, List<MeshPart> into)
@@ -96,6 +114,8 @@ public sealed class MeshPartitioner
         indices.Clear();
         runs.Clear();
         boxes.Clear();
+        pieces.Clear();
+        firstPiece.Clear();
     }
 
     /// <summary>The way one triangle faces, as a run of it alone; any facing unless it lies square in a plane across an axis.</summary>
@@ -115,20 +135,36 @@ public sealed class MeshPartitioner
         {
             runs[^1] = last with { IndexCount = last.IndexCount + 3 };
             boxes[^1] = boxes[^1].Union(box);
+            AddToPiece(box);
         }
         else
         {
             runs.Add(triangle with { FirstIndex = indices.Count });
             boxes.Add(box);
+            firstPiece.Add(pieces.Count);
+            pieces.Add(new RunPiece(indices.Count, 3, box));
         }
     }
 
-    /// <summary>The part's runs, joined by facing alone when there are too many, or one of any facing when even those are.</summary>
-    (FacingRun[] runs, RunBox[] boxes) FinishedRuns()
+    /// <summary>Adds the next triangle of a run to the run's last piece, or starts a piece when that one is full or would reach too far.</summary>
+    void AddToPiece(RunBox box)
     {
-        if (runs.Count <= MaxRuns) return (runs.ToArray(), boxes.ToArray());
+        var piece = pieces[^1];
+        var grown = piece.Box.Union(box);
+        var span = grown.Max - grown.Min;
+        if (piece.IndexCount < 3 * MaxPieceTriangles && span.x <= PieceSpan && span.y <= PieceSpan && span.z <= PieceSpan)
+            pieces[^1] = piece with { IndexCount = piece.IndexCount + 3, Box = grown };
+        else pieces.Add(new RunPiece(indices.Count, 3, box));
+    }
+
+    /// <summary>The part's runs, joined by facing alone when there are too many, or one of any facing when even those are.</summary>
+    (FacingRun[] runs, RunBox[] boxes, int[] firstPiece) FinishedRuns()
+    {
+        if (runs.Count <= MaxRuns) return (runs.ToArray(), boxes.ToArray(), [.. firstPiece, pieces.Count]);
         var joined = new List<FacingRun>();
         var joinedBoxes = new List<RunBox>();
+        // A joined run's pieces are those of the runs it joins, which follow one another.
+        var joinedFirstPiece = new List<int>();
         for (int i = 0; i < runs.Count; i++)
         {
             var run = runs[i];
@@ -143,12 +179,13 @@ public sealed class MeshPartitioner
             {
                 joined.Add(run);
                 joinedBoxes.Add(boxes[i]);
+                joinedFirstPiece.Add(firstPiece[i]);
             }
         }
-        if (joined.Count <= MaxRuns) return (joined.ToArray(), joinedBoxes.ToArray());
+        if (joined.Count <= MaxRuns) return (joined.ToArray(), joinedBoxes.ToArray(), [.. joinedFirstPiece, pieces.Count]);
         var all = boxes[0];
         foreach (var box in boxes) all = all.Union(box);
-        return ([FacingRun.Any(0, indices.Count)], [all]);
+        return ([FacingRun.Any(0, indices.Count)], [all], [0, pieces.Count]);
     }
 
     int Local(int vertex)
@@ -164,7 +201,7 @@ public sealed class MeshPartitioner
 
     MeshPart Finish(int subMesh)
     {
-        var (finished, finishedBoxes) = FinishedRuns();
-        return new(subMesh, used.ToArray(), indices.ToArray(), finished, finishedBoxes);
+        var (finished, finishedBoxes, finishedFirstPiece) = FinishedRuns();
+        return new(subMesh, used.ToArray(), indices.ToArray(), finished, finishedBoxes, pieces.ToArray(), finishedFirstPiece);
     }
 }
