@@ -75,7 +75,7 @@ internal sealed class ChunkBuildScratch
 
     /// <summary>Records the next face a whole build emits, in its layer, with its light and the atlas corner of its tile; <see cref="FindFaces"/> counted it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void RecordFace(int layer, FaceKey key, float light, Vec2 tile) => Layers.Put(layer, FaceLook.Built(key.Packed, light, tile));
+    public void RecordFace(int layer, FaceKey key, float light, Vec2 tile) => Layers.Put(layer, new FaceLook(key.Packed, light, tile));
 
     /// <summary>The padded row of the chunk's (or the ring's) cells at x, y.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

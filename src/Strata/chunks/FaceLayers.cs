@@ -67,13 +67,15 @@ internal sealed class FaceLayers
         if (faces.Length < total) faces = new FaceLook[Math.Max(total, faces.Length * 2)];
     }
 
-    /// <summary>Places the next face of a layer; every layer was counted for it.</summary>
+    /// <summary>Places the next face of a layer, every layer counted for it; returns where it went among <see cref="Faces"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void Put(int layer, in FaceLook face)
+    public int Put(int layer, in FaceLook face)
     {
         ref int next = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(fill), layer);
         Debug.Assert(next < start[layer + 1]);
-        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(faces), next++) = face;
+        int at = next++;
+        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(faces), at) = face;
+        return at;
     }
 
     /// <summary>Per direction, the key's bit offset of the cell coordinate that is its layer.</summary>
@@ -92,40 +94,12 @@ internal sealed class FaceLayers
 }
 
 /// <summary>
-/// A face as the merge and the drawing see it: its key (cell, face, block, sub-mesh), the colour
-/// its corners carry and the atlas corner of its tile.
+/// A face as the merge and the drawing see it: its key (cell, face, block, sub-mesh), its light
+/// and the atlas corner of its tile. A build's colour is its light alone, in alpha.
 /// </summary>
-[StructLayout(LayoutKind.Sequential)]
-internal struct FaceLook
+internal struct FaceLook(int key, float light, Vec2 tile)
 {
-    public Rgba color;
-    public Vec2 tile;
-    public int key;
-    int unused;
-
-    public FaceLook(int key, Rgba color, Vec2 tile)
-    {
-        this.key = key;
-        this.color = color;
-        this.tile = tile;
-        unused = 0;
-    }
-
-    /// <summary>A built face's look: the builder's colour is the light in alpha alone.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static FaceLook Built(int key, float light, Vec2 tile)
-    {
-        FaceLook look = default;
-        Unsafe.As<Rgba, Vector128<float>>(ref look.color) = Vector128.Create(0f, 0f, 0f, light);
-        look.tile = tile;
-        look.key = key;
-        return look;
-    }
-
-    /// <summary>The colour's four floats, to compare them as numbers at once.</summary>
-    public readonly Vector128<float> ColorLanes => Unsafe.As<Rgba, Vector128<float>>(ref Unsafe.AsRef(in color));
-
-    /// <summary>Whether two faces have the same tile and light (compared as numbers, as the lists' values are).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static bool SameLook(in FaceLook a, in FaceLook b) => Vector128.EqualsAll(a.ColorLanes, b.ColorLanes) & a.tile == b.tile;
+    public int key = key;
+    public float light = light;
+    public Vec2 tile = tile;
 }

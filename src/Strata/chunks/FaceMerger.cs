@@ -36,8 +36,9 @@ internal sealed class FaceMerger
     int[] listKeys = new int[256], listSlots = new int[256];
     /// <summary>Per face slot of the lists, the sub-mesh that draws it, or −1.</summary>
     int[] subOf = new int[256];
-    /// <summary>The faces of lists read without a build's, by direction and layer.</summary>
+    /// <summary>The faces of lists read without a build's, by direction and layer, and the colour of each.</summary>
     readonly FaceLayers listFaces = new();
+    Rgba[] listColors = new Rgba[256];
     Quad[] quads = new Quad[256];
     int quadCount, seeThroughQuads;
     /// <summary>Per column of the layer being swept, the latest quad whose first column it is; older than the layer's first quad means none.</summary>
@@ -57,19 +58,47 @@ internal sealed class FaceMerger
         Reserve(count, vertices.Length / 4);
         bool shaped = opaque.Length % 6 == 0 && seeThrough.Length % 6 == 0 &&
                       uvs.Length == vertices.Length && colors.Length == vertices.Length && normals.Length == vertices.Length;
-        FaceLayers layers;
-        if (shaped && built != null && built.Faces.Length == count && vertices.Length == count * 4) layers = built;
-        else if (shaped && FromLists(vertices, uvs, normals, opaque, seeThrough, out int found)) layers = LaidOut(uvs, colors, found);
-        else return Copy(vertices, uvs, colors, normals, opaque, seeThrough, pool);
+        if (shaped && built != null && built.Faces.Length == count && vertices.Length == count * 4) return Merge(built, default(BuiltColors), pool);
+        if (shaped && FromLists(vertices, uvs, normals, opaque, seeThrough, out int found)) return Merge(LaidOut(uvs, colors, found), new ListColors(listColors), pool);
+        return Copy(vertices, uvs, colors, normals, opaque, seeThrough, pool);
+    }
 
+    /// <summary>Covers the faces laid out with quads, layer after layer, and writes them.</summary>
+    ChunkMesh Merge<TColors>(FaceLayers layers, TColors colors, MeshBufferPool? pool) where TColors : struct, IFaceColors
+    {
         quadCount = 0;
         seeThroughQuads = 0;
         Array.Fill(openAt, -1);
         var faces = layers.Faces;
         var starts = layers.Starts;
         for (int s = 0; s < Slices; s++)
-            if (starts[s] < starts[s + 1]) Sweep(faces, s, starts[s], starts[s + 1]);
-        return Emit(faces, pool);
+            if (starts[s] < starts[s + 1]) Sweep(faces, colors, s, starts[s], starts[s + 1]);
+        return Emit(faces, colors, pool);
+    }
+
+    /// <summary>What colour each face's corners carry, and whether two faces look the same (tile and colour, compared as numbers, as the lists' values are).</summary>
+    interface IFaceColors
+    {
+        bool SameLook(ReadOnlySpan<FaceLook> faces, int a, int b);
+        Vector128<float> Color(ReadOnlySpan<FaceLook> faces, int face);
+    }
+
+    /// <summary>A build's faces: the colour is the light alone.</summary>
+    readonly struct BuiltColors : IFaceColors
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool SameLook(ReadOnlySpan<FaceLook> faces, int a, int b) => faces[a].light == faces[b].light & faces[a].tile == faces[b].tile;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public Vector128<float> Color(ReadOnlySpan<FaceLook> faces, int face) => Vector128.Create(0f, 0f, 0f, faces[face].light);
+    }
+
+    /// <summary>Faces read back from lists: each has the colour its first corner carries there.</summary>
+    readonly struct ListColors(Rgba[] colors) : IFaceColors
+    {
+        public bool SameLook(ReadOnlySpan<FaceLook> faces, int a, int b) => Vector128.EqualsAll(Color(faces, a), Color(faces, b)) & faces[a].tile == faces[b].tile;
+
+        public Vector128<float> Color(ReadOnlySpan<FaceLook> faces, int face) => Unsafe.As<Rgba, Vector128<float>>(ref colors[face]);
     }
 
     /// <summary>The faces found in the lists, by direction and layer, each layer in list order.</summary>
@@ -79,10 +108,11 @@ internal sealed class FaceMerger
         layers.Clear();
         foreach (int key in listKeys.AsSpan(0, found)) layers.Count(FaceLayers.LayerOf(key), 1);
         layers.Open();
+        if (listColors.Length < found) listColors = new Rgba[Math.Max(found, listColors.Length * 2)];
         for (int i = 0; i < found; i++)
         {
             int key = listKeys[i], first = listSlots[i] * 4;
-            layers.Put(FaceLayers.LayerOf(key), new FaceLook(key, colors[first], uvs[first]));
+            listColors[layers.Put(FaceLayers.LayerOf(key), new FaceLook(key, colors[first].a, uvs[first]))] = colors[first];
         }
         return layers;
     }
@@ -169,7 +199,7 @@ internal sealed class FaceMerger
     static int Place(int key, int rowShift, int columnShift) => (new FaceKey(key).SeeThrough ? 1 << 11 : 0) | At(key, rowShift) << 4 | At(key, columnShift);
 
     /// <summary>Covers the faces of one direction and layer with quads.</summary>
-    void Sweep(ReadOnlySpan<FaceLook> faces, int slice, int from, int to)
+    void Sweep<TColors>(ReadOnlySpan<FaceLook> faces, TColors colors, int slice, int from, int to) where TColors : struct, IFaceColors
     {
         int first = quadCount;
         int d = slice / H, rowShift = RowShift[d], columnShift = ColumnShift[d];
@@ -178,22 +208,22 @@ internal sealed class FaceMerger
         {
             // A run goes on while the next face is the next column of the same row and sub-mesh, and looks the same.
             int width = 1, next = 0;
-            while (i + width < to && (next = Place(faces[i + width].key, rowShift, columnShift)) == place + width && FaceLook.SameLook(faces[i], faces[i + width])) width++;
-            EndRun(faces, slice, place, i, width, first);
+            while (i + width < to && (next = Place(faces[i + width].key, rowShift, columnShift)) == place + width && colors.SameLook(faces, i, i + width)) width++;
+            EndRun(faces, colors, slice, place, i, width, first);
             i += width;
             place = next;
         }
     }
 
     /// <summary>Joins a finished run to the quad ending just above it when they match, else starts a quad with it.</summary>
-    void EndRun(ReadOnlySpan<FaceLook> faces, int slice, int place, int slot, int width, int firstOfSlice)
+    void EndRun<TColors>(ReadOnlySpan<FaceLook> faces, TColors colors, int slice, int place, int slot, int width, int firstOfSlice) where TColors : struct, IFaceColors
     {
         int col = place & 0xF, row = place >> 4 & 0x7F, sub = place >> 11;
         int q = openAt[col];
         if (q >= firstOfSlice)
         {
             ref var above = ref quads[q];
-            if (above.width == width && above.row + above.height == row && above.sub == sub && FaceLook.SameLook(faces[above.slot], faces[slot]))
+            if (above.width == width && above.row + above.height == row && above.sub == sub && colors.SameLook(faces, above.slot, slot))
             {
                 above.height++;
                 return;
@@ -205,7 +235,7 @@ internal sealed class FaceMerger
     }
 
     /// <summary>Writes the quads into a set of arrays, each corner for corner as its faces are; opaque indices first, then see-through.</summary>
-    ChunkMesh Emit(ReadOnlySpan<FaceLook> faces, MeshBufferPool? pool)
+    ChunkMesh Emit<TColors>(ReadOnlySpan<FaceLook> faces, TColors colors, MeshBufferPool? pool) where TColors : struct, IFaceColors
     {
         int vertexCount = quadCount * 4;
         int opaqueIndices = (quadCount - seeThroughQuads) * 6;
@@ -254,7 +284,7 @@ internal sealed class FaceMerger
             var tileLanes = Vector128.Create(tile.x, tile.y, tile.x, tile.y);
             tileLanes.StoreUnsafe(ref tileTo); tileLanes.StoreUnsafe(ref tileTo, 4);
             _ = lights[v + 3];
-            var light = look.ColorLanes;
+            var light = colors.Color(faces, quad.slot);
             ref float lightTo = ref Unsafe.As<Rgba, float>(ref lights[v]);
             light.StoreUnsafe(ref lightTo); light.StoreUnsafe(ref lightTo, 4); light.StoreUnsafe(ref lightTo, 8); light.StoreUnsafe(ref lightTo, 12);
 

@@ -31,11 +31,11 @@ internal sealed class HandedOverFaces
     {
         if (faces == null || built.Length != count) return false;
         for (int i = 0; i < count; i++)
-            if (!TryLook(built[i], out Look look) || look != faces[i]) return false;
+            if (LookOf(built[i]) != faces[i]) return false;
         return true;
     }
 
-    /// <summary>Keeps this build's faces as the ones handed over; a build it cannot describe keeps nothing, so the next never matches.</summary>
+    /// <summary>Keeps this build's faces as the ones handed over.</summary>
     public void Take(ReadOnlySpan<FaceLook> built)
     {
         if (faces == null || faces.Length < built.Length)
@@ -44,12 +44,7 @@ internal sealed class HandedOverFaces
             faces = ArrayPool<Look>.Shared.Rent(built.Length);
         }
         count = built.Length;
-        for (int i = 0; i < count; i++)
-            if (!TryLook(built[i], out faces[i]))
-            {
-                Forget();
-                return;
-            }
+        for (int i = 0; i < count; i++) faces[i] = LookOf(built[i]);
     }
 
     /// <summary>Lets the faces go: the chunk's mesh went with it, and its storage goes back to the pool.</summary>
@@ -60,14 +55,7 @@ internal sealed class HandedOverFaces
         count = 0;
     }
 
-    /// <summary>
-    /// The face's look as the merge takes it. The builder's colour carries the light alone; one
-    /// with more in it is not described, so it never matches.
-    /// </summary>
-    static bool TryLook(in FaceLook face, out Look look)
-    {
-        Rgba color = face.color;
-        look = new Look(face.key, BitConverter.SingleToInt32Bits(color.a), face.tile);
-        return (BitConverter.SingleToInt32Bits(color.r) | BitConverter.SingleToInt32Bits(color.g) | BitConverter.SingleToInt32Bits(color.b)) == 0;
-    }
+    /// <summary>The face's look as the merge takes it; the builder's colour carries the light alone.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Look LookOf(in FaceLook face) => new(face.key, BitConverter.SingleToInt32Bits(face.light), face.tile);
 }

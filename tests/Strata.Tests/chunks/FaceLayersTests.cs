@@ -41,7 +41,7 @@ public class FaceLayersTests
         for (int i = 0; i < laid.Length; i++)
         {
             var (layer, key, color, tile) = expected[i];
-            Assert.Equal((key, color, tile), (laid[i].key, laid[i].color, laid[i].tile));
+            Assert.Equal((key, color, tile), (laid[i].key, new Rgba(0, 0, 0, laid[i].light), laid[i].tile));
             Assert.Equal(FaceLayers.LayerOf(key), layer);
         }
         int start = 0;
