@@ -199,7 +199,7 @@ public static class SaveSystem
     /// <summary>Writes the waiting copies in queue order; a chunk whose file fails goes back on the list for the next save. Requires <see cref="SaveRunLock"/>.</summary>
     static void WriteQueued(WorldData world, bool flushToDisk)
     {
-        int failed = 0;
+        int failed = 0, written = 0;
         string? firstError = null;
         try
         {
@@ -209,6 +209,7 @@ public static class SaveSystem
                 {
                     FinishWorldFile();
                     WriteChunkFile(copy.Source, copy.Cells, world.worldName, flushToDisk);
+                    written++;
                 }
                 catch (Exception e)
                 {
@@ -225,7 +226,7 @@ public static class SaveSystem
         }
         finally
         {
-            ReportSaveOutcome(failed, firstError);
+            ReportSaveOutcome(failed, written, firstError);
         }
     }
 
@@ -575,12 +576,13 @@ public static class SaveSystem
         }
     }
 
-    static void ReportSaveOutcome(int failed, string? firstError)
+    /// <summary>Logs when saving starts to fail, and when a file is written again; a run with nothing to write tells neither.</summary>
+    static void ReportSaveOutcome(int failed, int written, string? firstError)
     {
         if (failed > 0 && !savingFails)
             Log.Error($"could not save {failed} chunk file(s), kept for the next save; first: {firstError}");
-        else if (failed == 0 && savingFails)
+        else if (failed == 0 && written > 0 && savingFails)
             Log.Info("saving chunk files works again");
-        savingFails = failed > 0;
+        if (failed > 0 || written > 0) savingFails = failed > 0;
     }
 }

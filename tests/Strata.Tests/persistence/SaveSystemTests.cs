@@ -279,6 +279,27 @@ public class SaveSystemTests : IDisposable
     }
 
     [Fact]
+    public void Saving_is_said_to_work_again_only_once_a_chunk_file_is_written_again()
+    {
+        Directory.CreateDirectory(folder.WorldFolder);
+        File.WriteAllText(folder.WorldFolder + "chunks", "");
+        var world = new WorldData("Prototype", 0);
+        world.AddToModifiedChunkList(Chunk(0, 0));
+        SaveSystem.SaveChunks(world);
+        Assert.Single(Log.Recent(), line => line.Contains("could not save"));
+
+        // A run with nothing to write, as after the player's save took the list, proves nothing.
+        SaveSystem.SaveChunks(new WorldData("Prototype", 0));
+        SaveSystem.SaveChunks(world);
+        Assert.DoesNotContain(Log.Recent(), line => line.Contains("works again"));
+        Assert.Single(Log.Recent(), line => line.Contains("could not save"));
+
+        File.Delete(folder.WorldFolder + "chunks");
+        SaveSystem.SaveChunks(world);
+        Assert.Single(Log.Recent(), line => line.Contains("works again"));
+    }
+
+    [Fact]
     public void Replacing_a_chunk_file_leaves_no_temporary_file_and_a_failed_write_keeps_the_old_file()
     {
         ChunkData chunk = Chunk(0, 0);
