@@ -26,6 +26,7 @@ var onlyNamed = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["targets"] = TargetsBenchmark.Run,
     ["walk-alloc"] = Strata.Bench.Chunks.WalkBenchmark.PrintAllocation,
     ["walk-frames"] = () => Strata.Bench.Chunks.WalkBenchmark.RunRounds(),
+    ["explore-fly"] = () => Strata.Bench.Chunks.ExploreBenchmark.Fly(),
     ["window-passes"] = Strata.Bench.Desktop.WindowBenchmark.RunPasses,
 };
 

@@ -3,6 +3,7 @@ using Strata.Chunks;
 using Strata.Persistence;
 using Strata.Platform;
 using Strata.Scenes;
+using Strata.WorldModel;
 
 namespace Strata.Bench.Chunks;
 
@@ -51,6 +52,17 @@ sealed class BenchWorld : IDisposable
     public int RebuildsNotHandedOver()
     {
         lock (World.ChunkUpdateThreadLock) return World.BuildsNotHandedOver;
+    }
+
+    /// <summary>What the window's mesh cache does after drawing the view square: each shown chunk's uploaded mesh drops its lists.</summary>
+    public void LetShownListsGo()
+    {
+        int d = World.settings.viewDistance;
+        var c = World.playerChunkCoord;
+        for (int x = c.x - d; x < c.x + d; x++)
+            for (int z = c.z - d; z < c.z + d; z++)
+                if (World.IsChunkInWorld(new ChunkCoord(x, z)) && World.chunks[x, z] is { chunkObject.ActiveSelf: true } chunk)
+                    chunk.meshRenderer?.Mesh?.DropUploadedData();
     }
 
     /// <summary>Waits until the next frame is due: frames come at the display's pace, as in the game, and the thread works in between.</summary>

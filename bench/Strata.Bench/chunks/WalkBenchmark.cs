@@ -32,8 +32,9 @@ static class WalkBenchmark
         Console.WriteLine($"  paced {a.seconds:0} s walk: {a.megabytes:0.0} MB allocated (target ≤ 40), {a.collections} collections ({a.fullCollections} full), " +
                           $"{a.pauseMilliseconds:0.0} ms of collection pauses (target ≤ 20), frame max {a.maxFrame:0.000} ms");
         Console.WriteLine($"    of which on the main thread {a.mainThreadMegabytes:0.0} MB, on the others (update thread, workers, saves) {a.megabytes - a.mainThreadMegabytes:0.0} MB");
-        Console.WriteLine($"    finished mesh copies: {a.meshSetsMade} array sets made ({a.meshSetMegabytes:0.0} MB), {a.meshSetsReused} taken again from the pool");
+        Console.WriteLine($"    finished mesh copies: {a.meshSetsMade} array sets made ({a.meshSetMegabytes:0.0} MB), {a.meshSetsReused} taken again from the pool, {a.meshSetsLetGo} let go");
         Console.WriteLine($"    rebuilds that showed the faces of the last one queued, so were neither copied nor queued: {a.rebuildsNotHandedOver}");
+        Console.WriteLine($"    cell maps: {a.cellMapsMade} made, {a.cellMapsReused} taken again from the pool, {a.cellMapsLetGo} let go with the pool full");
         // Headless, every mesh keeps its lists; the window lets a shown chunk's lists go once uploaded, and their arrays serve the next builds.
         var w = PacedAllocation(windowUploads: true);
         Console.WriteLine($"  the same walk with shown meshes letting their lists go as after the window's upload: {w.megabytes:0.0} MB, {w.collections} collections, " +
@@ -70,7 +71,8 @@ static class WalkBenchmark
     }
 
     public readonly record struct Allocation(double seconds, double megabytes, int collections, int fullCollections, double pauseMilliseconds, double maxFrame, double mainThreadMegabytes,
-                                             int meshSetsMade, double meshSetMegabytes, int meshSetsReused, int rebuildsNotHandedOver);
+                                             int meshSetsMade, double meshSetMegabytes, int meshSetsReused, int meshSetsLetGo, int rebuildsNotHandedOver,
+                                             int cellMapsMade, int cellMapsReused, int cellMapsLetGo);
 
     /// <summary>
     /// What a longer walk costs the collector, from before the world starts to the last frame:
@@ -94,27 +96,18 @@ static class WalkBenchmark
             {
                 if (frame > 0) bench.Player.Position += new Vec3(Speed * HeadlessHost.FrameDelta, 0, 0);
                 max = Math.Max(max, bench.Step());
-                if (windowUploads) LetShownListsGo(bench.World);
+                if (windowUploads) bench.LetShownListsGo();
                 bench.Pace();
             }
+            var maps = bench.World.worldData.CellMaps;
             return new Allocation(seconds, (GC.GetTotalAllocatedBytes(precise: true) - bytes) / (1024.0 * 1024.0),
                                   GC.CollectionCount(0) - collections, GC.CollectionCount(2) - full,
                                   (GC.GetTotalPauseDuration() - pause).TotalMilliseconds, max,
                                   (GC.GetAllocatedBytesForCurrentThread() - mainBytes) / (1024.0 * 1024.0),
-                                  bench.World.meshBuffers.Made, bench.World.meshBuffers.MadeBytes / (1024.0 * 1024.0), bench.World.meshBuffers.Reused,
-                                  bench.RebuildsNotHandedOver());
+                                  bench.World.meshBuffers.Made, bench.World.meshBuffers.MadeBytes / (1024.0 * 1024.0), bench.World.meshBuffers.Reused, bench.World.meshBuffers.LetGo,
+                                  bench.RebuildsNotHandedOver(),
+                                  maps.Made, maps.Reused, maps.LetGo);
         }
-    }
-
-    /// <summary>What the window's mesh cache does after drawing the view square: each shown chunk's uploaded mesh drops its lists.</summary>
-    static void LetShownListsGo(World world)
-    {
-        int d = world.settings.viewDistance;
-        var c = world.playerChunkCoord;
-        for (int x = c.x - d; x < c.x + d; x++)
-            for (int z = c.z - d; z < c.z + d; z++)
-                if (World.IsChunkInWorld(new ChunkCoord(x, z)) && world.chunks[x, z] is { chunkObject.ActiveSelf: true } chunk)
-                    chunk.meshRenderer?.Mesh?.DropUploadedData();
     }
 
     static string Median(IEnumerable<double> values) => Measure.Median([.. values]).ToString("0.000");

@@ -25,9 +25,18 @@ sealed class ChunkMapPool
     public VoxelState[,,] TakeToOverwrite()
     {
         VoxelState[,,]? map;
-        lock (pool) pool.TryPop(out map);
+        lock (pool)
+        {
+            if (pool.TryPop(out map)) Reused++;
+            else Made++;
+        }
         return map ?? New();
     }
+
+    /// <summary>Maps made because none waited, maps taken again, and maps let go because the pool was full, so far (benchmarks).</summary>
+    public int Made { get; private set; }
+    public int Reused { get; private set; }
+    public int LetGo { get; private set; }
 
     public static VoxelState[,,] New() => new VoxelState[VoxelData.ChunkWidth, VoxelData.ChunkHeight, VoxelData.ChunkWidth];
 
@@ -36,7 +45,10 @@ sealed class ChunkMapPool
     {
         if (map.Length != VoxelData.ChunkWidth * VoxelData.ChunkHeight * VoxelData.ChunkWidth) return;
         lock (pool)
+        {
             if (pool.Count < Limit) pool.Push(map);
+            else LetGo++;
+        }
     }
 
     /// <summary>Bytes of the maps waiting to be reused.</summary>

@@ -23,6 +23,8 @@ public sealed class MeshBufferPool(int maxWaiting = MeshBufferPool.DefaultMaxWai
     public int Made { get; private set; }
     public long MadeBytes { get; private set; }
     public int Reused { get; private set; }
+    /// <summary>Sets given back that the pool did not keep, so far.</summary>
+    public int LetGo { get; private set; }
 
     /// <summary>
     /// A set with room for this many vertices and indices: the smallest waiting one that fits, else a
@@ -47,7 +49,7 @@ public sealed class MeshBufferPool(int maxWaiting = MeshBufferPool.DefaultMaxWai
             if (best >= 0)
             {
                 var set = waiting[best];
-                LetGo(best);
+                TakeOut(best);
                 Reused++;
                 return set;
             }
@@ -75,8 +77,8 @@ public sealed class MeshBufferPool(int maxWaiting = MeshBufferPool.DefaultMaxWai
             set.waiting = true;
             waiting.Add(set);
             waitingBytes += set.Bytes;
-            while (waiting.Count > MaxWaiting) LetGo(Extreme(largest: false));
-            while (waitingBytes > MaxWaitingBytes && waiting.Count > 0) LetGo(Extreme(largest: true));
+            while (waiting.Count > MaxWaiting) LetGoOf(Extreme(largest: false));
+            while (waitingBytes > MaxWaitingBytes && waiting.Count > 0) LetGoOf(Extreme(largest: true));
         }
     }
 
@@ -90,7 +92,13 @@ public sealed class MeshBufferPool(int maxWaiting = MeshBufferPool.DefaultMaxWai
         return pick;
     }
 
-    void LetGo(int index)
+    void LetGoOf(int index)
+    {
+        TakeOut(index);
+        LetGo++;
+    }
+
+    void TakeOut(int index)
     {
         var set = waiting[index];
         set.waiting = false;
