@@ -97,6 +97,8 @@ static class ExploreBenchmark
             player.Position = new Vec3(x, 64, Z);
             int gen2 = GC.CollectionCount(2);
             double ms = bench.Step();
+            // The window uploads what it shows and then lets those lists go.
+            bench.LetShownListsGo();
             times.Add(ms);
             if (world.LastDropPassMilliseconds > 0) drops.Add(world.LastDropPassMilliseconds);
             if (ms > 1) slow.Add((ms, frame, world.debugInfo.worldStepMilliseconds, world.LastCreateMilliseconds, world.LastDropPassMilliseconds, GC.CollectionCount(2) != gen2));
@@ -184,7 +186,7 @@ static class ExploreBenchmark
     /// <summary>
     /// What the held chunks cost, from their sizes: voxel cells (what one filled chunk's data
     /// allocates, and the cells waiting for reuse), the kept mesh lists (at their capacity, with the storage waiting for the next build), the finished copy the mesh
-    /// holds (shown chunks' meshes let it go after the window's upload, done here as the window does), and an estimate of the window's copies: the GPU buffers (position, uv, normal as
+    /// holds (shown chunks' meshes let it go after the window's upload, done every frame of the flight as the window does), and an estimate of the window's copies: the GPU buffers (position, uv, normal as
     /// floats, colour as bytes, 16-bit indices) and the indices raylib keeps on the CPU side.
     /// Returns the bytes of one held chunk in all.
     /// </summary>
