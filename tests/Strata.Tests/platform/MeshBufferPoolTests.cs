@@ -152,7 +152,7 @@ public class MeshBufferPoolTests
     }
 
     [Fact]
-    public void The_pool_holds_at_most_its_limit_and_rents_the_smallest_that_fits_but_not_one_far_too_large()
+    public void The_pool_holds_at_most_its_limit_and_rents_the_smallest_that_fits_however_large()
     {
         var pool = new MeshBufferPool(maxWaiting: 2);
         var small = pool.Rent(256, 384);
@@ -162,12 +162,12 @@ public class MeshBufferPoolTests
 
         Assert.Equal(2, pool.WaitingCount);
         Assert.Equal(large.Bytes + middle.Bytes, pool.WaitingBytes);
+        Assert.Equal(1, pool.LetGo);
         Assert.Same(middle, pool.Rent(600, 900));
-        // The large set is more than twice what is asked: it waits for a large build instead.
-        var made = pool.Rent(600, 900);
-        Assert.NotSame(large, made);
-        Assert.True(made.Vertices.Length >= 600 && made.Indices.Length >= 900);
-        Assert.Same(large, pool.Rent(1500, 2250));
+        // Only a set many times what is asked waits: it is taken rather than a new one made.
+        Assert.Same(large, pool.Rent(300, 450));
+        var made = pool.Rent(1500, 2250);
+        Assert.True(made.Vertices.Length >= 1500 && made.Indices.Length >= 2250);
         Assert.Equal(4, pool.Made);
         Assert.Equal(2, pool.Reused);
     }

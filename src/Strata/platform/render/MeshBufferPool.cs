@@ -8,8 +8,11 @@ namespace Strata.Platform;
 public sealed class MeshBufferPool(int maxWaiting = MeshBufferPool.DefaultMaxWaiting, long maxWaitingBytes = MeshBufferPool.DefaultMaxWaitingBytes)
 {
     public const int DefaultMaxWaiting = 16;
-    /// <summary>About a row of chunks' copies: what waits is held all the same, so it stays small beside the chunks themselves.</summary>
-    public const long DefaultMaxWaitingBytes = 3 << 19;
+    /// <summary>
+    /// A few rows of chunks' copies: walking lets a row go about as often as it builds one. What
+    /// waits is held all the same, so it stays small beside the chunks themselves.
+    /// </summary>
+    public const long DefaultMaxWaitingBytes = 3 << 20;
 
     /// <summary>Smallest set made: a few faces' worth, so tiny meshes share one size.</summary>
     const int MinVertices = 256;
@@ -38,12 +41,11 @@ public sealed class MeshBufferPool(int maxWaiting = MeshBufferPool.DefaultMaxWai
         lock (waiting)
         {
             int best = -1;
-            // A set far larger than asked waits for a build that needs it: a small mesh would hold it for as long as it is kept.
-            int largest = 2 * Math.Max(vertices, MinVertices);
+            // Even a set far larger than asked is better taken than left waiting while a new one is made.
             for (int i = 0; i < waiting.Count; i++)
             {
                 var set = waiting[i];
-                if (set.Vertices.Length < vertices || set.Indices.Length < indices || set.Vertices.Length > largest) continue;
+                if (set.Vertices.Length < vertices || set.Indices.Length < indices) continue;
                 if (best < 0 || set.Bytes < waiting[best].Bytes) best = i;
             }
             if (best >= 0)
