@@ -18,7 +18,7 @@ static class PopulateBenchmark
     public static void Run()
     {
         var (world, origins) = Setup();
-        var populator = ChunkPopulator.ForThisThread;
+        var populator = new ChunkPopulator();
 
         double fast = ColumnWise(world, origins);
         double noise = MedianPerChunk(origins, o => populator.ComputeNoiseOnly(world.Generator, o));

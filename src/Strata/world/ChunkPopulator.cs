@@ -19,10 +19,23 @@ internal sealed class ChunkPopulator
     const int Cells = W * H * W;
     const uint RowBits = (1u << W) - 1;
 
-    [ThreadStatic] static ChunkPopulator? perThread;
+    // Populators between chunks. Workers come and go (the thread pool lets idle ones end), so a
+    // populator waits here for the next chunk on any thread instead of ending with its thread:
+    // a new one is made only when more chunks are populated at once than ever before.
+    static readonly Stack<ChunkPopulator> idle = new();
 
-    /// <summary>One populator per thread: the scratch tables are reused chunk after chunk.</summary>
-    internal static ChunkPopulator ForThisThread => perThread ??= new ChunkPopulator();
+    /// <summary>Fills the chunk with a populator no other thread is using, as <see cref="Populate"/> does.</summary>
+    internal static void PopulateWithIdle(TerrainGenerator generator, ChunkData chunk, Action<Queue<VoxelMod>> plants)
+    {
+        ChunkPopulator? populator;
+        lock (idle) idle.TryPop(out populator);
+        populator ??= new ChunkPopulator();
+        try { populator.Populate(generator, chunk, plants); }
+        finally
+        {
+            lock (idle) idle.Push(populator);
+        }
+    }
 
     readonly TerrainColumns columns = new();
     readonly OreVeins veins = new();

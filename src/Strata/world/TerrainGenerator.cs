@@ -144,14 +144,14 @@ public sealed class TerrainGenerator
     /// Fills every cell of a new chunk with the generator's result and queues its plants, as
     /// <see cref="PopulateReference"/> would, with the column-wise work done once per column.
     /// </summary>
-    public void Populate(ChunkData chunk) => ChunkPopulator.ForThisThread.Populate(this, chunk, structureSink);
+    public void Populate(ChunkData chunk) => ChunkPopulator.PopulateWithIdle(this, chunk, structureSink);
 
     /// <summary>
     /// <see cref="Populate"/> with the plants handed to <paramref name="plants"/> in the same
     /// order instead of queued: population is a pure function of the origin and the seed, so it
     /// can run ahead on any thread and its plants be queued when the chunk is taken up.
     /// </summary>
-    public void Populate(ChunkData chunk, Action<Queue<VoxelMod>> plants) => ChunkPopulator.ForThisThread.Populate(this, chunk, plants);
+    public void Populate(ChunkData chunk, Action<Queue<VoxelMod>> plants) => ChunkPopulator.PopulateWithIdle(this, chunk, plants);
 
     /// <summary>The straightforward population: one full generator call per cell, y outermost, z innermost.</summary>
     public void PopulateReference(ChunkData chunk)

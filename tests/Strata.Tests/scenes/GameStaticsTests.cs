@@ -124,7 +124,7 @@ public class GameStaticsTests
         ("script checks the game registers at start; registering again replaces them", ["Strata.Platform.ScriptChecks.checks"]),
         ("locks", ["Strata.Persistence.AtomicFile.pathLocks"]),
         ("scratch buffers, per thread or under a lock, overwritten by each use", [
-            "Strata.Chunks.ChunkBuildScratch.perThread", "Strata.Chunks.FaceMerger.perThread", "Strata.WorldModel.ChunkPopulator.perThread",
+            "Strata.Chunks.ChunkBuildScratch.perThread", "Strata.Chunks.FaceMerger.perThread", "Strata.WorldModel.ChunkPopulator.idle",
             "Strata.Persistence.ChunkFileFormat.prefixWriter", "Strata.Persistence.SaveSystem.chunkWriter",
             "Strata.Platform.RadialFill.buffer", "Strata.Platform.RadialFill.breaks",
         ]),
