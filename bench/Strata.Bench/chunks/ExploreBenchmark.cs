@@ -221,6 +221,7 @@ static class ExploreBenchmark
             }
             // Arrays given back wait in the pool for the next build: held all the same.
             finished += world.meshBuffers.WaitingBytes;
+            faces += world.handedOverStorage.WaitingBytes;
         }
         Console.WriteLine($"  held at the end: {data} chunk data, {chunkObjects} chunk objects, {meshes} meshes");
         Console.WriteLine($"  bytes per held chunk (data): voxel cells {Per(voxels, data)}, kept mesh lists {Per(lists, data)}, " +

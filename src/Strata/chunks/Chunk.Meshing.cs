@@ -63,7 +63,7 @@ public sealed partial class Chunk
     }
 
     // The faces of the last build queued for drawing.
-    readonly HandedOverFaces handedOver = new();
+    readonly HandedOverFaces handedOver;
 
     /// <summary>
     /// Forgets the last build handed over, so the next build is copied and queued whatever it shows

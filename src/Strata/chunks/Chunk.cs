@@ -48,6 +48,7 @@ public sealed partial class Chunk
     {
         this.coord = coord;
         this.world = world;
+        handedOver = new HandedOverFaces(world.handedOverStorage);
     }
 
     /// <summary>Whether the chunk should be shown; writing it shows or hides the scene object once it exists.</summary>

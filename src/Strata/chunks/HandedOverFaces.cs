@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Strata.Platform;
@@ -11,11 +10,11 @@ namespace Strata.Chunks;
 /// order, would be drawn exactly as that build is: a neighbour's light changed where none of this
 /// chunk's faces reads it, which is what most border refreshes find. Used under the update lock.
 /// </summary>
-internal sealed class HandedOverFaces
+internal sealed class HandedOverFaces(HandedOverFaces.Storage storage)
 {
     /// <summary>One face as the merge and the drawing see it.</summary>
     [StructLayout(LayoutKind.Sequential)]
-    readonly record struct Look(int Key, int LightBits, Vec2 Tile);
+    internal readonly record struct Look(int Key, int LightBits, Vec2 Tile);
 
     Look[]? faces;
     int count;
@@ -41,16 +40,16 @@ internal sealed class HandedOverFaces
         if (faces == null || faces.Length < built.Length)
         {
             Forget();
-            faces = ArrayPool<Look>.Shared.Rent(built.Length);
+            faces = storage.Rent(built.Length);
         }
         count = built.Length;
         for (int i = 0; i < count; i++) faces[i] = LookOf(built[i]);
     }
 
-    /// <summary>Lets the faces go: the chunk's mesh went with it, and its storage goes back to the pool.</summary>
+    /// <summary>Lets the faces go: the chunk's mesh went with it, and its storage goes back for the next chunk.</summary>
     public void Forget()
     {
-        if (faces != null) ArrayPool<Look>.Shared.Return(faces);
+        if (faces != null) storage.GiveBack(faces);
         faces = null;
         count = 0;
     }
@@ -58,4 +57,67 @@ internal sealed class HandedOverFaces
     /// <summary>The face's look as the merge takes it; the builder's colour carries the light alone.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Look LookOf(in FaceLook face) => new(face.key, BitConverter.SingleToInt32Bits(face.light), face.tile);
+
+    /// <summary>
+    /// Storage of the faces handed over, passed from chunk to chunk: walking lets a row of chunks
+    /// go about as often as it builds one, and the new ones take what the old ones held instead of
+    /// making their own. One per world; any thread.
+    /// </summary>
+    internal sealed class Storage
+    {
+        // About a row of chunks let go of; more are let go of too, the smallest first.
+        const int Limit = 16;
+        // Room comes in steps of this many faces, so one chunk's storage fits another's much like it.
+        const int Step = 256;
+
+        readonly List<Look[]> waiting = new();
+        long waitingBytes;
+
+        /// <summary>Room for at least this many faces: the smallest waiting that fits, else new.</summary>
+        public Look[] Rent(int faces)
+        {
+            lock (waiting)
+            {
+                int best = -1;
+                for (int i = 0; i < waiting.Count; i++)
+                    if (waiting[i].Length >= faces && (best < 0 || waiting[i].Length < waiting[best].Length)) best = i;
+                if (best >= 0) return TakeOut(best);
+            }
+            return new Look[Math.Max(Step, (faces + Step - 1) / Step * Step)];
+        }
+
+        /// <summary>Takes storage back that no chunk holds any more.</summary>
+        public void GiveBack(Look[] faces)
+        {
+            lock (waiting)
+            {
+                // Two chunks holding one array would each see the other's faces as their own.
+                if (waiting.Contains(faces)) throw new InvalidOperationException("handed-over face storage was given back twice");
+                waiting.Add(faces);
+                waitingBytes += Bytes(faces);
+                if (waiting.Count <= Limit) return;
+                int smallest = 0;
+                for (int i = 1; i < waiting.Count; i++)
+                    if (waiting[i].Length < waiting[smallest].Length) smallest = i;
+                TakeOut(smallest);
+            }
+        }
+
+        Look[] TakeOut(int index)
+        {
+            var faces = waiting[index];
+            waiting[index] = waiting[^1];
+            waiting.RemoveAt(waiting.Count - 1);
+            waitingBytes -= Bytes(faces);
+            return faces;
+        }
+
+        static long Bytes(Look[] faces) => faces.Length * (long)Unsafe.SizeOf<Look>();
+
+        /// <summary>Bytes of the storage waiting for a chunk (benchmarks).</summary>
+        public long WaitingBytes
+        {
+            get { lock (waiting) return waitingBytes; }
+        }
+    }
 }

@@ -35,6 +35,9 @@ public sealed partial class World
     /// </summary>
     internal readonly MeshBufferPool meshBuffers = new();
 
+    /// <summary>Storage of the faces each chunk handed over last, passed from dropped chunks to new ones.</summary>
+    internal readonly HandedOverFaces.Storage handedOverStorage = new();
+
     /// <summary>Rebuilds that showed the faces of the chunk's last build queued, so were neither copied nor queued (benchmarks). Guarded by <see cref="ChunkUpdateThreadLock"/>.</summary>
     internal int BuildsNotHandedOver;
 
