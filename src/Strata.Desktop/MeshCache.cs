@@ -20,9 +20,10 @@ public sealed class MeshCache : IDisposable
     /// <summary>
     /// One uploaded piece of a sub-mesh; <paramref name="TileSize"/>, what the shader repeats of a tile, is zero unless its mesh is
     /// tiled; <paramref name="Runs"/> cut its indices by the way their triangles face, <paramref name="RunBoxes"/> hold where each run lies,
-    /// <paramref name="Pieces"/> cut the runs again (run r's from <paramref name="FirstPiece"/>[r] up to [r + 1]).
+    /// <paramref name="Pieces"/> cut the runs again (run r's from <paramref name="FirstPiece"/>[r] up to [r + 1]);
+    /// <paramref name="Shape"/> tells whether what it casts into the sun's map changed (<see cref="ShapeHash"/>).
     /// </summary>
-    public readonly record struct Part(int SubMesh, GpuMesh Mesh, Vector2 TileSize, FacingRun[] Runs, RunBox[] RunBoxes, RunPiece[] Pieces, int[] FirstPiece);
+    public readonly record struct Part(int SubMesh, GpuMesh Mesh, Vector2 TileSize, FacingRun[] Runs, RunBox[] RunBoxes, RunPiece[] Pieces, int[] FirstPiece, long Shape);
 
     sealed class Entry
     {
@@ -59,7 +60,11 @@ public sealed class MeshCache : IDisposable
             split.Clear();
             for (int s = 0; s < mesh.SubMeshCount; s++) partitioner.Split(mesh, s, MaxVerticesPerPart, split);
             var tile = mesh.IsTiled ? new Vector2(mesh.TileSize.x, mesh.TileSize.y) - new Vector2(2 * UvInset.Default) : Vector2.Zero;
-            foreach (var part in split) e.Parts.Add(new Part(part.SubMesh, Upload(mesh, part), tile, part.Runs, part.RunBoxes, part.Pieces, part.FirstPiece));
+            foreach (var part in split)
+            {
+                var gpu = Upload(mesh, part, out long shape);
+                e.Parts.Add(new Part(part.SubMesh, gpu, tile, part.Runs, part.RunBoxes, part.Pieces, part.FirstPiece, shape));
+            }
             (e.Min, e.Max) = mesh.Bounds;
             e.Version = mesh.Version;
             mesh.DropUploadedData();
@@ -100,7 +105,7 @@ public sealed class MeshCache : IDisposable
     /// <summary>Uploads one part's vertices and triangles as a raylib mesh.</summary>
     float[] scratch = [];
 
-    unsafe GpuMesh Upload(GameMesh mesh, MeshPart part)
+    unsafe GpuMesh Upload(GameMesh mesh, MeshPart part, out long shape)
     {
         int[] source = part.SourceVertices;
         var gpu = new GpuMesh(source.Length, part.LocalIndices.Length / 3);
@@ -153,6 +158,7 @@ public sealed class MeshCache : IDisposable
         }
         var idx = gpu.IndicesAs<ushort>();
         for (int i = 0; i < part.LocalIndices.Length; i++) idx[i] = (ushort)part.LocalIndices[i];
+        shape = ShapeHash.Of(part.SubMesh, positions, uv, tiles, idx);
         Raylib.UploadMesh(ref gpu, false);
         FreeCpuCopies(ref gpu);
         return gpu;

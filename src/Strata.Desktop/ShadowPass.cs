@@ -8,18 +8,21 @@ namespace Strata.Desktop;
 /// <summary>
 /// The sun's shadow map: the shadow-casting meshes drawn depth-only from the sun into a square
 /// map that follows the camera. Only casters whose shadow can reach what the camera may see are
-/// drawn. A map is redrawn into a second one a bounded number of triangles a frame while the
-/// first keeps serving, and the two swap when the new one is whole, so streaming chunks in never
-/// costs one long frame.
+/// drawn. Depth keeps the nearest of all that was drawn in any order, so a caster the view comes
+/// to need (streamed in, or turned towards) is drawn into the map in place, the frame it is
+/// needed. The map is drawn afresh only when its square moves, or when a caster it holds went
+/// or changed where its shadow can be seen: into a second map a bounded number of triangles a
+/// frame while the first keeps serving, the two swapping when the new one is whole, so
+/// streaming chunks in never costs one long frame.
 /// </summary>
 public sealed class ShadowPass : IDisposable
 {
     public const int MapSize = 1024;
     /// <summary>Half-width of the shadowed square, in blocks, when nothing smaller covers the drawn meshes.</summary>
     public const float MaxRadius = 96f;
-    /// <summary>Triangles drawn into a map being redrawn, at most, in one frame (a single larger mesh is drawn alone).</summary>
+    /// <summary>Triangles drawn into the maps, at most, in one frame (a single larger mesh is drawn alone).</summary>
     public const int TrianglesPerFrame = 12_000;
-    /// <summary>Fewest frames between redraws started only because meshes changed; newly streamed chunks (far off, in the fog) cast a moment late.</summary>
+    /// <summary>Fewest frames between redraws started only because meshes went or changed.</summary>
     public const int MinFramesBetweenDraws = 20;
 
     /// <summary>One shadow map and what it was drawn for.</summary>
@@ -27,17 +30,13 @@ public sealed class ShadowPass : IDisposable
     {
         public readonly DepthTarget Target = new();
         public Matrix4x4 LightGame, LightViewProjection;
-        public Frustum Light, View;
+        public Frustum Light;
         public float Radius;
-        public Vec3 Eye, Forward;
-        /// <summary>Order-free sum over the drawn casters of what their shadow depends on.</summary>
-        public long Signature;
-        public int Casters;
+        public readonly ShadowCasters Casters = new();
         public bool Whole, Cleared;
         public int Generation = -1;
         /// <summary>The target generation whose depth is set up for compared lookups.</summary>
         public int CompareSet = -1;
-        public readonly HashSet<MeshRenderer> Drawn = new(ReferenceEqualityComparer.Instance);
 
         public void Dispose() => Target.Dispose();
     }
@@ -49,12 +48,15 @@ public sealed class ShadowPass : IDisposable
     Map front = new(), back = new();
     bool redrawing;
     int framesSinceDrawn;
+    /// <summary>This frame's hash of each gathered item's shadow, worked out once for both maps.</summary>
+    long[] hashes = [];
+    readonly List<int> pending = new();
 
     /// <summary>The sun's view-projection in OpenGL space, for the scene shader's lookups.</summary>
     public Matrix4x4 LightViewProjection => front.LightViewProjection;
     public float Radius => front.Radius;
     public Raylib_cs.Texture2D DepthTexture => front.Target.Target.Depth;
-    public int Casters => front.Casters;
+    public int Casters => front.Casters.Count;
     /// <summary>True when the last call drew nothing into a map.</summary>
     public bool Reused => TrianglesDrawn == 0;
     /// <summary>Triangles the last call drew into a map.</summary>
@@ -72,35 +74,46 @@ public sealed class ShadowPass : IDisposable
     public float TexelWorldSize => 2f * Radius / MapSize;
 
     /// <summary>
-    /// Keeps the map right for this frame: the first map is drawn whole at once; after that a
-    /// map that is out of date (the camera moved to another cell or turned, meshes changed) is
-    /// redrawn into the spare a share a frame. The caller ends its own texture mode before and
-    /// begins it again after. False when the maps could not be made (shadows are then left off).
+    /// Keeps the map right for this frame, whose shadows can be seen in <paramref name="view"/>: the
+    /// first map is drawn whole at once; after that what the view needs and the map lacks is
+    /// drawn into it, and a map out of date (its square moved, or a caster it holds went or
+    /// changed where it can be seen) is redrawn into the spare a share a frame. The caller ends
+    /// its own texture mode before and begins it again after. False when the maps could not be
+    /// made (shadows are then left off).
     /// </summary>
-    public bool Render(Vec3 centre, float radius, Vec3 sunDirection, in Frustum view, Vec3 eye, Vec3 forward, DrawList list, SceneRenderer scene)
+    public bool Render(Vec3 centre, float radius, Vec3 sunDirection, in ShadowView view, DrawList list, SceneRenderer scene)
     {
         if (!Ready(front) || !Ready(back)) return false;
         TrianglesDrawn = 0;
         framesSinceDrawn++;
+        HashCasters(list);
         var lightGame = SunShadowFrame.ViewProjection(centre, sunDirection, radius, MapSize);
         if (!front.Whole || front.Generation != front.Target.Generation)
         {
             // Nothing to show meanwhile: the first map is drawn in one go.
-            Begin(front, lightGame, radius, view, eye, forward);
-            Continue(front, sunDirection, list, scene, int.MaxValue);
+            Begin(front, lightGame, radius);
+            Bring(front, sunDirection, view, list, scene, int.MaxValue, out _);
+            front.Whole = true;
             redrawing = false;
             framesSinceDrawn = 0;
             return true;
         }
-        if (!redrawing && OutOfDate(front, lightGame, eye, forward, sunDirection, list))
+        // The picture needs these this frame; a redraw under way gets what the budget leaves.
+        int budget = TrianglesPerFrame - Bring(front, sunDirection, view, list, scene, TrianglesPerFrame, out _);
+        if (!redrawing && OutOfDate(front, lightGame, view, sunDirection))
         {
-            Begin(back, lightGame, radius, view, eye, forward);
+            Begin(back, lightGame, radius);
             redrawing = true;
         }
-        if (redrawing && (back.Generation != back.Target.Generation || Continue(back, sunDirection, list, scene, TrianglesPerFrame)))
+        if (!redrawing) return true;
+        if (back.Generation != back.Target.Generation) redrawing = false;
+        else if (budget > 0)
         {
+            Bring(back, sunDirection, view, list, scene, budget, out bool whole);
+            if (!whole) return true;
+            back.Whole = true;
+            (front, back) = (back, front);
             redrawing = false;
-            if (back.Whole) (front, back) = (back, front);
             framesSinceDrawn = 0;
         }
         return true;
@@ -124,40 +137,67 @@ public sealed class ShadowPass : IDisposable
         return true;
     }
 
-    bool OutOfDate(Map map, Matrix4x4 lightGame, Vec3 eye, Vec3 forward, Vec3 sunDirection, DrawList list)
-    {
-        if (lightGame != map.LightGame) return true;
-        // Half the margins: the spare has time to be drawn before the view leaves what the map covers.
-        if ((eye - map.Eye).magnitude > ShadowReceivers.BackOff * 0.5f) return true;
-        if (Vec3.Dot(forward.normalized, map.Forward) < MathF.Cos(ShadowReceivers.MarginDegrees * 0.5f * MathF.PI / 180f)) return true;
-        if (framesSinceDrawn < MinFramesBetweenDraws) return false;
-        long signature = 0;
-        foreach (var item in list.Items)
-            if (Casts(map, item, sunDirection)) signature += CasterHash(item);
-        return signature != map.Signature;
-    }
+    bool OutOfDate(Map map, Matrix4x4 lightGame, in ShadowView view, Vec3 sunDirection) =>
+        lightGame != map.LightGame || (framesSinceDrawn >= MinFramesBetweenDraws && map.Casters.StaleCanShadow(view, sunDirection));
 
-    static void Begin(Map map, Matrix4x4 lightGame, float radius, in Frustum view, Vec3 eye, Vec3 forward)
+    static void Begin(Map map, Matrix4x4 lightGame, float radius)
     {
         map.LightGame = lightGame;
         map.LightViewProjection = SceneRenderer.Mirror * lightGame;
         map.Light = Frustum.FromViewProjection(lightGame);
-        map.View = view;
         map.Radius = radius;
-        map.Eye = eye;
-        map.Forward = forward.normalized;
-        map.Signature = 0;
-        map.Casters = 0;
+        map.Casters.Clear();
         map.Whole = map.Cleared = false;
         map.Generation = map.Target.Generation;
-        map.Drawn.Clear();
     }
 
-    static bool Casts(Map map, in DrawList.Item item, Vec3 sunDirection) =>
-        item.Renderer.CastShadows && map.Light.Intersects(item.Min, item.Max) && ShadowReceivers.CanShadow(map.View, item.Min, item.Max, sunDirection);
+    static bool Casts(Map map, in DrawList.Item item, Vec3 sunDirection, in ShadowView view) =>
+        item.Renderer.CastShadows && map.Light.Intersects(item.Min, item.Max) && view.CanShadow(item.Min, item.Max, sunDirection);
 
-    /// <summary>Draws casters not yet in the map, up to about <paramref name="budget"/> triangles; true when none are left.</summary>
-    bool Continue(Map map, Vec3 sunDirection, DrawList list, SceneRenderer scene, int budget)
+    void HashCasters(DrawList list)
+    {
+        var items = list.Items;
+        if (hashes.Length < items.Count) hashes = new long[items.Count * 2];
+        for (int i = 0; i < items.Count; i++) hashes[i] = items[i].Renderer.CastShadows ? CasterHash(items[i]) : 0;
+    }
+
+    /// <summary>
+    /// Draws into the map the casters the view needs and it does not hold as they are now, up to
+    /// about <paramref name="budget"/> triangles; <paramref name="whole"/> is true when none are
+    /// left. Notes on the way which casters it holds went or changed. Returns the triangles drawn.
+    /// </summary>
+    int Bring(Map map, Vec3 sunDirection, in ShadowView view, DrawList list, SceneRenderer scene, int budget, out bool whole)
+    {
+        var items = list.Items;
+        pending.Clear();
+        map.Casters.BeginCheck();
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (!item.Renderer.CastShadows || map.Casters.Holds(item.Renderer, hashes[i], item.Min, item.Max)) continue;
+            if (Casts(map, item, sunDirection, view)) pending.Add(i);
+        }
+        map.Casters.EndCheck();
+        whole = true;
+        if (pending.Count == 0 && map.Cleared) return 0;
+        BeginDrawing(map);
+        int spent = 0;
+        foreach (int i in pending)
+        {
+            var item = items[i];
+            int triangles = Triangles(item);
+            if (spent > 0 && spent + triangles > budget) { whole = false; break; }
+            DrawCaster(item, scene);
+            spent += triangles;
+            map.Casters.Add(item.Renderer, hashes[i], item.Min, item.Max);
+        }
+        EndDrawing();
+        TrianglesDrawn += spent;
+        return spent;
+    }
+
+    /// <summary>Depth only from the sun into the map, both sides of every triangle: the world's meshes are open shells.</summary>
+    void BeginDrawing(Map map)
     {
         Raylib.BeginTextureMode(map.Target.Target);
         if (!map.Cleared)
@@ -169,31 +209,18 @@ public sealed class ShadowPass : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(map.LightViewProjection));
         Rlgl.EnableDepthTest();
         Rlgl.ColorMask(false, false, false, false);
-        // Both sides cast: the world's meshes are open shells.
         Rlgl.DisableBackfaceCulling();
-        int spent = 0;
-        bool left = false;
         drawer.Begin();
-        foreach (var item in list.Items)
-        {
-            if (!Casts(map, item, sunDirection) || map.Drawn.Contains(item.Renderer)) continue;
-            int triangles = Triangles(item);
-            if (spent > 0 && spent + triangles > budget) { left = true; break; }
-            DrawCaster(item, scene);
-            spent += triangles;
-            map.Drawn.Add(item.Renderer);
-            map.Signature += CasterHash(item);
-            map.Casters++;
-        }
+    }
+
+    void EndDrawing()
+    {
         drawer.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
-        TrianglesDrawn += spent;
-        map.Whole = !left;
-        return !left;
     }
 
     static int Triangles(in DrawList.Item item)
@@ -203,46 +230,16 @@ public sealed class ShadowPass : IDisposable
         return n;
     }
 
-    /// <summary>A mesh's shape as the shadow map sees it, worked out again only when its version changes.</summary>
-    sealed class ShapeStamp
-    {
-        public int Version = -1;
-        public int Hash;
-    }
-
-    readonly ConditionalWeakTable<Strata.Platform.Mesh, ShapeStamp> shapes = new();
-
-    /// <summary>
-    /// A hash of what a mesh casts: positions, texture coordinates and tiles (holes in cut-out textures) and
-    /// triangles, but not colours, so a chunk rebuilt only for its light keeps the map.
-    /// </summary>
-    int ShapeHash(Strata.Platform.Mesh mesh)
-    {
-        var stamp = shapes.GetOrCreateValue(mesh);
-        if (stamp.Version == mesh.Version) return stamp.Hash;
-        var hash = new HashCode();
-        // Lists let go after the upload cannot be read: any new version then counts as a new shape.
-        if (mesh.DataDropped) hash.Add(mesh.Version);
-        foreach (var v in mesh.Vertices) hash.Add(v);
-        foreach (var t in mesh.Uv) hash.Add(t);
-        foreach (var t in mesh.Tiles) hash.Add(t);
-        for (int s = 0; s < mesh.SubMeshCount; s++)
-        {
-            hash.Add(-1 - s);
-            foreach (int i in mesh.GetTriangles(s)) hash.Add(i);
-        }
-        stamp.Version = mesh.Version;
-        stamp.Hash = hash.ToHashCode();
-        return stamp.Hash;
-    }
-
-    /// <summary>What one caster's shadow depends on: which mesh, its shape, where it stands and what it is drawn with.</summary>
-    long CasterHash(in DrawList.Item item)
+    /// <summary>What one caster's shadow depends on: which mesh, its parts' shapes, where it stands and what it is drawn with.</summary>
+    static long CasterHash(in DrawList.Item item)
     {
         var hash = new HashCode();
         hash.Add(RuntimeHelpers.GetHashCode(item.Renderer));
         hash.Add(RuntimeHelpers.GetHashCode(item.Renderer.Mesh));
-        hash.Add(ShapeHash(item.Renderer.Mesh!));
+        // Parts' shapes add up to the mesh's whatever the parts.
+        long shape = 0;
+        foreach (var part in item.Parts) shape += part.Shape;
+        hash.Add(shape);
         hash.Add(item.Model);
         foreach (var m in item.Renderer.Materials) hash.Add(m == null ? 0 : RuntimeHelpers.GetHashCode(m));
         return hash.ToHashCode();

@@ -54,3 +54,30 @@ public static class ShadowReceivers
         return view.Intersects(lo, hi);
     }
 }
+
+/// <summary>
+/// Where a shadow can be seen until the map is looked at again: inside the widened view volume
+/// (<see cref="ShadowReceivers.ViewVolume"/>) and no further from the eye than <see cref="Within"/>,
+/// beyond which the fog leaves nothing of what it covers.
+/// </summary>
+public readonly struct ShadowView(Frustum volume, Vec3 eye, float within)
+{
+    public Frustum Volume { get; } = volume;
+    public Vec3 Eye { get; } = eye;
+    public float Within { get; } = within;
+
+    /// <summary>True when a caster's shadow may fall where it can be seen.</summary>
+    public bool CanShadow(Vec3 min, Vec3 max, Vec3 sunDirection)
+    {
+        var (lo, hi) = ShadowReceivers.ShadowBox(min, max, sunDirection);
+        return Near(lo, hi) && Volume.Intersects(lo, hi);
+    }
+
+    bool Near(Vec3 lo, Vec3 hi)
+    {
+        if (!float.IsFinite(Within)) return true;
+        // From the eye to the nearest point of the box.
+        var nearest = new Vec3(Math.Clamp(Eye.x, lo.x, hi.x), Math.Clamp(Eye.y, lo.y, hi.y), Math.Clamp(Eye.z, lo.z, hi.z));
+        return (nearest - Eye).sqrMagnitude <= Within * Within;
+    }
+}
