@@ -10,7 +10,9 @@ namespace Strata.Desktop;
 /// for the GL to finish what was issued since the last one, so the driver's deferred work is
 /// counted in the pass that issued it, except marks that ask for the issuing time alone. Every
 /// 300 frames the mean of each pass goes to stderr, with the main thread's own processor time in
-/// brackets: on a busy machine that moves far less than the clock. Off, a mark costs one test.
+/// round brackets and the processor time of the GL driver's worker threads (a software driver
+/// rasterises on them) in square ones: on a busy machine those move far less than the clock.
+/// Off, a mark costs one test.
 /// </summary>
 public static class PassClock
 {
@@ -18,9 +20,9 @@ public static class PassClock
     const int Window = 300;
 
     static readonly Stopwatch clock = Stopwatch.StartNew();
-    static readonly List<(string name, double total, double cpu)> passes = new();
+    static readonly List<(string name, double total, double cpu, double driver)> passes = new();
     static long last;
-    static double lastCpu;
+    static double lastCpu, lastDriver;
     static int frames;
     static unsafe delegate* unmanaged<void> finish;
 
@@ -31,6 +33,7 @@ public static class PassClock
         Finish();
         last = clock.ElapsedTicks;
         lastCpu = ThreadCpuMs();
+        lastDriver = DriverThreads.CpuMs();
     }
 
     /// <summary>Ends the pass called <paramref name="name"/>; <paramref name="wait"/> false counts only the time spent issuing it.</summary>
@@ -40,11 +43,13 @@ public static class PassClock
         if (wait) Finish();
         long now = clock.ElapsedTicks;
         double ms = (now - last) * 1000.0 / Stopwatch.Frequency, cpuNow = ThreadCpuMs(), cpu = cpuNow - lastCpu;
+        double driverNow = DriverThreads.CpuMs(), driver = driverNow - lastDriver;
         last = now;
         lastCpu = cpuNow;
+        lastDriver = driverNow;
         int i = passes.FindIndex(p => p.name == name);
-        if (i < 0) passes.Add((name, ms, cpu));
-        else passes[i] = (name, passes[i].total + ms, passes[i].cpu + cpu);
+        if (i < 0) passes.Add((name, ms, cpu, driver));
+        else passes[i] = (name, passes[i].total + ms, passes[i].cpu + cpu, passes[i].driver + driver);
     }
 
     /// <summary>Ends a frame; prints the means once a window of frames is full.</summary>
@@ -52,10 +57,12 @@ public static class PassClock
     {
         if (!On || ++frames < Window) return;
         var line = new StringBuilder("pass times (ms a frame):");
-        foreach (var (name, total, cpu) in passes) line.Append(CultureInfo.InvariantCulture, $" {name} {total / frames:0.00} ({cpu / frames:0.00})");
+        foreach (var (name, total, cpu, driver) in passes)
+            line.Append(CultureInfo.InvariantCulture, $" {name} {total / frames:0.00} ({cpu / frames:0.00}) [{driver / frames:0.00}]");
         Console.Error.WriteLine(line.ToString());
         passes.Clear();
         frames = 0;
+        DriverThreads.Find();
     }
 
     [StructLayout(LayoutKind.Sequential)]

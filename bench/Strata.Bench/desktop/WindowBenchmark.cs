@@ -73,8 +73,10 @@ static class WindowBenchmark
 
     /// <summary>
     /// The same path with effects on, timed pass by pass (the game's STRATA_PASS_TIMES=1): each
-    /// pass's mean milliseconds over the measured frames, the median of the runs. Waiting for the
-    /// driver at each pass makes the frames themselves a little slower than in the plain run.
+    /// pass's mean milliseconds over the measured frames, the median of the runs, and in brackets
+    /// the processor milliseconds the GL driver's own threads spent on it (a software driver's
+    /// rasteriser: far steadier than the clock on a busy machine). Waiting for the driver at each
+    /// pass makes the frames themselves a little slower than in the plain run.
     /// </summary>
     public static void RunPasses()
     {
@@ -87,11 +89,15 @@ static class WindowBenchmark
             for (int i = 0; i < runs; i++)
                 if (RunOnce(desktop, vd, post: true, shadows: true, passTimes: true) is { Passes: not null } f) results.Add(f);
             if (results.Count == 0) { Console.WriteLine($"  view distance {vd}: the game did not finish its path"); continue; }
-            var steps = results[0].Passes!.Keys.Select(name => FormattableString.Invariant($"{name} {Measure.Median([.. results.Select(f => f.Passes![name])]):0.00}"));
+            var steps = results[0].Passes!.Keys.Where(k => !k.EndsWith(DriverKey, StringComparison.Ordinal)).Select(name =>
+                FormattableString.Invariant($"{name} {PassMedian(results, name):0.00}") +
+                (results[0].Passes!.ContainsKey(name + DriverKey) ? FormattableString.Invariant($" [{PassMedian(results, name + DriverKey):0.00}]") : ""));
             Console.WriteLine(FormattableString.Invariant(
                 $"  view distance {vd,2}: frame {Med(results, f => f.Median):0.0} ms; {string.Join(", ", steps)} ms (load {Load()})"));
         }
     }
+
+    static double PassMedian(List<Figures> results, string key) => Measure.Median([.. results.Select(f => f.Passes!.GetValueOrDefault(key))]);
 
     static int Runs() => int.TryParse(Environment.GetEnvironmentVariable("STRATA_BENCH_RUNS"), out int r) && r > 0 ? r : 3;
 
@@ -176,11 +182,13 @@ static class WindowBenchmark
 
     /// <summary>How the game's pass clock starts each of its lines; one line every 300 frames.</summary>
     const string PassLine = "pass times (ms a frame):";
+    const string DriverKey = " driver";
 
     /// <summary>
     /// Each pass's mean over the measured frames: the clock's lines after the warm-up, as long as
     /// the warm-up and the measured frames are whole windows of its 300 frames.
-    /// "pass times (ms a frame): logic 0.65 (0.60) shadows 0.08 (0.07) …": name, wall, (main thread's processor time).
+    /// "pass times (ms a frame): logic 0.65 (0.60) [0.01] shadows 0.08 (0.07) [0.50] …": name, wall,
+    /// (main thread's processor time), [driver threads' processor time], kept as name and name + <see cref="DriverKey"/>.
     /// </summary>
     static Dictionary<string, double>? MeasuredPasses(List<string> lines)
     {
@@ -191,9 +199,14 @@ static class WindowBenchmark
         var sums = new Dictionary<string, double>();
         foreach (string line in measured)
         {
-            string[] w = line[PassLine.Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            for (int i = 0; i + 1 < w.Length; i += 3)
-                sums[w[i]] = sums.GetValueOrDefault(w[i]) + Num(w[i + 1]) / measured.Count;
+            string name = "";
+            foreach (string w in line[PassLine.Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (w.StartsWith('(')) continue;
+                string key = w.StartsWith('[') ? name + DriverKey : name;
+                if (!double.TryParse(w.Trim('[', ']'), NumberStyles.Float, CultureInfo.InvariantCulture, out double ms)) { name = w; continue; }
+                sums[key] = sums.GetValueOrDefault(key) + ms / measured.Count;
+            }
         }
         return sums;
     }
