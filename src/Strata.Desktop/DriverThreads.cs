@@ -9,7 +9,7 @@ namespace Strata.Desktop;
 /// from the kernel's per-thread scheduler figures (nanoseconds on a processor); zero where there
 /// are none.
 /// </summary>
-static class DriverThreads
+public static class DriverThreads
 {
     /// <summary>How the software driver names its rasteriser threads.</summary>
     const string NamePrefix = "llvmpipe";
@@ -47,9 +47,19 @@ static class DriverThreads
             int n;
             try { n = RandomAccess.Read(t, text, 0); }
             catch (IOException) { continue; }
-            int end = Array.IndexOf(text, (byte)' ', 0, n);
-            if (end > 0 && long.TryParse(System.Text.Encoding.ASCII.GetString(text, 0, end), NumberStyles.None, CultureInfo.InvariantCulture, out long v)) ns += v;
+            ns += RunNanoseconds(text.AsSpan(0, n)) ?? 0;
         }
         return ns / 1e6;
+    }
+
+    /// <summary>
+    /// A thread's time on a processor from its scheduler line ("run-ns wait-ns slices"), or null
+    /// when the line is not of that shape.
+    /// </summary>
+    public static long? RunNanoseconds(ReadOnlySpan<byte> line)
+    {
+        int end = line.IndexOfAny((byte)' ', (byte)'\n');
+        if (end < 0) end = line.Length;
+        return long.TryParse(line[..end], NumberStyles.None, CultureInfo.InvariantCulture, out long ns) ? ns : null;
     }
 }
