@@ -72,8 +72,10 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
             // Receivers lie within the map's square, whose corners reach √2 × its radius from its centre.
             var volume = ShadowReceivers.ViewVolume(eye, t.Forward, t.Up, camera.FieldOfView, (float)frame.Width / Math.Max(1, frame.Height), radius * 1.5f);
             // Nothing shows beyond where the fog hides everything; the margin lets the map serve a few steps on.
-            float seen = (render.Fog ? FogMath.HiddenBeyond(render.FogColor, render.FogDensity) : float.PositiveInfinity) + ShadowReceivers.BackOff;
-            shadowsDrawn = shadows.Render(ShadowCentre(eye), radius, render.SunDirection, new ShadowView(volume, eye, seen), list, this);
+            float fogged = render.Fog ? FogMath.HiddenBeyond(render.FogColor, render.FogDensity) : float.PositiveInfinity;
+            // Wide maps only where the fog hides all the view's square leaves out (its centre lies within a step of the eye).
+            bool wide = radius >= ShadowPass.MaxRadius && fogged + ShadowStep <= radius;
+            shadowsDrawn = shadows.Render(ShadowCentre(eye), radius, render.SunDirection, wide, new ShadowView(volume, eye, fogged + ShadowReceivers.BackOff), list, this);
             Stats.ShadowsReused = shadowsDrawn && shadows.Reused;
             Stats.ShadowCasters = shadowsDrawn ? shadows.Casters : 0;
             Stats.ShadowTriangles = shadowsDrawn ? shadows.TrianglesDrawn : 0;

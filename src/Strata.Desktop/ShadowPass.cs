@@ -17,6 +17,7 @@ namespace Strata.Desktop;
 /// </summary>
 public sealed class ShadowPass : IDisposable
 {
+    /// <summary>Texels along a side of a map covering the view's square; a wide map has twice as many over twice the width.</summary>
     public const int MapSize = 1024;
     /// <summary>Half-width of the shadowed square, in blocks, when nothing smaller covers the drawn meshes.</summary>
     public const float MaxRadius = 96f;
@@ -25,13 +26,26 @@ public sealed class ShadowPass : IDisposable
     /// <summary>Fewest frames between redraws started only because meshes went or changed.</summary>
     public const int MinFramesBetweenDraws = 20;
 
+    /// <summary>
+    /// What a map is drawn for: the view's square (its snapped centre and half-width) and the
+    /// sunlight. A wide map covers twice the width with twice the texels, each texel and the depth
+    /// scale as the view's own square has them, so it serves while the view's square stays inside
+    /// it, many steps on, where a map of the view's square alone moves with every step.
+    /// </summary>
+    readonly record struct Square(Vec3 Centre, float Radius, Vec3 Sun, bool Wide)
+    {
+        public int Size => Wide ? 2 * MapSize : MapSize;
+        public float HalfWidth => Wide ? 2f * Radius : Radius;
+        public Matrix4x4 LightGame() => SunShadowFrame.ViewProjection(Centre, Sun, HalfWidth, Size, Radius);
+    }
+
     /// <summary>One shadow map and what it was drawn for.</summary>
     sealed class Map : IDisposable
     {
         public readonly DepthTarget Target = new();
+        public Square Square = new(default, MaxRadius, default, false);
         public Matrix4x4 LightGame, LightViewProjection;
         public Frustum Light;
-        public float Radius;
         public readonly ShadowCasters Casters = new();
         public bool Whole, Cleared;
         public int Generation = -1;
@@ -46,7 +60,7 @@ public sealed class ShadowPass : IDisposable
     readonly int cutoffLocation, tileSizeLocation;
     readonly PartDrawer drawer = new();
     Map front = new(), back = new();
-    bool redrawing;
+    bool redrawing, wideRefused;
     int framesSinceDrawn;
     /// <summary>This frame's hash of each gathered item's shadow, worked out once for both maps.</summary>
     long[] hashes = [];
@@ -54,7 +68,7 @@ public sealed class ShadowPass : IDisposable
 
     /// <summary>The sun's view-projection in OpenGL space, for the scene shader's lookups.</summary>
     public Matrix4x4 LightViewProjection => front.LightViewProjection;
-    public float Radius => front.Radius;
+    public float Radius => front.Square.Radius;
     public Raylib_cs.Texture2D DepthTexture => front.Target.Target.Depth;
     public int Casters => front.Casters.Count;
     /// <summary>True when the last call drew nothing into a map.</summary>
@@ -71,7 +85,7 @@ public sealed class ShadowPass : IDisposable
     }
 
     /// <summary>World units one shadow texel covers.</summary>
-    public float TexelWorldSize => 2f * Radius / MapSize;
+    public float TexelWorldSize => 2f * front.Square.HalfWidth / front.Square.Size;
 
     /// <summary>
     /// Keeps the map right for this frame, whose shadows can be seen in <paramref name="view"/>: the
@@ -79,19 +93,20 @@ public sealed class ShadowPass : IDisposable
     /// drawn into it, and a map out of date (its square moved, or a caster it holds went or
     /// changed where it can be seen) is redrawn into the spare a share a frame. The caller ends
     /// its own texture mode before and begins it again after. False when the maps could not be
-    /// made (shadows are then left off).
+    /// made (shadows are then left off). <paramref name="wide"/> asks for wide maps, which the
+    /// caller may only do where nothing outside the view's square shows.
     /// </summary>
-    public bool Render(Vec3 centre, float radius, Vec3 sunDirection, in ShadowView view, DrawList list, SceneRenderer scene)
+    public bool Render(Vec3 centre, float radius, Vec3 sunDirection, bool wide, in ShadowView view, DrawList list, SceneRenderer scene)
     {
         if (!Ready(front) || !Ready(back)) return false;
         TrianglesDrawn = 0;
         framesSinceDrawn++;
         HashCasters(list);
-        var lightGame = SunShadowFrame.ViewProjection(centre, sunDirection, radius, MapSize);
+        var square = new Square(centre, radius, sunDirection, wide && !wideRefused);
         if (!front.Whole || front.Generation != front.Target.Generation)
         {
             // Nothing to show meanwhile: the first map is drawn in one go.
-            Begin(front, lightGame, radius);
+            if (!Start(front, ref square)) return false;
             Bring(front, sunDirection, view, list, scene, int.MaxValue, out _);
             front.Whole = true;
             redrawing = false;
@@ -100,9 +115,9 @@ public sealed class ShadowPass : IDisposable
         }
         // The picture needs these this frame; a redraw under way gets what the budget leaves.
         int budget = TrianglesPerFrame - Bring(front, sunDirection, view, list, scene, TrianglesPerFrame, out _);
-        if (!redrawing && OutOfDate(front, lightGame, view, sunDirection))
+        if (!redrawing && OutOfDate(front, square, view))
         {
-            Begin(back, lightGame, radius);
+            if (!Start(back, ref square)) return false;
             redrawing = true;
         }
         if (!redrawing) return true;
@@ -125,7 +140,8 @@ public sealed class ShadowPass : IDisposable
     /// </summary>
     static bool Ready(Map map)
     {
-        if (!map.Target.EnsureSize(MapSize, MapSize, PixelFormat.UncompressedGrayscale)) return false;
+        int size = map.Square.Size;
+        if (!map.Target.EnsureSize(size, size, PixelFormat.UncompressedGrayscale)) return false;
         if (map.CompareSet == map.Target.Generation) return true;
         if (!Gl.Load()) return false;
         uint depth = map.Target.Target.Depth.Id;
@@ -137,18 +153,43 @@ public sealed class ShadowPass : IDisposable
         return true;
     }
 
-    bool OutOfDate(Map map, Matrix4x4 lightGame, in ShadowView view, Vec3 sunDirection) =>
-        lightGame != map.LightGame || (framesSinceDrawn >= MinFramesBetweenDraws && map.Casters.StaleCanShadow(view, sunDirection));
+    bool OutOfDate(Map map, Square now, in ShadowView view) =>
+        Moved(map, now) || (framesSinceDrawn >= MinFramesBetweenDraws && map.Casters.StaleCanShadow(view, now.Sun));
 
-    static void Begin(Map map, Matrix4x4 lightGame, float radius)
+    /// <summary>
+    /// A wide map is redrawn once the view's square has gone half the way to its edge, so the
+    /// new one is whole before the old one stops covering; a narrow one whenever the square moves.
+    /// </summary>
+    static bool Moved(Map map, Square now)
     {
-        map.LightGame = lightGame;
-        map.LightViewProjection = SceneRenderer.Mirror * lightGame;
-        map.Light = Frustum.FromViewProjection(lightGame);
-        map.Radius = radius;
+        var was = map.Square;
+        if (was.Wide != now.Wide || was.Radius != now.Radius || was.Sun != now.Sun) return true;
+        return now.Wide ? SunShadowFrame.Across(was.Centre, now.Centre, now.Sun) > now.Radius * 0.5f : now.LightGame() != map.LightGame;
+    }
+
+    /// <summary>Starts a map for the square, or for the narrow one when the GL cannot make a map that large (and never asks again).</summary>
+    bool Start(Map map, ref Square square)
+    {
+        if (Begin(map, square)) return true;
+        if (!square.Wide) return false;
+        Log.Warn($"a {square.Size}-texel shadow map could not be made; shadows keep to the view's square");
+        wideRefused = true;
+        square = square with { Wide = false };
+        return Begin(map, square);
+    }
+
+    /// <summary>Starts a map afresh for a square, its target made to the square's size; false when it cannot be.</summary>
+    static bool Begin(Map map, Square square)
+    {
+        map.Square = square;
+        if (!Ready(map)) return false;
+        map.LightGame = square.LightGame();
+        map.LightViewProjection = SceneRenderer.Mirror * map.LightGame;
+        map.Light = Frustum.FromViewProjection(map.LightGame);
         map.Casters.Clear();
         map.Whole = map.Cleared = false;
         map.Generation = map.Target.Generation;
+        return true;
     }
 
     static bool Casts(Map map, in DrawList.Item item, Vec3 sunDirection, in ShadowView view) =>

@@ -98,6 +98,57 @@ public class RenderMathTests
     }
 
     /// <summary>
+    /// A square twice as wide with twice the texels, its depth reaching as the narrow one's,
+    /// puts every point on the same texel grid, at the same depth: a wide map shades as the
+    /// narrow one it stands for.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0f)]     // the same centre
+    [InlineData(37.3f, 0f)]  // the view's square moved on, the wide map left where it was
+    [InlineData(-20f, 51f)]
+    public void A_wide_shadow_frame_keeps_the_texels_and_the_depth_of_the_narrow_one(float dx, float dz)
+    {
+        const int size = 1024;
+        const float radius = 96f;
+        var sun = new Vec3(-0.4f, -1f, -0.3f);
+        var wideCentre = new Vec3(1204f, 60f, 1196f);
+        var narrowCentre = wideCentre + new Vec3(dx, 0f, dz);
+        var narrow = SunShadowFrame.ViewProjection(narrowCentre, sun, radius, size);
+        var wide = SunShadowFrame.ViewProjection(wideCentre, sun, 2f * radius, 2 * size, radius);
+        var random = new GameRandom(9);
+        float? depthShift = null;
+        for (int i = 0; i < 100; i++)
+        {
+            var p = new Vector4(narrowCentre + new Vec3(random.Range(-60f, 60f), random.Range(-40f, 10f), random.Range(-60f, 60f)), 1f);
+            var a = Vector4.Transform(p, narrow);
+            var b = Vector4.Transform(p, wide);
+            // Texel coordinates differ by a whole number of texels.
+            float tx = (b.X * 0.5f + 0.5f) * 2 * size - (a.X * 0.5f + 0.5f) * size;
+            float ty = (b.Y * 0.5f + 0.5f) * 2 * size - (a.Y * 0.5f + 0.5f) * size;
+            Assert.Equal(MathF.Round(tx), tx, 1);
+            Assert.Equal(MathF.Round(ty), ty, 1);
+            // Depth keeps its scale: only the centres' own difference shifts it, the same for every point.
+            depthShift ??= b.Z - a.Z;
+            Assert.Equal(depthShift.Value, b.Z - a.Z, 4);
+        }
+        if (dx == 0f && dz == 0f) Assert.Equal(0f, depthShift!.Value, 5);
+    }
+
+    [Theory]
+    [InlineData(-0.4f, -1f, -0.3f, 10f, 0f, 0f, true)]
+    [InlineData(0f, -1f, 0f, 3f, 50f, -4f, true)]    // straight down: height does not count
+    [InlineData(0f, -1f, 0f, 0f, 50f, 0f, false)]
+    public void Points_along_the_sunlight_lie_together_across_its_view(float sx, float sy, float sz, float dx, float dy, float dz, bool apart)
+    {
+        var sun = new Vec3(sx, sy, sz);
+        var from = new Vec3(1200f, 60f, 1200f);
+        Assert.Equal(0f, SunShadowFrame.Across(from, from + sun * 37f, sun), 3);
+        float across = SunShadowFrame.Across(from, from + new Vec3(dx, dy, dz), sun);
+        Assert.Equal(apart, across > 1f);
+        Assert.True(across <= new Vec3(dx, dy, dz).magnitude + 1e-3f);
+    }
+
+    /// <summary>
     /// The eye at (0, 40, 0) looking along +z, 60° high, 16:9, shadows followed 100 blocks out,
     /// the sun falling steeply towards −x: which one-block casters the shadow map needs.
     /// </summary>
