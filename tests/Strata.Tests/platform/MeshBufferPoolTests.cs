@@ -185,4 +185,30 @@ public class MeshBufferPoolTests
         Assert.Equal(2, pool.WaitingCount);
         Assert.Equal(small.Bytes + middle.Bytes, pool.WaitingBytes);
     }
+
+    [Fact]
+    public void Sets_out_in_use_let_half_their_bytes_wait_and_none_out_leaves_the_budget_alone()
+    {
+        var sizes = new MeshBufferPool();
+        var small = sizes.Rent(256, 384);
+        var pool = new MeshBufferPool(maxWaitingBytes: small.Bytes);
+        var held = Enumerable.Range(0, 4).Select(_ => pool.Rent(2048, 3072)).ToList();
+        var (a, b) = (pool.Rent(2048, 3072), pool.Rent(2048, 3072));
+        long large = a.Bytes;
+        Assert.Equal(6 * large, pool.OutBytes);
+
+        // Four sets still out let two of their size wait.
+        a.GiveBack();
+        b.GiveBack();
+        Assert.Equal(2, pool.WaitingCount);
+        Assert.Equal(4 * large, pool.OutBytes);
+
+        // As the meshes let theirs go too, what may wait shrinks with what is out, down to the budget.
+        held[0].GiveBack();
+        Assert.Equal(1, pool.WaitingCount);
+        foreach (var set in held.Skip(1)) set.GiveBack();
+        Assert.Equal(0, pool.OutBytes);
+        Assert.Equal(0, pool.WaitingCount);
+        Assert.Equal(0, pool.WaitingBytes);
+    }
 }

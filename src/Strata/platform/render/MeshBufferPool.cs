@@ -2,17 +2,20 @@ namespace Strata.Platform;
 
 /// <summary>
 /// Mesh data arrays handed round instead of made anew for every build: a set given back waits
-/// here for the next build it fits. At most <see cref="MaxWaiting"/> sets wait, so what the pool
-/// holds stays small whatever was built before. Rented and given back from any thread.
+/// here for the next build it fits. At most <see cref="MaxWaiting"/> sets wait, and at most
+/// <see cref="MaxWaitingBytes"/> or half the bytes of the sets out in use, whichever is more, so
+/// what waits stays small beside what the meshes hold. Rented and given back from any thread.
 /// </summary>
 public sealed class MeshBufferPool(int maxWaiting = MeshBufferPool.DefaultMaxWaiting, long maxWaitingBytes = MeshBufferPool.DefaultMaxWaitingBytes)
 {
     public const int DefaultMaxWaiting = 16;
     /// <summary>
-    /// A few rows of chunks' copies: walking lets a row go about as often as it builds one. What
-    /// waits is held all the same, so it stays small beside the chunks themselves.
+    /// What may wait however little is out: a window lets a mesh's arrays go once it has uploaded
+    /// them, so few sets are out and a few waiting serve the next builds. Where meshes keep their
+    /// arrays (headless), the share of what is out lets a row of dropped chunks' sets wait for
+    /// the next row's builds.
     /// </summary>
-    public const long DefaultMaxWaitingBytes = 3 << 20;
+    public const long DefaultMaxWaitingBytes = 3 << 19;
 
     /// <summary>Smallest set made: a few faces' worth, so tiny meshes share one size.</summary>
     const int MinVertices = 256;
@@ -53,6 +56,7 @@ public sealed class MeshBufferPool(int maxWaiting = MeshBufferPool.DefaultMaxWai
                 var set = waiting[best];
                 TakeOut(best);
                 Reused++;
+                outBytes += set.Bytes;
                 return set;
             }
         }
@@ -63,6 +67,7 @@ public sealed class MeshBufferPool(int maxWaiting = MeshBufferPool.DefaultMaxWai
         {
             Made++;
             MadeBytes += made.Bytes;
+            outBytes += made.Bytes;
         }
         return made;
     }
@@ -79,12 +84,19 @@ public sealed class MeshBufferPool(int maxWaiting = MeshBufferPool.DefaultMaxWai
             set.waiting = true;
             waiting.Add(set);
             waitingBytes += set.Bytes;
+            outBytes -= set.Bytes;
             while (waiting.Count > MaxWaiting) LetGoOf(Extreme(largest: false));
-            while (waitingBytes > MaxWaitingBytes && waiting.Count > 0) LetGoOf(Extreme(largest: true));
+            long allowed = Math.Max(MaxWaitingBytes, outBytes / OutShare);
+            while (waitingBytes > allowed && waiting.Count > 0) LetGoOf(Extreme(largest: true));
         }
     }
 
+    // What waits may be a half of what is out.
+    const int OutShare = 2;
+
     long waitingBytes;
+    // Bytes of the sets handed out and not given back: what the meshes and builds hold.
+    long outBytes;
 
     int Extreme(bool largest)
     {
@@ -113,6 +125,12 @@ public sealed class MeshBufferPool(int maxWaiting = MeshBufferPool.DefaultMaxWai
     public int WaitingCount
     {
         get { lock (waiting) return waiting.Count; }
+    }
+
+    /// <summary>What the sets handed out and not given back take.</summary>
+    public long OutBytes
+    {
+        get { lock (waiting) return outBytes; }
     }
 
     /// <summary>What the sets waiting now take.</summary>
