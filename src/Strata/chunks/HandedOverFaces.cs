@@ -65,22 +65,26 @@ internal sealed class HandedOverFaces(HandedOverFaces.Storage storage)
     /// </summary>
     internal sealed class Storage
     {
-        // About a row of chunks let go of; more are let go of too, the smallest first.
-        const int Limit = 16;
+        // A few chunks' worth: what waits is held all the same. More are let go, the smallest first.
+        internal const int Limit = 8;
         // Room comes in steps of this many faces, so one chunk's storage fits another's much like it.
         const int Step = 256;
 
         readonly List<Look[]> waiting = new();
         long waitingBytes;
 
-        /// <summary>Room for at least this many faces: the smallest waiting that fits, else new.</summary>
+        /// <summary>
+        /// Room for at least this many faces: the smallest waiting that fits, else new. A chunk keeps
+        /// its storage as long as it is held, so one more than twice as large is left for a larger chunk.
+        /// </summary>
         public Look[] Rent(int faces)
         {
+            int largest = 2 * Math.Max(faces, Step);
             lock (waiting)
             {
                 int best = -1;
                 for (int i = 0; i < waiting.Count; i++)
-                    if (waiting[i].Length >= faces && (best < 0 || waiting[i].Length < waiting[best].Length)) best = i;
+                    if (waiting[i].Length >= faces && waiting[i].Length <= largest && (best < 0 || waiting[i].Length < waiting[best].Length)) best = i;
                 if (best >= 0) return TakeOut(best);
             }
             return new Look[Math.Max(Step, (faces + Step - 1) / Step * Step)];

@@ -5,7 +5,8 @@ namespace Strata.Tests.Chunks;
 
 /// <summary>
 /// What chunks keep of the faces they handed over passes from chunk to chunk: a dropped chunk's
-/// storage serves the next one built, never two chunks at once, and never with less room than asked.
+/// storage serves the next one built, never two chunks at once, never with less room than asked
+/// and never more than twice as much, which that chunk would hold for as long as it is kept.
 /// </summary>
 public class HandedOverStorageTests
 {
@@ -17,6 +18,7 @@ public class HandedOverStorageTests
         { [2048, 512, 1024], 2048, 0 },
         { [512, 1024], 1025, -1 },
         { [], 1, -1 },
+        { [4096], 600, -1 },
     };
 
     [Theory]
@@ -40,7 +42,7 @@ public class HandedOverStorageTests
     public void Past_its_limit_the_smallest_waiting_goes_and_storage_given_back_twice_is_refused()
     {
         var storage = new HandedOverFaces.Storage();
-        var given = Enumerable.Range(1, 17).Select(i => new HandedOverFaces.Look[i * 256]).ToArray();
+        var given = Enumerable.Range(1, HandedOverFaces.Storage.Limit + 1).Select(i => new HandedOverFaces.Look[i * 256]).ToArray();
         foreach (var faces in given.Reverse()) storage.GiveBack(faces);
 
         long bytesPerFace = System.Runtime.CompilerServices.Unsafe.SizeOf<HandedOverFaces.Look>();
@@ -62,9 +64,11 @@ public class HandedOverStorageTests
         long waiting = f.World.handedOverStorage.WaitingBytes;
         Assert.True(waiting > 0, "the dropped chunk gave nothing back");
 
-        // A smaller chunk far away takes that storage, still holding the first chunk's faces past its own.
+        // A chunk far away with fewer faces takes that storage, still holding the first chunk's faces past its own.
         var next = f.Isolated(110, 110);
-        next.chunkData!.map[4, 10, 4].id = Fixtures.Stone;
+        ChunkFixture.Scatter(next.chunkData!, seed: 3);
+        foreach (var (x, y, z) in ChunkFixture.Cells())
+            if (y >= 30) next.chunkData!.map[x, y, z].id = Fixtures.Air;
         lock (f.World.ChunkUpdateThreadLock) next.UpdateChunk();
         Assert.Equal(0, f.World.handedOverStorage.WaitingBytes);
         Assert.Equal(waiting, next.HandedOverBytes);
@@ -73,7 +77,7 @@ public class HandedOverStorageTests
         int skipped = f.World.BuildsNotHandedOver;
         lock (f.World.ChunkUpdateThreadLock) next.UpdateChunk();
         Assert.Equal(skipped + 1, f.World.BuildsNotHandedOver);
-        next.chunkData.map[4, 11, 4].id = Fixtures.Stone;
+        next.chunkData!.map[4, 50, 4].id = Fixtures.Stone;
         lock (f.World.ChunkUpdateThreadLock) next.UpdateChunk();
         Assert.True(next.HasFinishedBuild, "a changed build was taken for the one before");
     }
