@@ -9,8 +9,8 @@ namespace Strata.WorldModel;
 /// </summary>
 sealed class ChunkMapPool
 {
-    // A row of chunk data let go as walking makes the next one, with the copies of that row's saves on top; more are let go.
-    const int Limit = 32;
+    // A row of chunk data let go as walking makes the next one, with the copies of a burst of saves on top; more are let go.
+    const int Limit = 48;
     readonly Stack<VoxelState[,,]> pool = new();
 
     /// <summary>A map with every cell empty (id 0, light 0), reused when one waits.</summary>
