@@ -62,8 +62,10 @@ public sealed class ShadowPass : IDisposable
     Map front = new(), back = new();
     bool redrawing, wideRefused;
     int framesSinceDrawn;
-    /// <summary>This frame's hash of each gathered item's shadow, worked out once for both maps.</summary>
+    /// <summary>This frame's hash of each gathered item's shadow, worked out when first needed (frame stamp beside it) and kept for both maps.</summary>
     long[] hashes = [];
+    int[] hashedIn = [];
+    int frame;
     readonly List<int> pending = new();
 
     /// <summary>The sun's view-projection in OpenGL space, for the scene shader's lookups.</summary>
@@ -101,7 +103,7 @@ public sealed class ShadowPass : IDisposable
         if (!Ready(front) || !Ready(back)) return false;
         TrianglesDrawn = 0;
         framesSinceDrawn++;
-        HashCasters(list);
+        StartHashes(list);
         var square = new Square(centre, radius, sunDirection, wide && !wideRefused);
         if (!front.Whole || front.Generation != front.Target.Generation)
         {
@@ -195,11 +197,20 @@ public sealed class ShadowPass : IDisposable
     static bool Casts(Map map, in DrawList.Item item, Vec3 sunDirection, in ShadowView view) =>
         item.Renderer.CastShadows && map.Light.Intersects(item.Min, item.Max) && view.CanShadow(item.Min, item.Max, sunDirection);
 
-    void HashCasters(DrawList list)
+    void StartHashes(DrawList list)
     {
-        var items = list.Items;
-        if (hashes.Length < items.Count) hashes = new long[items.Count * 2];
-        for (int i = 0; i < items.Count; i++) hashes[i] = items[i].Renderer.CastShadows ? CasterHash(items[i]) : 0;
+        frame++;
+        if (hashes.Length >= list.Items.Count) return;
+        hashes = new long[list.Items.Count * 2];
+        hashedIn = new int[hashes.Length];
+    }
+
+    /// <summary>Item i's hash this frame; only casters a map holds or needs are hashed (far views gather many more).</summary>
+    long HashOf(DrawList list, int i)
+    {
+        if (hashedIn[i] == frame) return hashes[i];
+        hashedIn[i] = frame;
+        return hashes[i] = CasterHash(list.Items[i]);
     }
 
     /// <summary>
@@ -215,7 +226,8 @@ public sealed class ShadowPass : IDisposable
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            if (!item.Renderer.CastShadows || map.Casters.Holds(item.Renderer, hashes[i], item.Min, item.Max)) continue;
+            if (!item.Renderer.CastShadows) continue;
+            if (map.Casters.Has(item.Renderer) && map.Casters.Holds(item.Renderer, HashOf(list, i), item.Min, item.Max)) continue;
             if (Casts(map, item, sunDirection, view)) pending.Add(i);
         }
         map.Casters.EndCheck();
@@ -230,7 +242,7 @@ public sealed class ShadowPass : IDisposable
             if (spent > 0 && spent + triangles > budget) { whole = false; break; }
             DrawCaster(item, scene);
             spent += triangles;
-            map.Casters.Add(item.Renderer, hashes[i], item.Min, item.Max);
+            map.Casters.Add(item.Renderer, HashOf(list, i), item.Min, item.Max);
         }
         EndDrawing();
         TrianglesDrawn += spent;

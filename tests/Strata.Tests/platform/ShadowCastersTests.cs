@@ -81,6 +81,8 @@ public class ShadowCastersTests
         casters.EndCheck();
         Assert.Equal(1, casters.Count);
         Assert.Equal(1, casters.StaleCount);
+        Assert.True(casters.Has(kept));
+        Assert.False(casters.Has(gone));
 
         // Gone once is gone: it is not held when it comes back, and must be drawn again.
         casters.BeginCheck();

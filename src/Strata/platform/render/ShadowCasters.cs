@@ -40,6 +40,9 @@ public sealed class ShadowCasters
         stale.Clear();
     }
 
+    /// <summary>Whether the map holds this caster in any shape (so whether <see cref="Holds"/> needs its hash).</summary>
+    public bool Has(object caster) => drawn.ContainsKey(caster);
+
     /// <summary>Starts a pass over this frame's casters: each one still there is met by <see cref="Holds"/> before <see cref="EndCheck"/>.</summary>
     public void BeginCheck() => check++;
 
