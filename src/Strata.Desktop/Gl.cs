@@ -15,27 +15,49 @@ public static unsafe class Gl
     static delegate* unmanaged<int, uint, void> bindTexture;
     static delegate* unmanaged<int, int, int, void> texParameteri;
     static delegate* unmanaged<int, int*, int, nint*, int, void> multiDrawElements;
+    /// <summary>Set once loading failed, so the log says why once, not on every call.</summary>
+    static bool unreachable;
 
-    /// <summary>Loads the calls; false (with the reason in the log) when the library or a call is missing.</summary>
+    /// <summary>Loads the calls; false (with the reason in the log, once) when the library or a call is missing.</summary>
     public static bool Load()
     {
         if (texParameteri != null) return true;
+        if (unreachable) return false;
         try
         {
             var gl = NativeLibrary.Load(LibraryName());
             bindTexture = (delegate* unmanaged<int, uint, void>)NativeLibrary.GetExport(gl, "glBindTexture");
             texParameteri = (delegate* unmanaged<int, int, int, void>)NativeLibrary.GetExport(gl, "glTexParameteri");
             // Optional: without it each range is a draw of its own.
-            if (NativeLibrary.TryGetExport(gl, "glMultiDrawElements", out nint multiDraw))
+            if (MultiDrawExport(gl) is { } multiDraw)
                 multiDrawElements = (delegate* unmanaged<int, int*, int, nint*, int, void>)multiDraw;
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
+            unreachable = true;
             Strata.Platform.Log.Warn($"the GL library's texture calls are not reachable: {e.Message}");
             return false;
         }
     }
+
+    /// <summary>
+    /// glMultiDrawElements: exported by Linux's and macOS's GL libraries; Windows' exports only the
+    /// oldest calls and hands out the rest for the current context through wglGetProcAddress.
+    /// </summary>
+    static nint? MultiDrawExport(nint gl)
+    {
+        const string Name = "glMultiDrawElements";
+        if (NativeLibrary.TryGetExport(gl, Name, out nint direct)) return direct;
+        if (!OperatingSystem.IsWindows() || !NativeLibrary.TryGetExport(gl, "wglGetProcAddress", out nint lookup)) return null;
+        var getProc = (delegate* unmanaged<byte*, nint>)lookup;
+        nint found;
+        fixed (byte* name = System.Text.Encoding.ASCII.GetBytes(Name + "\0")) found = getProc(name);
+        return IsUsableProc(found) ? found : null;
+    }
+
+    /// <summary>wglGetProcAddress answers a missing call with 0, and some drivers with 1, 2, 3 or −1.</summary>
+    public static bool IsUsableProc(nint address) => address is not (0 or 1 or 2 or 3 or -1);
 
     static string LibraryName() =>
         OperatingSystem.IsWindows() ? "opengl32.dll" :
