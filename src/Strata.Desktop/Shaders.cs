@@ -9,15 +9,19 @@ public static class Shaders
     /// coordinates so the sampler picks its filter and level as over the single faces. The tile
     /// and its size come a hair inside its edges (MeshCache), so a neighbouring tile never shows.
     /// tileSize is zero for meshes that are not merged, which sample their coordinates as they are.
+    /// One lookup either way: software drivers run both sides of a branch, lookups included. A
+    /// mesh that is not merged gets zero gradients, which only picks the magnifying filter: the
+    /// game's textures have no smaller levels and filter alike both ways, so its texel is the one
+    /// an ordinary lookup gives.
     /// </summary>
     const string TileLookup = """
         uniform vec2 tileSize;
 
         vec4 atlasTexel(sampler2D atlas, vec2 uv, vec2 tile)
         {
-            if (tileSize.x <= 0.0) return texture(atlas, uv);
             vec2 across = uv * tileSize;
-            return textureGrad(atlas, tile + fract(uv) * tileSize, dFdx(across), dFdy(across));
+            vec2 at = tileSize.x > 0.0 ? tile + fract(uv) * tileSize : uv;
+            return textureGrad(atlas, at, dFdx(across), dFdy(across));
         }
         """;
 
