@@ -8,11 +8,11 @@ namespace Strata.Desktop;
 
 /// <summary>
 /// GPU copies of the game's meshes, uploaded on first use and again when their version changes.
-/// Each sub-mesh becomes one or more raylib meshes holding only the vertices it uses, split so
-/// that none exceeds raylib's 16-bit index range. Texture coordinates are flipped to raylib's
-/// top-left origin on the way; a tiled mesh (merged chunk faces) also gets each vertex's tile as a
-/// second texture coordinate, and the shader repeats that tile across the face. Meshes not drawn for a while, and meshes their owner released
-/// (a chunk left far behind), are unloaded. Once uploaded, a part keeps only its GPU buffers and indices,
+/// Each sub-mesh becomes one or more vertex arrays holding only the vertices it uses, split so
+/// that none exceeds the 16-bit index range, laid out as <see cref="PackedVertices"/> says. Texture coordinates are flipped to raylib's
+/// top-left origin on the way; a tiled mesh (merged chunk faces) also gets each vertex's tile,
+/// and the shader repeats that tile across the face. Meshes not drawn for a while, and meshes their owner released
+/// (a chunk left far behind), are unloaded. Once uploaded, a part keeps only its GPU buffers,
 /// and a mesh that allows it gives up its own lists; such a mesh stays uploaded while it is held.
 /// </summary>
 public sealed class MeshCache : IDisposable
@@ -34,7 +34,7 @@ public sealed class MeshCache : IDisposable
         public Vec3 Min, Max;
     }
 
-    /// <summary>Most vertices one raylib mesh can index.</summary>
+    /// <summary>Most vertices one part can index with 16 bits.</summary>
     public const int MaxVerticesPerPart = ushort.MaxValue;
     const int ReleaseAfterFrames = 120;
 
@@ -102,17 +102,21 @@ public sealed class MeshCache : IDisposable
         entries.Clear();
     }
 
-    /// <summary>Uploads one part's vertices and triangles as a raylib mesh.</summary>
-    float[] scratch = [];
+    // Reused from one upload to the next: the part's positions, texture coordinates and tiles as
+    // floats (what the shape hash and the inset read), its indices and its packed vertices.
+    float[] positions = [], uvs = [], tiles = [], scratch = [], packed = [];
+    ushort[] indices = [];
 
-    unsafe GpuMesh Upload(GameMesh mesh, MeshPart part, out long shape)
+    /// <summary>Uploads one part's vertices and triangles (<see cref="PackedVertices"/>).</summary>
+    GpuMesh Upload(GameMesh mesh, MeshPart part, out long shape)
     {
         int[] source = part.SourceVertices;
-        var gpu = new GpuMesh(source.Length, part.LocalIndices.Length / 3);
-        gpu.AllocVertices();
-        gpu.AllocTexCoords();
-        gpu.AllocColors();
-        gpu.AllocIndices();
+        int count = source.Length;
+        Reserve(ref positions, count * 3);
+        Reserve(ref uvs, count * 2);
+        Reserve(ref tiles, count * 2);
+        Reserve(ref packed, PackedVertices.FloatsFor(count));
+        if (indices.Length < part.LocalIndices.Length) indices = new ushort[part.LocalIndices.Length];
         // Read through the mesh's counts: its arrays may be longer, holding a pooled set's older data past them.
         var vertices = mesh.Vertices;
         var texCoords = mesh.Uv;
@@ -122,27 +126,14 @@ public sealed class MeshCache : IDisposable
         bool hasNormals = vertexNormals.Length == mesh.VertexCount;
         bool hasColors = vertexColors.Length == mesh.VertexCount;
         bool tiled = mesh.IsTiled;
-        if (hasNormals) gpu.AllocNormals();
-        if (tiled) gpu.AllocTexCoords2();
-        var positions = gpu.VerticesAs<float>();
-        var uv = gpu.TexCoordsAs<float>();
-        var colors = gpu.ColorsAs<byte>();
-        var normals = hasNormals ? gpu.NormalsAs<float>() : default;
-        var tiles = tiled ? gpu.TexCoords2As<float>() : default;
-        for (int i = 0; i < source.Length; i++)
+        var uv = uvs.AsSpan(0, count * 2);
+        for (int i = 0; i < count; i++)
         {
             int v = source[i];
             var p = vertices[v];
             positions[i * 3] = p.x; positions[i * 3 + 1] = p.y; positions[i * 3 + 2] = p.z;
             var t = texCoords[v];
             uv[i * 2] = t.x; uv[i * 2 + 1] = 1f - t.y;
-            var c = hasColors ? vertexColors[v] : Rgba.white;
-            colors[i * 4] = ToByte(c.r); colors[i * 4 + 1] = ToByte(c.g); colors[i * 4 + 2] = ToByte(c.b); colors[i * 4 + 3] = ToByte(c.a);
-            if (hasNormals)
-            {
-                var n = vertexNormals[v];
-                normals[i * 3] = n.x; normals[i * 3 + 1] = n.y; normals[i * 3 + 2] = n.z;
-            }
             if (tiled)
             {
                 // The tile's top-left corner in raylib's flipped space, where the flipped repeat count runs down
@@ -153,29 +144,27 @@ public sealed class MeshCache : IDisposable
         }
         if (!tiled)
         {
-            if (scratch.Length < source.Length * 3) scratch = new float[source.Length * 3];
+            Reserve(ref scratch, count * 3);
             UvInset.Apply(uv, part.LocalIndices, UvInset.Default, scratch);
         }
-        var idx = gpu.IndicesAs<ushort>();
-        for (int i = 0; i < part.LocalIndices.Length; i++) idx[i] = (ushort)part.LocalIndices[i];
-        shape = ShapeHash.Of(part.SubMesh, positions, uv, tiles, idx);
-        Raylib.UploadMesh(ref gpu, false);
-        FreeCpuCopies(ref gpu);
-        return gpu;
+        var idx = indices.AsSpan(0, part.LocalIndices.Length);
+        for (int i = 0; i < idx.Length; i++) idx[i] = (ushort)part.LocalIndices[i];
+        shape = ShapeHash.Of(part.SubMesh, positions.AsSpan(0, count * 3), uv, tiled ? tiles.AsSpan(0, count * 2) : default, idx);
+        // Meshes without normals read (0, 0, 0), without colours white.
+        for (int i = 0; i < count; i++)
+        {
+            int v = source[i];
+            var c = hasColors ? vertexColors[v] : Rgba.white;
+            var tile = tiled ? new Vector2(tiles[i * 2], tiles[i * 2 + 1]) : Vector2.Zero;
+            PackedVertices.Put(packed, i, vertices[v], new Rgba32(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a)),
+                new Vector2(uv[i * 2], uv[i * 2 + 1]), tile, hasNormals ? vertexNormals[v] : default);
+        }
+        return PackedVertices.Upload(packed.AsSpan(0, PackedVertices.FloatsFor(count)), count, idx);
     }
 
-    /// <summary>
-    /// Frees raylib's CPU copy of an uploaded mesh's vertex data: drawing reads the GPU buffers,
-    /// and the game's own mesh keeps the data for any later upload (unless it let it go, see DropUploadedData). The indices stay, small as
-    /// they are: drawing tests for them to draw indexed. Unloading skips the cleared pointers.
-    /// </summary>
-    static unsafe void FreeCpuCopies(ref GpuMesh gpu)
+    static void Reserve(ref float[] array, int length)
     {
-        Raylib.MemFree(gpu.Vertices); gpu.Vertices = null;
-        Raylib.MemFree(gpu.TexCoords); gpu.TexCoords = null;
-        Raylib.MemFree(gpu.Colors); gpu.Colors = null;
-        Raylib.MemFree(gpu.Normals); gpu.Normals = null;
-        Raylib.MemFree(gpu.TexCoords2); gpu.TexCoords2 = null;
+        if (array.Length < length) array = new float[Math.Max(length, array.Length * 2)];
     }
 
     static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

@@ -31,12 +31,7 @@ public static class Shaders
     /// shading by the normal (sky from above, sun by how squarely the face meets it) is worked out
     /// here once per corner.
     /// </summary>
-    const string SceneVertexBody = """
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec2 vertexTexCoord2;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
+    const string SceneVertexBody = PackedVertices.ShaderInputs + "\n" + """
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -58,13 +53,14 @@ public static class Shaders
         #endif
         void main()
         {
+            vec3 vertexPosition = vertexPositionRgb.xyz;
             vec4 world = matModel * vec4(vertexPosition, 1.0);
-            vec3 n = mat3(matNormal) * vertexNormal;
+            vec3 n = mat3(matNormal) * vertexNormalAlpha.xyz;
             // Meshes without normals read (0, 0, 0): treat them as facing up.
             n = dot(n, n) > 1e-6 ? normalize(n) : vec3(0.0, 1.0, 0.0);
-            fragTexCoord = vertexTexCoord;
-            fragTile = vertexTexCoord2;
-            fragColor = vertexColor;
+            fragTexCoord = vertexUvTile.xy;
+            fragTile = vertexUvTile.zw;
+            fragColor = vertexColor();
         #if VERTEX_LIGHT
             // Sky light from above, a touch darker on x faces so neighbouring sides read apart; the sun's share.
             faceShade = vec2(0.62 + 0.18 * (0.5 + 0.5 * n.y) - 0.06 * abs(n.x), 0.38 * max(dot(n, toSun), 0.0));
@@ -161,19 +157,15 @@ public static class Shaders
         return (defines + SceneVertexBody, defines + SceneFragmentBody);
     }
 
-    public const string ShadowVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec2 vertexTexCoord2;
+    public const string ShadowVertex = "#version 330\n" + PackedVertices.ShaderInputs + "\n" + """
         uniform mat4 mvp;
         out vec2 fragTexCoord;
         out vec2 fragTile;
         void main()
         {
-            fragTexCoord = vertexTexCoord;
-            fragTile = vertexTexCoord2;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragTexCoord = vertexUvTile.xy;
+            fragTile = vertexUvTile.zw;
+            gl_Position = mvp * vec4(vertexPositionRgb.xyz, 1.0);
         }
         """;
 
@@ -181,13 +173,11 @@ public static class Shaders
     /// Opaque casters: depth and nothing else. No texture lookup and no discard, so software
     /// drivers test depth before the fragment and write it straight from the rasteriser.
     /// </summary>
-    public const string ShadowDepthVertex = """
-        #version 330
-        in vec3 vertexPosition;
+    public const string ShadowDepthVertex = "#version 330\n" + PackedVertices.ShaderInputs + "\n" + """
         uniform mat4 mvp;
         void main()
         {
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * vec4(vertexPositionRgb.xyz, 1.0);
         }
         """;
 
