@@ -6,8 +6,8 @@ namespace Strata.Desktop;
 
 /// <summary>
 /// The windowed host: opens the raylib window, then each frame captures input, runs the
-/// engine's frame, plays audio and draws the render passes into the render target, which is
-/// shown scaled to the window.
+/// engine's frame, plays audio and draws the render passes into the render target; the frame
+/// before is shown scaled to the window once the new frame's scene is issued (<see cref="TargetTurns{T}"/>).
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -33,8 +33,9 @@ public sealed class DesktopHost : IDisposable
     readonly System.Diagnostics.Stopwatch sinceWindowOpened = System.Diagnostics.Stopwatch.StartNew();
     readonly SceneRenderer sceneRenderer;
     readonly WindowBlit blit = new();
-    RenderTexture2D target;
-    bool hasTarget;
+    readonly TargetTurns<RenderTexture2D> targets = new(MakeTarget, Raylib.UnloadRenderTexture);
+    readonly Action showLastFromScene;
+    RenderFrame? drawing;
     int vsyncApplied = -1;
 
     /// <summary>Passes drawn into the render target in order; the first is the 3D scene.</summary>
@@ -59,7 +60,11 @@ public sealed class DesktopHost : IDisposable
         WindowPasses.Add(new NoticePass(driver.Notice));
         // The window is open by now; a script stands in for the devices, so it needs no raw clicks.
         if (script == null) input.WatchRawClicks();
+        showLastFromScene = () => ShowLast(drawing!, frameDone: false);
     }
+
+    /// <summary>The frame just drawn (screenshots read it).</summary>
+    RenderTexture2D target => targets.Drawing;
 
     /// <summary>F3's overlay; drawn after every target pass, so it sits over the UI (and under an ad).</summary>
     public DebugOverlay Overlay { get; }
@@ -240,31 +245,51 @@ public sealed class DesktopHost : IDisposable
         view.Update(width, height, screen.RenderWidth, screen.RenderHeight, screen.DisplayWidth, screen.DisplayHeight);
         screen.TargetWidth = view.TargetWidth;
         screen.TargetHeight = view.TargetHeight;
-        if (hasTarget && target.Texture.Width == view.TargetWidth && target.Texture.Height == view.TargetHeight) return;
-        if (hasTarget) Raylib.UnloadRenderTexture(target);
-        target = Raylib.LoadRenderTexture(view.TargetWidth, view.TargetHeight);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        hasTarget = true;
+        targets.EnsureSize(view.TargetWidth, view.TargetHeight);
+    }
+
+    static RenderTexture2D MakeTarget(int width, int height)
+    {
+        var made = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(made.Texture, TextureFilter.Bilinear);
+        return made;
     }
 
     void DrawFrame()
     {
-        var frame = new RenderFrame { Engine = engine, Target = target, View = view, Camera = Camera.Main };
-        Raylib.BeginTextureMode(target);
+        targets.Turn();
+        var frame = new RenderFrame { Engine = engine, Target = targets.Drawing, View = view, Camera = Camera.Main, SceneIssued = showLastFromScene };
+        drawing = frame;
+        Raylib.BeginTextureMode(frame.Target);
         foreach (var pass in TargetPasses) pass.Draw(frame);
         Overlay.Draw(frame);
         adOverlay.Draw(frame);
         Raylib.EndTextureMode();
         PassClock.Mark("ui");
+        // Here when the frame has no 3D scene, or no frame before it.
+        ShowLast(frame, frameDone: true);
+        // The GL starts on this frame's effects and UI while the next frame's logic and scene are made.
+        Gl.Flush();
+        drawing = null;
+        meshes.EndFrame();
+        textures.EndFrame();
+    }
 
+    /// <summary>
+    /// Draws the frame before into the window and swaps it in, once a frame (<see cref="TargetTurns{T}.TryShow"/>);
+    /// in the middle of a frame it goes back to drawing into the frame's target afterwards.
+    /// </summary>
+    void ShowLast(RenderFrame frame, bool frameDone)
+    {
+        if (!targets.TryShow(frameDone, out var shown)) return;
+        if (!frameDone) Raylib.EndTextureMode();
         Raylib.BeginDrawing();
-        blit.Draw(target, view);
+        blit.Draw(shown, view);
         foreach (var pass in WindowPasses) pass.Draw(frame);
         PassClock.Mark("blit");
         Raylib.EndDrawing();
         PassClock.Mark("swap");
-        meshes.EndFrame();
-        textures.EndFrame();
+        if (!frameDone) Raylib.BeginTextureMode(frame.Target);
     }
 
     public void Dispose()
@@ -275,7 +300,7 @@ public sealed class DesktopHost : IDisposable
         blit.Dispose();
         audio.Dispose();
         input.Dispose();
-        if (hasTarget) Raylib.UnloadRenderTexture(target);
+        targets.Dispose();
         Raylib.CloseWindow();
     }
 }

@@ -15,6 +15,7 @@ public static unsafe class Gl
     static delegate* unmanaged<int, uint, void> bindTexture;
     static delegate* unmanaged<int, int, int, void> texParameteri;
     static delegate* unmanaged<int, int*, int, nint*, int, void> multiDrawElements;
+    static delegate* unmanaged<void> flush;
     /// <summary>Set once loading failed, so the log says why once, not on every call.</summary>
     static bool unreachable;
 
@@ -28,6 +29,7 @@ public static unsafe class Gl
             var gl = NativeLibrary.Load(LibraryName());
             bindTexture = (delegate* unmanaged<int, uint, void>)NativeLibrary.GetExport(gl, "glBindTexture");
             texParameteri = (delegate* unmanaged<int, int, int, void>)NativeLibrary.GetExport(gl, "glTexParameteri");
+            flush = (delegate* unmanaged<void>)NativeLibrary.GetExport(gl, "glFlush");
             // Optional: without it each range is a draw of its own.
             if (MultiDrawExport(gl) is { } multiDraw)
                 multiDrawElements = (delegate* unmanaged<int, int*, int, nint*, int, void>)multiDraw;
@@ -79,5 +81,11 @@ public static unsafe class Gl
         bindTexture(Texture2D, texture);
         texParameteri(Texture2D, name, value);
         bindTexture(Texture2D, 0);
+    }
+
+    /// <summary>Hands what was issued to the GL to draw now, without waiting for it; nothing when the calls are not reachable.</summary>
+    public static void Flush()
+    {
+        if (Load()) flush();
     }
 }

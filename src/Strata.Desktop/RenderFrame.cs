@@ -12,6 +12,11 @@ public sealed class RenderFrame
     public required TargetView View { get; init; }
     /// <summary>The camera the scene is seen from, or null when the scene has none.</summary>
     public Camera? Camera { get; init; }
+    /// <summary>
+    /// Called by the 3D pass once its scene is issued, before anything reads it: the host shows
+    /// the frame before then, while the GL rasterises the scene.
+    /// </summary>
+    public Action? SceneIssued { get; init; }
     public int Width => View.TargetWidth;
     public int Height => View.TargetHeight;
 }

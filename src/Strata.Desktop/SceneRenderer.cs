@@ -94,6 +94,7 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
         DrawScene(frame, camera);
         PassClock.Mark("scene-issue", wait: false);
         PassClock.Mark("scene");
+        frame.SceneIssued?.Invoke();
         if (buffer != null)
         {
             Raylib.EndTextureMode();
