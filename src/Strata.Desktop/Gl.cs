@@ -16,6 +16,8 @@ public static unsafe class Gl
     static delegate* unmanaged<int, int, int, void> texParameteri;
     static delegate* unmanaged<int, int*, int, nint*, int, void> multiDrawElements;
     static delegate* unmanaged<void> flush;
+    static delegate* unmanaged<int, int*, void> getIntegerv;
+    static delegate* unmanaged<uint, float, float, float, float, void> viewportIndexedf;
     /// <summary>Set once loading failed, so the log says why once, not on every call.</summary>
     static bool unreachable;
 
@@ -30,9 +32,13 @@ public static unsafe class Gl
             bindTexture = (delegate* unmanaged<int, uint, void>)NativeLibrary.GetExport(gl, "glBindTexture");
             texParameteri = (delegate* unmanaged<int, int, int, void>)NativeLibrary.GetExport(gl, "glTexParameteri");
             flush = (delegate* unmanaged<void>)NativeLibrary.GetExport(gl, "glFlush");
+            getIntegerv = (delegate* unmanaged<int, int*, void>)NativeLibrary.GetExport(gl, "glGetIntegerv");
             // Optional: without it each range is a draw of its own.
-            if (MultiDrawExport(gl) is { } multiDraw)
+            if (LaterExport(gl, "glMultiDrawElements") is { } multiDraw)
                 multiDrawElements = (delegate* unmanaged<int, int*, int, nint*, int, void>)multiDraw;
+            // Optional too, and only if the context's GL has it (4.1 on): without it the scene draws in the target's own viewport.
+            if (HasViewportArray() && LaterExport(gl, "glViewportIndexedf") is { } viewport)
+                viewportIndexedf = (delegate* unmanaged<uint, float, float, float, float, void>)viewport;
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -44,17 +50,16 @@ public static unsafe class Gl
     }
 
     /// <summary>
-    /// glMultiDrawElements: exported by Linux's and macOS's GL libraries; Windows' exports only the
+    /// A call newer than GL 1.1: exported by Linux's and macOS's GL libraries; Windows' exports only the
     /// oldest calls and hands out the rest for the current context through wglGetProcAddress.
     /// </summary>
-    static nint? MultiDrawExport(nint gl)
+    static nint? LaterExport(nint gl, string call)
     {
-        const string Name = "glMultiDrawElements";
-        if (NativeLibrary.TryGetExport(gl, Name, out nint direct)) return direct;
+        if (NativeLibrary.TryGetExport(gl, call, out nint direct)) return direct;
         if (!OperatingSystem.IsWindows() || !NativeLibrary.TryGetExport(gl, "wglGetProcAddress", out nint lookup)) return null;
         var getProc = (delegate* unmanaged<byte*, nint>)lookup;
         nint found;
-        fixed (byte* name = System.Text.Encoding.ASCII.GetBytes(Name + "\0")) found = getProc(name);
+        fixed (byte* name = System.Text.Encoding.ASCII.GetBytes(call + "\0")) found = getProc(name);
         return IsUsableProc(found) ? found : null;
     }
 
@@ -64,6 +69,31 @@ public static unsafe class Gl
     static string LibraryName() =>
         OperatingSystem.IsWindows() ? "opengl32.dll" :
         OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
+
+    /// <summary>Whether the current context's GL is 4.1 or later, where viewports may have fractional corners.</summary>
+    static bool HasViewportArray()
+    {
+        const int MajorVersion = 0x821B, MinorVersion = 0x821C;
+        int major = 0, minor = 0;
+        getIntegerv(MajorVersion, &major);
+        getIntegerv(MinorVersion, &minor);
+        return major > 4 || (major == 4 && minor >= 1);
+    }
+
+    /// <summary>Whether <see cref="Viewport"/> can be called (after <see cref="Load"/>).</summary>
+    public static bool CanPlaceViewport => viewportIndexedf != null;
+
+    /// <summary>Sets the viewport with corners anywhere, inside the target or not, to a fraction of a pixel.</summary>
+    public static void Viewport(float x, float y, float width, float height) => viewportIndexedf(0, x, y, width, height);
+
+    /// <summary>The viewport as it stands: x, y, width, height.</summary>
+    public static (int X, int Y, int Width, int Height) CurrentViewport()
+    {
+        const int ViewportQuery = 0x0BA2;
+        int* v = stackalloc int[4];
+        getIntegerv(ViewportQuery, v);
+        return (v[0], v[1], v[2], v[3]);
+    }
 
     /// <summary>Whether <see cref="DrawRanges"/> can be called (after <see cref="Load"/>).</summary>
     public static bool CanMultiDraw => multiDrawElements != null;

@@ -34,11 +34,11 @@ public sealed class PartDrawer
     GpuMesh rangesOf;
     readonly bool multiDraw = Gl.Load() && Gl.CanMultiDraw;
 
-    /// <summary>Starts a run of draws inside BeginMode3D, with its camera.</summary>
-    public void Begin()
+    /// <summary>Starts a run of draws inside BeginMode3D, with its camera; <paramref name="widened"/> inside a <see cref="GuardBand"/>.</summary>
+    public void Begin(bool widened = false)
     {
         view = Rlgl.GetMatrixModelview();
-        projection = Rlgl.GetMatrixProjection();
+        projection = widened ? GuardBand.Widen(Rlgl.GetMatrixProjection()) : Rlgl.GetMatrixProjection();
         bound = false;
         modelSet = false;
     }

@@ -30,6 +30,7 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
     readonly TextureCache textures;
     readonly ScenePrograms programs = new();
     readonly PartDrawer drawer = new();
+    readonly GuardBand guardBand = new();
     /// <summary>The eye of the view being drawn, in the game's space.</summary>
     Vec3 drawEye;
     readonly DrawList list = new();
@@ -135,6 +136,7 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
         Raylib.BeginMode3D(ToRaylibCamera(camera));
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullFront);
+        guardBand.Begin();
         visible.Clear();
         blended.Clear();
         overlay.Clear();
@@ -159,7 +161,7 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
             if (HasBlended(item.Renderer)) blended.Add((i, distance, tests));
         }
         visible.Sort(static (a, b) => a.distance.CompareTo(b.distance));
-        drawer.Begin();
+        drawer.Begin(guardBand.Widened);
         foreach (var (i, _, tests) in visible) DrawItem(items[i], PartKind.Solid, tests);
         foreach (var (i, _, tests) in visible) DrawItem(items[i], PartKind.CutOut, tests);
         drawer.End();
@@ -168,7 +170,7 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
             blended.Sort(static (a, b) => b.distance.CompareTo(a.distance));
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            drawer.Begin();
+            drawer.Begin(guardBand.Widened);
             foreach (var (i, _, tests) in blended) DrawItem(items[i], PartKind.Blended, tests);
             drawer.End();
             Rlgl.EnableDepthMask();
@@ -179,7 +181,7 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthTest();
             Rlgl.DisableDepthMask();
-            drawer.Begin();
+            drawer.Begin(guardBand.Widened);
             foreach (int i in overlay)
             {
                 Stats.Renderers++;
@@ -191,6 +193,7 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
             Rlgl.EnableDepthMask();
             Rlgl.EnableDepthTest();
         }
+        guardBand.End();
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
     }
