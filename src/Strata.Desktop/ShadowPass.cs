@@ -67,6 +67,9 @@ public sealed class ShadowPass : IDisposable
     int[] hashedIn = [];
     int frame;
     readonly List<int> pending = new();
+    /// <summary>Casters drawn again where something went or changed, and the boxes it went from.</summary>
+    readonly List<int> mending = new();
+    readonly List<(Vec3 min, Vec3 max)> seen = new();
 
     /// <summary>The sun's view-projection in OpenGL space, for the scene shader's lookups.</summary>
     public Matrix4x4 LightViewProjection => front.LightViewProjection;
@@ -232,12 +235,24 @@ public sealed class ShadowPass : IDisposable
         }
         map.Casters.EndCheck();
         whole = true;
-        if (pending.Count == 0 && map.Cleared) return 0;
+        bool mend = Mendable(map, sunDirection, view, list, budget, out var rect, out int mendCost);
+        int spent = mend ? mendCost : 0;
+        if (pending.Count == 0 && map.Cleared && !mend) return 0;
         BeginDrawing(map);
-        int spent = 0;
+        if (mend)
+        {
+            ClearTexels(rect);
+            foreach (int i in mending)
+            {
+                DrawCaster(items[i], scene);
+                map.Casters.Add(items[i].Renderer, HashOf(list, i), items[i].Min, items[i].Max);
+            }
+            map.Casters.MendFreshSeen(view, sunDirection);
+        }
         foreach (int i in pending)
         {
             var item = items[i];
+            if (map.Casters.Has(item.Renderer)) continue;
             int triangles = Triangles(item);
             if (spent > 0 && spent + triangles > budget) { whole = false; break; }
             DrawCaster(item, scene);
@@ -247,6 +262,58 @@ public sealed class ShadowPass : IDisposable
         EndDrawing();
         TrianglesDrawn += spent;
         return spent;
+    }
+
+    /// <summary>
+    /// Whether what went or changed this frame where its shadow can be seen can be mended in place
+    /// within the budget: its texels cleared and every caster reaching them drawn again (those the
+    /// map holds and those it is to take), which leaves those texels as a full redraw would. The
+    /// casters to draw are left in <see cref="mending"/>; <paramref name="triangles"/> is their cost.
+    /// </summary>
+    bool Mendable(Map map, Vec3 sunDirection, in ShadowView view, DrawList list, int budget, out (int x0, int y0, int x1, int y1) rect, out int triangles)
+    {
+        rect = default;
+        triangles = 0;
+        mending.Clear();
+        seen.Clear();
+        map.Casters.FreshSeen(view, sunDirection, seen);
+        if (seen.Count == 0) return false;
+        int size = map.Square.Size;
+        rect = (size, size, 0, 0);
+        foreach (var (min, max) in seen)
+        {
+            var r = SunShadowFrame.TexelRect(map.LightGame, size, min, max);
+            if (r.x0 == r.x1) continue;
+            rect = (Math.Min(rect.x0, r.x0), Math.Min(rect.y0, r.y0), Math.Max(rect.x1, r.x1), Math.Max(rect.y1, r.y1));
+        }
+        if (rect.x0 >= rect.x1)
+        {
+            // Gone from outside the map: it left nothing in it.
+            map.Casters.MendFreshSeen(view, sunDirection);
+            return false;
+        }
+        var items = list.Items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (!item.Renderer.CastShadows || !(map.Casters.Has(item.Renderer) || pending.BinarySearch(i) >= 0)) continue;
+            var r = SunShadowFrame.TexelRect(map.LightGame, size, item.Min, item.Max);
+            if (r.x0 >= rect.x1 || rect.x0 >= r.x1 || r.y0 >= rect.y1 || rect.y0 >= r.y1) continue;
+            mending.Add(i);
+            triangles += Triangles(item);
+            if (triangles > budget) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Clears a block of the map's texels back to nothing drawn.</summary>
+    static void ClearTexels((int x0, int y0, int x1, int y1) rect)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(rect.x0, rect.y0, rect.x1 - rect.x0, rect.y1 - rect.y0);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.DisableScissorTest();
     }
 
     /// <summary>Depth only from the sun into the map, both sides of every triangle: the world's meshes are open shells.</summary>

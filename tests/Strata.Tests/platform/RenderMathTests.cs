@@ -253,4 +253,37 @@ public class RenderMathTests
         UvInset.Apply(uv, [0, 1, 2], 1e-4f, new float[12]);
         Assert.Equal([0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.9f, 0.1f], uv);
     }
+
+    /// <summary>
+    /// The texels a box can cover in a map: every point inside it lands on a texel of the rect
+    /// away from its border, and a box off the map covers none.
+    /// </summary>
+    [Theory]
+    [InlineData(1205f, 40f, 1195f, 1f, true)]   // one block near the centre
+    [InlineData(1180f, 0f, 1180f, 16f, true)]   // a chunk's column, its shadow drawn out long
+    [InlineData(1290f, 30f, 1200f, 4f, true)]   // at the map's edge: clamped to it
+    [InlineData(2000f, 30f, 2000f, 4f, false)]  // far off the map
+    public void A_boxs_texel_rect_holds_every_texel_its_points_land_on(float x, float y, float z, float side, bool onMap)
+    {
+        const int size = 1024;
+        var sun = new Vec3(-0.4f, -1f, -0.3f);
+        var m = SunShadowFrame.ViewProjection(new Vec3(1200f, 60f, 1200f), sun, 96f, size);
+        var min = new Vec3(x, y, z);
+        var max = min + new Vec3(side, side * (y == 0f ? 4f : 1f), side);
+        var (x0, y0, x1, y1) = SunShadowFrame.TexelRect(m, size, min, max);
+        Assert.Equal(onMap, x0 < x1 && y0 < y1);
+        Assert.InRange(x0, 0, size);
+        Assert.InRange(x1, 0, size);
+        var random = new GameRandom(3);
+        for (int i = 0; i < 300; i++)
+        {
+            var p = Vector4.Transform(new Vector4(min + Vec3.Scale(max - min, new Vec3(random.Range(0f, 1f), random.Range(0f, 1f), random.Range(0f, 1f))), 1f), m);
+            float tx = (p.X + 1f) * 0.5f * size, ty = (p.Y + 1f) * 0.5f * size;
+            if (tx < 0 || ty < 0 || tx >= size || ty >= size) continue;
+            Assert.True(onMap);
+            // A texel clear of the rect's border, unless the map's edge cut the rect.
+            Assert.InRange((int)tx, x0 == 0 ? 0 : x0 + 1, x1 == size ? size - 1 : x1 - 2);
+            Assert.InRange((int)ty, y0 == 0 ? 0 : y0 + 1, y1 == size ? size - 1 : y1 - 2);
+        }
+    }
 }

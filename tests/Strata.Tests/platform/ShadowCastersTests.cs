@@ -138,4 +138,51 @@ public class ShadowCastersTests
         var (min, max) = Box(x, y, z);
         Assert.Equal(casts, View(within).CanShadow(min, max, Sun));
     }
+
+    /// <summary>
+    /// Only what went or changed in this check and can shadow the view is handed out to be
+    /// mended in place; once mended it is stale no more, while older boxes and unseen ones stay.
+    /// </summary>
+    [Fact]
+    public void Boxes_left_stale_this_check_where_they_show_are_handed_out_and_forgotten_once_mended()
+    {
+        var casters = new ShadowCasters();
+        object older = new(), changed = new(), goneUnseen = new(), kept = new();
+        var seenBox = Box(0, 30, 20);
+        var unseenBox = Box(0, 30, -40);
+        casters.BeginCheck();
+        casters.Add(older, 1, seenBox.min, seenBox.max);
+        casters.Add(changed, 2, seenBox.min, seenBox.max);
+        casters.Add(goneUnseen, 3, unseenBox.min, unseenBox.max);
+        casters.Add(kept, 4, seenBox.min, seenBox.max);
+        casters.EndCheck();
+        // older goes a check before the others.
+        casters.BeginCheck();
+        casters.Holds(changed, 2, seenBox.min, seenBox.max);
+        casters.Holds(goneUnseen, 3, unseenBox.min, unseenBox.max);
+        casters.Holds(kept, 4, seenBox.min, seenBox.max);
+        casters.EndCheck();
+
+        casters.BeginCheck();
+        var moved = seenBox.min + new Vec3(1, 0, 0);
+        Assert.False(casters.Holds(changed, 2, moved, seenBox.max + new Vec3(1, 0, 0)));
+        Assert.True(casters.Holds(kept, 4, seenBox.min, seenBox.max));
+        casters.EndCheck();
+        var fresh = new List<(Vec3 min, Vec3 max)>();
+        casters.FreshSeen(View(), Sun, fresh);
+        Assert.Equal([seenBox], fresh);
+        Assert.Equal(3, casters.StaleCount);
+
+        casters.MendFreshSeen(View(), Sun);
+        Assert.Equal(2, casters.StaleCount);
+        Assert.Equal(1, casters.Count);
+        // What is left: the older box (still seen, so still asking) and the unseen one.
+        Assert.True(casters.StaleCanShadow(View(), Sun));
+        fresh.Clear();
+        casters.BeginCheck();
+        casters.Holds(kept, 4, seenBox.min, seenBox.max);
+        casters.EndCheck();
+        casters.FreshSeen(View(), Sun, fresh);
+        Assert.Empty(fresh);
+    }
 }

@@ -25,7 +25,7 @@ public sealed class ShadowCasters
 
     readonly Dictionary<object, Entry> drawn = new(ReferenceEqualityComparer.Instance);
     readonly List<(Vec3 min, Vec3 max)> stale = new();
-    int check;
+    int check, freshFrom;
 
     /// <summary>Casters the map holds as they are now (as of the last check).</summary>
     public int Count => drawn.Count;
@@ -44,7 +44,11 @@ public sealed class ShadowCasters
     public bool Has(object caster) => drawn.ContainsKey(caster);
 
     /// <summary>Starts a pass over this frame's casters: each one still there is met by <see cref="Holds"/> before <see cref="EndCheck"/>.</summary>
-    public void BeginCheck() => check++;
+    public void BeginCheck()
+    {
+        check++;
+        freshFrom = stale.Count;
+    }
 
     /// <summary>
     /// True when the map holds this caster as it is now. One drawn with another hash or box counts
@@ -78,6 +82,22 @@ public sealed class ShadowCasters
             stale.Add((e.Min, e.Max));
             drawn.Remove(caster);
         }
+    }
+
+    /// <summary>Adds to <paramref name="into"/> the boxes this check left stale whose shadow may fall where it can be seen.</summary>
+    public void FreshSeen(in ShadowView view, Vec3 sunDirection, List<(Vec3 min, Vec3 max)> into)
+    {
+        for (int i = freshFrom; i < stale.Count; i++)
+            if (view.CanShadow(stale[i].min, stale[i].max, sunDirection)) into.Add(stale[i]);
+    }
+
+    /// <summary>The boxes <see cref="FreshSeen"/> gives were cleared from the map and what they covered drawn afresh: they are stale no more.</summary>
+    public void MendFreshSeen(in ShadowView view, Vec3 sunDirection)
+    {
+        int kept = freshFrom;
+        for (int i = freshFrom; i < stale.Count; i++)
+            if (!view.CanShadow(stale[i].min, stale[i].max, sunDirection)) stale[kept++] = stale[i];
+        stale.RemoveRange(kept, stale.Count - kept);
     }
 
     /// <summary>True when the shadow of something gone or changed may fall where it can be seen (or too many are stale to tell).</summary>

@@ -38,6 +38,27 @@ public static class SunShadowFrame
         return MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
     }
 
+    /// <summary>
+    /// The texels of a map a box can cover, as [x0, x1) × [y0, y1) from the map's lower left corner
+    /// (empty when the box misses the map), one texel wider each way than its corners reach, so no
+    /// triangle inside the box can touch a texel outside it.
+    /// </summary>
+    public static (int x0, int y0, int x1, int y1) TexelRect(Matrix4x4 viewProjection, int mapSize, Vec3 min, Vec3 max)
+    {
+        float lowX = float.MaxValue, lowY = float.MaxValue, highX = float.MinValue, highY = float.MinValue;
+        for (int corner = 0; corner < 8; corner++)
+        {
+            var p = new Vector3((corner & 1) == 0 ? min.x : max.x, (corner & 2) == 0 ? min.y : max.y, (corner & 4) == 0 ? min.z : max.z);
+            var clip = Vector4.Transform(p, viewProjection);
+            lowX = MathF.Min(lowX, clip.X); highX = MathF.Max(highX, clip.X);
+            lowY = MathF.Min(lowY, clip.Y); highY = MathF.Max(highY, clip.Y);
+        }
+        int Texel(float ndc, int round) =>
+            (int)Math.Clamp(round < 0 ? MathF.Floor((ndc + 1f) * 0.5f * mapSize) - 1f : MathF.Ceiling((ndc + 1f) * 0.5f * mapSize) + 1f, 0f, mapSize);
+        int x0 = Texel(lowX, -1), x1 = Texel(highX, 1), y0 = Texel(lowY, -1), y1 = Texel(highY, 1);
+        return x0 < x1 && y0 < y1 ? (x0, y0, x1, y1) : (0, 0, 0, 0);
+    }
+
     /// <summary>The sun's view without its centre: orientation only.</summary>
     static Matrix4x4 Orientation(Vec3 sunDirection)
     {
