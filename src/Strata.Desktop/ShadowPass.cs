@@ -10,8 +10,10 @@ namespace Strata.Desktop;
 /// map that follows the camera. Only casters whose shadow can reach what the camera may see are
 /// drawn. Depth keeps the nearest of all that was drawn in any order, so a caster the view comes
 /// to need (streamed in, or turned towards) is drawn into the map in place, the frame it is
-/// needed. The map is drawn afresh only when its square moves, or when a caster it holds went
-/// or changed where its shadow can be seen: into a second map a bounded number of triangles a
+/// needed. A caster it holds that went or changed where its shadow can be seen is mended in
+/// place: its texels cleared and every caster reaching them drawn again, the frame it changed,
+/// so a broken block's shadow goes with it. The map is drawn afresh only when its square moves,
+/// or when such a mend would be too large for one frame: into a second map a bounded number of triangles a
 /// frame while the first keeps serving, the two swapping when the new one is whole, so
 /// streaming chunks in never costs one long frame.
 /// </summary>
