@@ -33,7 +33,7 @@ public sealed class DesktopHost : IDisposable
     readonly System.Diagnostics.Stopwatch sinceWindowOpened = System.Diagnostics.Stopwatch.StartNew();
     readonly SceneRenderer sceneRenderer;
     readonly WindowBlit blit = new();
-    readonly TargetTurns<RenderTexture2D> targets = new(MakeTarget, Raylib.UnloadRenderTexture);
+    readonly TargetTurns<RenderTexture2D> targets;
     readonly Action showLastFromScene;
     RenderFrame? drawing;
     int vsyncApplied = -1;
@@ -61,6 +61,7 @@ public sealed class DesktopHost : IDisposable
         // The window is open by now; a script stands in for the devices, so it needs no raw clicks.
         if (script == null) input.WatchRawClicks();
         showLastFromScene = () => ShowLast(drawing!, frameDone: false);
+        targets = new(MakeTarget, Raylib.UnloadRenderTexture) { TakesTurns = ChooseFrameOrder() };
     }
 
     /// <summary>The frame just drawn (screenshots read it).</summary>
@@ -246,6 +247,17 @@ public sealed class DesktopHost : IDisposable
         screen.TargetWidth = view.TargetWidth;
         screen.TargetHeight = view.TargetHeight;
         targets.EnsureSize(view.TargetWidth, view.TargetHeight);
+    }
+
+    /// <summary>Whether the window shows each frame one frame late (<see cref="FrameOrder"/>); said once in the log.</summary>
+    static bool ChooseFrameOrder()
+    {
+        string? renderer = Gl.Renderer();
+        string? setting = Environment.GetEnvironmentVariable(FrameOrder.Variable);
+        bool late = FrameOrder.ShowsFrameBefore(renderer, setting);
+        string why = FrameOrder.Settles(setting) ? $"{FrameOrder.Variable}={setting}" : $"the GL is {renderer ?? "unknown"}";
+        Log.Info(late ? $"the window shows each frame once the next one's scene is drawn ({why})" : $"the window shows each frame when it is drawn ({why})");
+        return late;
     }
 
     static RenderTexture2D MakeTarget(int width, int height)

@@ -16,6 +16,7 @@ public static unsafe class Gl
     static delegate* unmanaged<int, int, int, void> texParameteri;
     static delegate* unmanaged<int, int*, int, nint*, int, void> multiDrawElements;
     static delegate* unmanaged<void> flush;
+    static delegate* unmanaged<int, byte*> getString;
     static delegate* unmanaged<int, int*, void> getIntegerv;
     static delegate* unmanaged<uint, float, float, float, float, void> viewportIndexedf;
     /// <summary>Set once loading failed, so the log says why once, not on every call.</summary>
@@ -32,6 +33,7 @@ public static unsafe class Gl
             bindTexture = (delegate* unmanaged<int, uint, void>)NativeLibrary.GetExport(gl, "glBindTexture");
             texParameteri = (delegate* unmanaged<int, int, int, void>)NativeLibrary.GetExport(gl, "glTexParameteri");
             flush = (delegate* unmanaged<void>)NativeLibrary.GetExport(gl, "glFlush");
+            getString = (delegate* unmanaged<int, byte*>)NativeLibrary.GetExport(gl, "glGetString");
             getIntegerv = (delegate* unmanaged<int, int*, void>)NativeLibrary.GetExport(gl, "glGetIntegerv");
             // Optional: without it each range is a draw of its own.
             if (LaterExport(gl, "glMultiDrawElements") is { } multiDraw)
@@ -117,5 +119,13 @@ public static unsafe class Gl
     public static void Flush()
     {
         if (Load()) flush();
+    }
+
+    /// <summary>The name the current GL gives its renderer, or null when it cannot be asked.</summary>
+    public static string? Renderer()
+    {
+        const int RendererName = 0x1F01;
+        if (!Load()) return null;
+        return Marshal.PtrToStringUTF8((nint)getString(RendererName));
     }
 }

@@ -5,11 +5,15 @@ namespace Strata.Desktop;
 /// frame before from the other. The window is drawn once the new frame's scene is issued, so a
 /// software GL rasterises that scene meanwhile, and it rasterised the frame before's effects
 /// and UI while the new scene was being issued; the window shows each frame one frame later.
-/// The first frame, with none before it, is shown once it is done.
+/// The first frame, with none before it, is shown once it is done. Without turns
+/// (<see cref="TakesTurns"/> false) there is one target, and each frame is shown once it is done.
 /// Generic over the target, so the turns can be followed without a GL.
 /// </summary>
 public sealed class TargetTurns<T>(Func<int, int, T> make, Action<T> free) : IDisposable
 {
+    /// <summary>Whether the window shows the frame before (see <see cref="FrameOrder"/>); set before the first size.</summary>
+    public bool TakesTurns { get; init; } = true;
+
     T drawing = default!, last = default!;
     int width, height;
     bool made, drawingHolds, lastHolds, shown;
@@ -23,7 +27,7 @@ public sealed class TargetTurns<T>(Func<int, int, T> make, Action<T> free) : IDi
         if (made && this.width == width && this.height == height) return;
         Dispose();
         drawing = make(width, height);
-        last = make(width, height);
+        if (TakesTurns) last = make(width, height);
         (this.width, this.height) = (width, height);
         made = true;
     }
@@ -31,7 +35,7 @@ public sealed class TargetTurns<T>(Func<int, int, T> make, Action<T> free) : IDi
     /// <summary>A frame starts: the one drawn before becomes the window's, and the other target is drawn into.</summary>
     public void Turn()
     {
-        if (drawingHolds)
+        if (drawingHolds && TakesTurns)
         {
             (drawing, last) = (last, drawing);
             lastHolds = true;
@@ -58,7 +62,7 @@ public sealed class TargetTurns<T>(Func<int, int, T> make, Action<T> free) : IDi
     {
         if (!made) return;
         free(drawing);
-        free(last);
+        if (TakesTurns) free(last);
         made = drawingHolds = lastHolds = false;
     }
 }

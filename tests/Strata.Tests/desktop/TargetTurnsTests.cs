@@ -9,7 +9,7 @@ public class TargetTurnsTests
     {
         int count;
         public readonly List<string> Freed = new();
-        public TargetTurns<string> Turns() => new((w, h) => $"{w}x{h}#{++count}", Freed.Add);
+        public TargetTurns<string> Turns(bool takesTurns = true) => new((w, h) => $"{w}x{h}#{++count}", Freed.Add) { TakesTurns = takesTurns };
     }
 
     [Fact]
@@ -56,9 +56,19 @@ public class TargetTurnsTests
     [InlineData("4x2 turn done 4x2 turn done", "4x2#1 4x2#1")]                      // a frame with no scene shows it once done
     [InlineData("4x2 turn done 4x2 turn scene scene", "4x2#1 4x2#1 -")]             // asked twice, drawn once
     [InlineData("4x2 turn done 4x2 turn scene 8x4 turn scene done", "4x2#1 4x2#1 - 8x4#3")] // a new size shows its own first frame
-    public void The_window_is_drawn_once_a_frame_with_the_frame_before_or_else_the_frame_done(string steps, string shows)
+    public void The_window_is_drawn_once_a_frame_with_the_frame_before_or_else_the_frame_done(string steps, string shows) =>
+        Assert.Equal(shows, Play(new Maker().Turns(), steps));
+
+    [Theory]
+    // As above, for a GL that never makes the game wait: one target, each frame shown once it is done.
+    [InlineData("4x2 turn scene done 4x2 turn scene done", "- 4x2#1 - 4x2#1")]
+    [InlineData("4x2 turn scene done 8x4 turn scene done", "- 4x2#1 - 8x4#2")]
+    public void Without_turns_the_window_shows_each_frame_once_it_is_done(string steps, string shows) =>
+        Assert.Equal(shows, Play(new Maker().Turns(takesTurns: false), steps));
+
+    /// <summary>Plays the steps and says what the window showed at each "scene" and "done".</summary>
+    static string Play(TargetTurns<string> turns, string steps)
     {
-        var turns = new Maker().Turns();
         var shown = new List<string>();
         foreach (string step in steps.Split(' '))
             switch (step)
@@ -70,7 +80,7 @@ public class TargetTurnsTests
                     turns.EnsureSize(int.Parse(size[0]), int.Parse(size[1]));
                     break;
             }
-        Assert.Equal(shows, string.Join(' ', shown));
+        return string.Join(' ', shown);
     }
 
     [Fact]
@@ -83,5 +93,16 @@ public class TargetTurnsTests
         turns.Dispose();
         turns.Dispose();
         Assert.Equal(["4x2#1", "4x2#2"], maker.Freed.Order());
+    }
+
+    [Fact]
+    public void Without_turns_one_target_is_made_and_freed()
+    {
+        var maker = new Maker();
+        var turns = maker.Turns(takesTurns: false);
+        turns.EnsureSize(4, 2);
+        turns.Turn();
+        turns.Dispose();
+        Assert.Equal(["4x2#1"], maker.Freed);
     }
 }

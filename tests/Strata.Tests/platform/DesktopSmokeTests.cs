@@ -5,12 +5,16 @@ namespace Strata.Tests.Platform;
 /// <summary>Runs the real executable: its command line, its failures and a real window.</summary>
 public class DesktopSmokeTests
 {
-    [DisplayFact]
-    public void Window_run_writes_a_screenshot_of_the_test_scene()
+    [DisplayTheory]
+    // The window one frame late (what software GL gets) and each frame shown when drawn (what a graphics card gets).
+    [InlineData("late", "once the next one's scene is drawn")]
+    [InlineData("direct", "when it is drawn")]
+    public void Window_run_writes_a_screenshot_of_the_test_scene(string order, string logged)
     {
         using var temp = new TempFolder();
         string shot = temp.File("shot.png");
-        var run = DesktopProgram.Run(["--windowed", "--scene", "Test", "--frames", "60", "--screenshot", shot, "--data-dir", temp.File("data")]);
+        var run = DesktopProgram.Run(["--windowed", "--scene", "Test", "--frames", "60", "--screenshot", shot, "--data-dir", temp.File("data")],
+            new Dictionary<string, string?> { [Strata.Desktop.FrameOrder.Variable] = order });
 
         Assert.True(run.ExitCode == 0, run.Report);
         Assert.True(File.Exists(shot), "no screenshot was written");
@@ -30,7 +34,9 @@ public class DesktopSmokeTests
             }
         Assert.True(centre.Count > 20, $"the middle holds only {centre.Count} colours");
         Assert.True(cubePixels > png.Width * png.Height / 50, $"only {cubePixels} pixels differ from the background");
-        Assert.Contains(File.ReadAllLines(Path.Combine(temp.File("data"), "strata.log")), l => l.Contains("scene 'Test' loading"));
+        var log = File.ReadAllLines(Path.Combine(temp.File("data"), "strata.log"));
+        Assert.Contains(log, l => l.Contains("scene 'Test' loading"));
+        Assert.Contains(log, l => l.Contains("the window shows each frame " + logged));
     }
 
     [Fact]
