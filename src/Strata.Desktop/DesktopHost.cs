@@ -61,7 +61,9 @@ public sealed class DesktopHost : IDisposable
         // The window is open by now; a script stands in for the devices, so it needs no raw clicks.
         if (script == null) input.WatchRawClicks();
         showLastFromScene = () => ShowLast(drawing!, frameDone: false);
-        targets = new(MakeTarget, Raylib.UnloadRenderTexture) { TakesTurns = ChooseFrameOrder() };
+        string? renderer = Gl.Renderer();
+        targets = new(MakeTarget, Raylib.UnloadRenderTexture) { TakesTurns = ChooseFrameOrder(renderer) };
+        if (FrameOrder.DrawsOnProcessor(renderer)) scene.HandOverTriangles = SceneRenderer.SoftwareHandOver;
     }
 
     /// <summary>The frame just drawn (screenshots read it).</summary>
@@ -250,9 +252,8 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Whether the window shows each frame one frame late (<see cref="FrameOrder"/>); said once in the log.</summary>
-    static bool ChooseFrameOrder()
+    static bool ChooseFrameOrder(string? renderer)
     {
-        string? renderer = Gl.Renderer();
         string? setting = Environment.GetEnvironmentVariable(FrameOrder.Variable);
         bool late = FrameOrder.ShowsFrameBefore(renderer, setting);
         string why = FrameOrder.Settles(setting) ? $"{FrameOrder.Variable}={setting}" : $"the GL is {renderer ?? "unknown"}";

@@ -162,8 +162,18 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
         }
         visible.Sort(static (a, b) => a.distance.CompareTo(b.distance));
         drawer.Begin(guardBand.Widened);
-        foreach (var (i, _, tests) in visible) DrawItem(items[i], PartKind.Solid, tests);
-        foreach (var (i, _, tests) in visible) DrawItem(items[i], PartKind.CutOut, tests);
+        handedOver = Stats.Triangles;
+        foreach (var (i, _, tests) in visible)
+        {
+            DrawItem(items[i], PartKind.Solid, tests);
+            HandOverSome();
+        }
+        HandOver();
+        foreach (var (i, _, tests) in visible)
+        {
+            DrawItem(items[i], PartKind.CutOut, tests);
+            HandOverSome();
+        }
         drawer.End();
         if (blended.Count > 0)
         {
@@ -196,6 +206,32 @@ public sealed class SceneRenderer : IRenderPass, IDisposable
         guardBand.End();
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
+    }
+
+    /// <summary>
+    /// Triangles issued between hand-overs to the GL, or 0 for none (the GL takes them when it
+    /// wants). A GL that draws on the processor rasterises only what it was handed, and only
+    /// while nothing waits for it: handing the solid and cut-out draws over a few thousand
+    /// triangles at a time lets its threads draw them while the rest is issued.
+    /// </summary>
+    public int HandOverTriangles { get; set; }
+
+    /// <summary>Triangles a frame's scene is handed over in on a GL that draws on the processor: fewer pay more in hand-overs than they gain.</summary>
+    public const int SoftwareHandOver = 4000;
+
+    /// <summary>The frame's triangle count at the last hand-over.</summary>
+    int handedOver;
+
+    void HandOverSome()
+    {
+        if (HandOverTriangles > 0 && Stats.Triangles - handedOver >= HandOverTriangles) HandOver();
+    }
+
+    void HandOver()
+    {
+        if (HandOverTriangles <= 0) return;
+        Gl.Flush();
+        handedOver = Stats.Triangles;
     }
 
     /// <summary>The square of the distance from the eye to the middle of an item's box: the order draws go in.</summary>
