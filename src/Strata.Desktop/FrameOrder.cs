@@ -15,16 +15,13 @@ public static class FrameOrder
     // What software GLs call themselves (GL_RENDERER), lower case.
     static readonly string[] SoftwareRenderers = ["llvmpipe", "softpipe", "software rasterizer", "gdi generic", "apple software renderer", "swiftshader"];
 
+    const string Late = "late", Direct = "direct";
+
     /// <summary>True for the one-frame-late window: as <paramref name="setting"/> says, or when <paramref name="renderer"/> draws on the processor.</summary>
-    public static bool ShowsFrameBefore(string? renderer, string? setting) => setting switch
-    {
-        "late" => true,
-        "direct" => false,
-        _ => DrawsOnProcessor(renderer),
-    };
+    public static bool ShowsFrameBefore(string? renderer, string? setting) => Settles(setting) ? setting == Late : DrawsOnProcessor(renderer);
 
     /// <summary>Whether <paramref name="setting"/> settles the order, whatever the GL.</summary>
-    public static bool Settles(string? setting) => setting is "late" or "direct";
+    public static bool Settles(string? setting) => setting is Late or Direct;
 
     public static bool DrawsOnProcessor(string? renderer)
     {

@@ -46,7 +46,7 @@ public static unsafe class Gl
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             unreachable = true;
-            Strata.Platform.Log.Warn($"the GL library's texture calls are not reachable: {e.Message}");
+            Strata.Platform.Log.Warn($"the GL library's calls are not reachable: {e.Message}");
             return false;
         }
     }

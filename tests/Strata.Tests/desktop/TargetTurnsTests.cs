@@ -83,26 +83,18 @@ public class TargetTurnsTests
         return string.Join(' ', shown);
     }
 
-    [Fact]
-    public void Disposing_frees_each_target_once()
+    [Theory]
+    // With turns both targets are made, without them one.
+    [InlineData(true, new[] { "4x2#1", "4x2#2" })]
+    [InlineData(false, new[] { "4x2#1" })]
+    public void Disposing_frees_each_target_once(bool takesTurns, string[] freed)
     {
         var maker = new Maker();
-        var turns = maker.Turns();
+        var turns = maker.Turns(takesTurns);
         turns.EnsureSize(4, 2);
         turns.Turn();
         turns.Dispose();
         turns.Dispose();
-        Assert.Equal(["4x2#1", "4x2#2"], maker.Freed.Order());
-    }
-
-    [Fact]
-    public void Without_turns_one_target_is_made_and_freed()
-    {
-        var maker = new Maker();
-        var turns = maker.Turns(takesTurns: false);
-        turns.EnsureSize(4, 2);
-        turns.Turn();
-        turns.Dispose();
-        Assert.Equal(["4x2#1"], maker.Freed);
+        Assert.Equal(freed, maker.Freed.Order());
     }
 }
